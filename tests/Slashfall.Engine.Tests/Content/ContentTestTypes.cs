@@ -85,7 +85,7 @@ public sealed class ContentProbe : Component
     public ObjectTemplate? spawn;
     public Action? callback;
 
-    /// <summary>Clashes with a key of the component spec: set it through "fields".</summary>
+    /// <summary>Clashes with a key of the component entry: set it through "fields".</summary>
     public int type;
 
     [NonSerialized]
