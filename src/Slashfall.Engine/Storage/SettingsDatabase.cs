@@ -58,10 +58,24 @@ internal sealed class SettingsDatabase : IDisposable
             Pooling = false,
         }.ToString();
 
+        if (File.Exists(path))
+        {
+            SettingsFileHeader.Check(path);
+        }
+
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
+
+            // Only reads until the file is known to be ours: a foreign file must be moved aside as it was.
+            CheckIntegrity(connection);
+            var isEmpty = SettingsSchema.CheckLayout(connection);
+            if (!isEmpty)
+            {
+                LoadRows(connection, values);
+            }
+
             var journalMode = SettingsSchema.Scalar<string>(connection, "PRAGMA journal_mode = WAL");
             if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -69,9 +83,11 @@ internal sealed class SettingsDatabase : IDisposable
             }
 
             Execute(connection, "PRAGMA synchronous = NORMAL");
-            CheckIntegrity(connection);
-            SettingsSchema.EnsureLayout(connection);
-            LoadRows(connection, values);
+            if (isEmpty)
+            {
+                SettingsSchema.Create(connection);
+            }
+
             return new SettingsDatabase(connection);
         }
         catch
@@ -116,11 +132,14 @@ internal sealed class SettingsDatabase : IDisposable
     private static void CheckIntegrity(SqliteConnection connection)
     {
         // The file is a few pages, so a full pass costs next to nothing and catches damage that a
-        // plain read of the rows would miss (a broken index, a bad free list).
-        var result = SettingsSchema.Scalar<string>(connection, "PRAGMA quick_check");
+        // plain read of the rows would miss (a broken index, a bad free list, a failed CHECK).
+        // One problem is enough to refuse the file and keeps the log line short.
+        var result = SettingsSchema.Scalar<string>(connection, "PRAGMA quick_check(1)");
         if (result != "ok")
         {
-            throw new UnreadableSettingsException($"its integrity check failed ({result})");
+            var problem = string.Join("; ", result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(line => !line.StartsWith("***", StringComparison.Ordinal)));
+            throw new UnreadableSettingsException($"its integrity check failed: {problem}");
         }
     }
 

@@ -25,8 +25,11 @@ internal static class SettingsSchema
 
     public const string Delete = "DELETE FROM settings WHERE key = $key";
 
-    /// <summary>Creates the layout in an empty file, or checks that a non-empty file already has it.</summary>
-    public static void EnsureLayout(SqliteConnection connection)
+    /// <summary>
+    /// True for a file with no content yet; false for a file with exactly this layout. Throws
+    /// <see cref="UnreadableSettingsException"/> for anything else. Reads only.
+    /// </summary>
+    public static bool CheckLayout(SqliteConnection connection)
     {
         var applicationId = Scalar<long>(connection, "PRAGMA application_id");
         var version = Scalar<long>(connection, "PRAGMA user_version");
@@ -34,8 +37,7 @@ internal static class SettingsSchema
 
         if (applicationId == 0 && version == 0 && objectCount == 0)
         {
-            Create(connection);
-            return;
+            return true;
         }
 
         if (applicationId != ApplicationId)
@@ -54,14 +56,18 @@ internal static class SettingsSchema
         {
             throw new UnreadableSettingsException("its settings table is missing or has an unexpected layout");
         }
+
+        return false;
     }
 
-    private static void Create(SqliteConnection connection)
+    /// <summary>Writes the layout into an empty file.</summary>
+    public static void Create(SqliteConnection connection)
     {
         // One transaction: a crash mid-way leaves an empty file, which the next run creates again.
         using var transaction = connection.BeginTransaction();
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
+        // Pragmas take no parameters; both numbers are constants of this class.
         command.CommandText = $"{CreateTable}; PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {Version};";
         command.ExecuteNonQuery();
         transaction.Commit();
