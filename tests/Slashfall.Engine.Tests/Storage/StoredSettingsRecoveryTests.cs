@@ -111,6 +111,28 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
         Assert.Equal("not a directory", File.ReadAllText(blocker));
     }
 
+    [Fact]
+    public void WriteFailingWhileRunning_IsLogged_AndTheValueHoldsForTheSession()
+    {
+        var path = _dir.File(StoredSettings.FileName);
+        using var settings = Open();
+        settings.SetInt("level_count", 4);
+        RawDatabase.Execute(path, "DROP TABLE settings;");
+
+        settings.SetInt("level_count", 5);
+        settings.DeleteKey("level_count");
+        settings.SetString("current_weapon_skin", "electricsword");
+
+        Assert.Equal("electricsword", settings.GetString("current_weapon_skin", "default"));
+        Assert.False(settings.HasKey("level_count"));
+        var lines = _log.LinesMentioning(path);
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines, line => Assert.Equal(LogLevel.Error, line.Level));
+        Assert.Contains("could not save 'level_count'", lines[0].Message, StringComparison.Ordinal);
+        Assert.Contains("could not delete 'level_count'", lines[1].Message, StringComparison.Ordinal);
+        Assert.Contains("could not save 'current_weapon_skin'", lines[2].Message, StringComparison.Ordinal);
+    }
+
     private StoredSettings Open(string? directory = null) => new(directory ?? _dir.Path, new FixedClock(Now));
 
     private static void Damage(string damage, string path)
