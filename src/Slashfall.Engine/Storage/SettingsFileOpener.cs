@@ -34,7 +34,7 @@ internal static class SettingsFileOpener
 
         if (!existed || !IsDamage(failure!))
         {
-            // Busy, locked, disk full, I/O errors: the file may be fine, so it stays where it is.
+            // Busy, locked, no permission, disk full, I/O errors: the file may be fine, so it stays where it is.
             Log.Error($"Stored settings: cannot open '{path}' ({failure!.Message}); {InMemoryNote}.");
             return null;
         }
@@ -79,14 +79,16 @@ internal static class SettingsFileOpener
         }
     }
 
-    /// <summary>Whether the failure says the file itself is bad (and moving it aside helps).</summary>
+    /// <summary>
+    /// Whether the failure says the file's content is bad, so moving it aside helps. A file that
+    /// merely cannot be opened (permissions, locks, a full disk) is left alone for a later run.
+    /// </summary>
     private static bool IsDamage(Exception failure) => failure switch
     {
         UnreadableSettingsException => true,
         SqliteException sqlite => sqlite.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT
             or SQLitePCL.raw.SQLITE_NOTADB
-            or SQLitePCL.raw.SQLITE_FORMAT
-            or SQLitePCL.raw.SQLITE_CANTOPEN,
+            or SQLitePCL.raw.SQLITE_FORMAT,
         _ => false,
     };
 }
