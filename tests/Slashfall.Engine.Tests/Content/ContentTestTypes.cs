@@ -142,3 +142,14 @@ public sealed class ProbeLevel
     public string levelName = string.Empty;
     public string levelSuffix = string.Empty;
 }
+
+/// <summary>Raises a scene-bound event bound in a file.</summary>
+public sealed class EventProbe : Component
+{
+    public SceneEvent onFired = new();
+
+    [NonSerialized]
+    public int calls;
+
+    public void Count() => calls++;
+}
