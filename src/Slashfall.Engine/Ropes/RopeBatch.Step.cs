@@ -29,16 +29,30 @@ internal sealed partial class RopeBatch
         Py.AsSpan(0, count).CopyTo(Sy);
         Pz.AsSpan(0, count).CopyTo(Sz);
 
+        BeginAttachments();
         for (var substep = 0; substep < Substeps; substep++)
         {
             Integrate(h, addCorrection: substep > 0);
+            if (_hasAttachments)
+            {
+                AdvanceAttachments(substep, h);
+            }
+
             for (var iteration = 0; iteration < Iterations; iteration++)
             {
                 SolveEdges();
+                if (_hasAttachments)
+                {
+                    SolveAttachments(h);
+                }
             }
         }
 
         AddCorrections(1f / h);
+        if (_hasAttachments)
+        {
+            EndAttachments(dt);
+        }
     }
 
     /// <summary>

@@ -46,6 +46,14 @@ public sealed partial class RopeChain
     /// <summary>True once this rope has been split into two new ones.</summary>
     public bool IsSplit { get; private set; }
 
+    /// <summary>
+    /// Particles tied to targets for the coming steps. The owner fills this list before each
+    /// <see cref="RopeSolver.Step"/>; entries whose particle is out of range are skipped.
+    /// </summary>
+    public List<RopeAttachment> Attachments { get; } = [];
+
+    internal Vector3 Origin => _origin;
+
     internal RopeBatch? Batch { get; private set; }
 
     internal int Lane { get; private set; }
@@ -305,11 +313,13 @@ public sealed partial class RopeChain
         Batch = null;
     }
 
-    private void WriteInverseMass(int particle)
+    internal float InverseMassOf(int particle)
     {
         var multiplier = _massMultipliers[particle];
-        Batch!.W[RopeBatch.Index(particle, Lane)] = multiplier > 0f ? _inverseMass / multiplier : 0f;
+        return multiplier > 0f ? _inverseMass / multiplier : 0f;
     }
+
+    private void WriteInverseMass(int particle) => Batch!.W[RopeBatch.Index(particle, Lane)] = InverseMassOf(particle);
 
     private void CheckParticle(int particle)
     {
