@@ -61,6 +61,7 @@ public sealed partial class Rigidbody : Component
     private Vector3 _targetPosition;
     private Quaternion _targetRotation = Quaternion.Identity;
     private bool _hasKinematicTarget;
+    private bool _wakeRequested;
 
     /// <summary>Linear velocity of the centre of mass in world units per second.</summary>
     public Vector3 Velocity
@@ -125,7 +126,7 @@ public sealed partial class Rigidbody : Component
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() => RequestWake();
 
     /// <summary>Puts the body to sleep at the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
@@ -224,7 +225,7 @@ public sealed partial class Rigidbody : Component
             _appliedKinematic = isKinematic;
             body.MotionType = isKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
             _hasKinematicTarget = false;
-            body.SetActivationState(true);
+            RequestWake();
         }
 
         if (_appliedMass != mass)
@@ -237,7 +238,7 @@ public sealed partial class Rigidbody : Component
         {
             _appliedGravity = useGravity;
             body.AffectedByGravity = useGravity;
-            body.SetActivationState(true);
+            RequestWake();
         }
 
         if (_appliedDrag != drag || _appliedAngularDrag != angularDrag)
@@ -346,7 +347,32 @@ public sealed partial class Rigidbody : Component
     {
         if (v != Vector3.Zero)
         {
-            Body?.SetActivationState(true);
+            RequestWake();
+        }
+    }
+
+    internal void RequestWake()
+    {
+        if (Body is not null)
+        {
+            Body.SetActivationState(true);
+            _wakeRequested = true;
+        }
+    }
+
+    /// <summary>
+    /// The solver may already have decided, in the step before, to put the body to sleep; a wake asked
+    /// for now would then be lost. Asking again after the step makes it stick.
+    /// </summary>
+    internal void ConfirmWake()
+    {
+        if (_wakeRequested)
+        {
+            _wakeRequested = false;
+            if (Body is { IsActive: false } body)
+            {
+                body.SetActivationState(true);
+            }
         }
     }
 }
