@@ -143,6 +143,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             return;
         }
 
+        WakeNeighbours(body);
         JointsBodyRemoved(rb);
         foreach (var collider in rb.Colliders)
         {
@@ -163,13 +164,14 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
         rb.Colliders.Clear();
         rb.ChildColliders.Clear();
+
+        // Detach reads the body's last velocity, so it goes before the removal.
+        rb.Detach();
+        _bodies.Remove(rb);
         if (!_disposed)
         {
             _world.Remove(body);
         }
-
-        rb.Detach();
-        _bodies.Remove(rb);
     }
 
     internal void AddCollider(Collider collider)
@@ -321,6 +323,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             _staticColliders.Remove(collider);
             if (!_disposed)
             {
+                WakeNeighbours(body);
                 _world.Remove(body);
             }
         }
@@ -460,6 +463,35 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
 
         rb.SyncedVersion = frame.Version;
+    }
+
+    /// <summary>Bodies resting on or held by a body that goes away must not sleep on in mid-air.</summary>
+    private static void WakeNeighbours(JBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            Wake(ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1);
+        }
+
+        foreach (var constraint in body.Constraints)
+        {
+            Wake(ReferenceEquals(constraint.Body1, body) ? constraint.Body2 : constraint.Body1);
+        }
+    }
+
+    private static void Wake(JBody body)
+    {
+        if (body.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            if (body.Tag is Rigidbody rb)
+            {
+                rb.RequestWake();
+            }
+            else
+            {
+                body.SetActivationState(true);
+            }
+        }
     }
 
     private static int DepthOf(Transform transform)
