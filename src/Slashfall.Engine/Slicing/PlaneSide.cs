@@ -36,10 +36,7 @@ public static class PlaneSides
 
         var normal = plane.Normal / length;
         var distance = plane.D / length;
-        var bounds = mesh.Bounds;
-        var scale = MathF.Abs(bounds.Min.X) + MathF.Abs(bounds.Max.X) + MathF.Abs(bounds.Min.Y) + MathF.Abs(bounds.Max.Y)
-            + MathF.Abs(bounds.Min.Z) + MathF.Abs(bounds.Max.Z) + MathF.Abs(distance);
-        var epsilon = float.IsFinite(scale) ? scale * 1e-6f : 0f;
+        var epsilon = PlaneCutter.OnPlaneTolerance(mesh.Bounds, distance);
         bool above = false, below = false, any = false;
         foreach (var v in mesh.Vertices)
         {
