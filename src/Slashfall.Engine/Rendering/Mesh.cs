@@ -228,6 +228,26 @@ public sealed class Mesh
     }
 
     /// <summary>
+    /// A mesh that shares this one's arrays, made in no time. A worker can read it while the main
+    /// thread replaces this mesh's arrays; edits made inside the arrays still show, and bump
+    /// <see cref="Version"/>, which the worker's owner compares afterwards.
+    /// </summary>
+    internal Mesh ShareArrays()
+    {
+        var view = new Mesh(Name)
+        {
+            _vertices = _vertices,
+            _normals = _normals,
+            _uvs = _uvs,
+            _colors = _colors,
+            _subMeshes = (int[][])_subMeshes.Clone(),
+            _bounds = _bounds,
+        };
+        view.Version = Version;
+        return view;
+    }
+
+    /// <summary>
     /// Checks the mesh for what would break drawing or cutting: attributes of the wrong length,
     /// indices out of range. Returns null when the mesh is sound, else a message naming the fault.
     /// </summary>
