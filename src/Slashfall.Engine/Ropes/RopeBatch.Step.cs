@@ -29,7 +29,7 @@ internal sealed partial class RopeBatch
         Py.AsSpan(0, count).CopyTo(Sy);
         Pz.AsSpan(0, count).CopyTo(Sz);
 
-        BeginAttachments();
+        BeginAttachments(dt);
         for (var substep = 0; substep < Substeps; substep++)
         {
             Integrate(h, addCorrection: substep > 0);
