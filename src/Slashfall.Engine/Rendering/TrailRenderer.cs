@@ -28,7 +28,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Off: no new points are added; the existing ones still age away.</summary>
     public bool emitting = true;
 
-    /// <summary>Size of the point ring, fixed once the trail starts.</summary>
+    /// <summary>Size of the point ring; changing it clears the trail.</summary>
     public int maxPoints = 256;
 
     public LineTextureMode textureMode = LineTextureMode.Stretch;
@@ -43,6 +43,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Point <paramref name="index"/>, 0 being the newest.</summary>
     public TrailPoint GetPoint(int index)
     {
+        EnsureRing();
         if ((uint)index >= (uint)_count)
         {
             throw new ArgumentOutOfRangeException(nameof(index), index, $"trail '{Name}' has {_count} points");
@@ -56,8 +57,6 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>0 at the object, 1 for a point as old as <see cref="time"/>.</summary>
     public float AgeFraction(in TrailPoint point) => time > 0f ? MathUtil.Clamp01((float)(Scene.Time.Time - point.Time) / time) : 1f;
-
-    protected internal override void Awake() => EnsureRing();
 
     protected internal override void OnEnable()
     {
@@ -123,9 +122,10 @@ public sealed class TrailRenderer : Renderer
 
     private void EnsureRing()
     {
-        if (_points.Length == 0)
+        var size = Math.Max(2, maxPoints);
+        if (_points.Length != size)
         {
-            _points = new TrailPoint[Math.Max(2, maxPoints)];
+            _points = new TrailPoint[size];
             _head = 0;
             _count = 0;
         }

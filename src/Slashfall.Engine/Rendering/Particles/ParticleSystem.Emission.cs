@@ -114,9 +114,10 @@ public sealed partial class ParticleSystem
             return;
         }
 
-        var (offset, direction) = ShapePoint();
+        var random = _random ??= new Random(randomSeed);
+        var (offset, direction) = ShapePoint(random);
         offset *= frame.ShapeScale;
-        var speed = startSpeed.Sample(_random);
+        var speed = startSpeed.Sample(random);
         Vector3 position;
         Vector3 velocity;
         if (frame.ToWorld)
@@ -137,14 +138,14 @@ public sealed partial class ParticleSystem
             Position = position,
             Velocity = velocity,
             Age = 0f,
-            Lifetime = Math.Max(1e-3f, startLifetime.Sample(_random)),
-            StartSize = startSize.Sample(_random),
+            Lifetime = Math.Max(1e-3f, startLifetime.Sample(random)),
+            StartSize = startSize.Sample(random),
             StartColor = startColor,
         };
     }
 
     /// <summary>A start point and heading in the system's own frame (forward is -Z).</summary>
-    private (Vector3 Offset, Vector3 Direction) ShapePoint()
+    private (Vector3 Offset, Vector3 Direction) ShapePoint(Random random)
     {
         switch (shape)
         {
@@ -152,30 +153,30 @@ public sealed partial class ParticleSystem
             {
                 // Uniform over the cone's cap of directions; start on the base disc.
                 var maxAngle = Math.Clamp(shapeAngle, 0f, 90f) * MathUtil.Deg2Rad;
-                var cos = 1f - (_random.NextSingle() * (1f - MathF.Cos(maxAngle)));
+                var cos = 1f - (random.NextSingle() * (1f - MathF.Cos(maxAngle)));
                 var sin = MathF.Sqrt(Math.Max(0f, 1f - (cos * cos)));
-                var phi = _random.NextSingle() * MathF.Tau;
+                var phi = random.NextSingle() * MathF.Tau;
                 var direction = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), -cos);
-                var r = shapeRadius * MathF.Sqrt(_random.NextSingle());
-                var a = _random.NextSingle() * MathF.Tau;
+                var r = shapeRadius * MathF.Sqrt(random.NextSingle());
+                var a = random.NextSingle() * MathF.Tau;
                 return (new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f), direction);
             }
 
             case ParticleShape.Sphere:
             {
-                var direction = RandomUnit();
-                return (direction * (shapeRadius * MathF.Cbrt(_random.NextSingle())), direction);
+                var direction = RandomUnit(random);
+                return (direction * (shapeRadius * MathF.Cbrt(random.NextSingle())), direction);
             }
 
             default:
-                return (Vector3.Zero, RandomUnit());
+                return (Vector3.Zero, RandomUnit(random));
         }
     }
 
-    private Vector3 RandomUnit()
+    private Vector3 RandomUnit(Random random)
     {
-        var z = (_random.NextSingle() * 2f) - 1f;
-        var phi = _random.NextSingle() * MathF.Tau;
+        var z = (random.NextSingle() * 2f) - 1f;
+        var phi = random.NextSingle() * MathF.Tau;
         var r = MathF.Sqrt(Math.Max(0f, 1f - (z * z)));
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }

@@ -17,7 +17,7 @@ public sealed partial class ParticleSystem : Component, IRegistered
 
     public bool looping = true;
 
-    /// <summary>Start playing whenever the system becomes enabled and active.</summary>
+    /// <summary>Start playing at the first frame, and again whenever the system becomes enabled and active.</summary>
     public bool playOnAwake = true;
 
     public FloatRange startLifetime = new(5f);
@@ -60,14 +60,14 @@ public sealed partial class ParticleSystem : Component, IRegistered
     /// <summary>Colours and textures every particle (a soft dot when it has no texture).</summary>
     public Material? material;
 
-    /// <summary>Seed of the system's own random numbers, so a run can be repeated exactly.</summary>
+    /// <summary>Seed of the system's own random numbers (read when the first particle is emitted), so a run can be repeated exactly.</summary>
     public int randomSeed = 1;
 
     private const float Gravity = 9.81f;
 
     private Particle[] _particles = [];
     private int[] _burstsDone = [];
-    private Random _random = new(1);
+    private Random? _random;
     private int _count;
     private float _time;
     private float _emitDebt;
@@ -197,15 +197,19 @@ public sealed partial class ParticleSystem : Component, IRegistered
         _ => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position),
     };
 
-    protected internal override void Awake()
-    {
-        _random = new Random(randomSeed);
-        EnsurePool();
-    }
-
     protected internal override void OnEnable()
     {
         RenderWorld.Of(Scene).Add(this);
+
+        // The first time waits for Start, so code that adds the system can still turn this off.
+        if (playOnAwake && Started)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void Start()
+    {
         if (playOnAwake)
         {
             Play();
