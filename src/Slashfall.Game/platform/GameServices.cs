@@ -38,6 +38,12 @@ public sealed class GameServices
 
     public AttributionTokens AttributionTokens { get; init; } = new();
 
+    public IAdMediationService? AdMediation { get; init; }
+
+    public AdSettings Ads { get; init; } = new();
+
+    public IHapticsPlayer? Haptics { get; init; }
+
     /// <summary>A well-known address over plain HTTP that is always expected to answer; empty means no connection.</summary>
     public string ConnectivityCheckUrl { get; init; } = string.Empty;
 
