@@ -91,6 +91,12 @@ public sealed class OutboxTests : IDisposable
         using var cancel = new CancellationTokenSource();
         var followed = new SynchronizedWriter();
         var follow = Task.Run(() => OutboxPrinter.Run(["--follow"], _dir.Path, followed, cancel.Token));
+        var listed = DateTime.UtcNow.AddSeconds(30);
+        while (!followed.Text.Contains(" older ", StringComparison.Ordinal) && DateTime.UtcNow < listed)
+        {
+            await Task.Delay(10);
+        }
+
         using (var outbox = new Outbox(_dir.Path, "s2"))
         {
             outbox.Add("attribution", "latest", "{}");
