@@ -87,6 +87,7 @@ public sealed class Outbox : IDisposable
     private void WriteLoop()
     {
         SqliteConnection? connection = null;
+        InsertCommand? insert = null;
         var batch = new List<PendingRecord>();
         try
         {
@@ -123,11 +124,13 @@ public sealed class Outbox : IDisposable
                 try
                 {
                     connection ??= OutboxDatabase.Open(FilePath);
-                    Commit(connection, batch);
+                    Commit(connection, ref insert, batch);
                     NoteRecovered();
                 }
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
                 {
+                    insert?.Command.Dispose();
+                    insert = null;
                     connection?.Dispose();
                     connection = null;
                     NoteFailure(e, batch.Count);
@@ -151,6 +154,7 @@ public sealed class Outbox : IDisposable
         }
         finally
         {
+            insert?.Command.Dispose();
             connection?.Dispose();
             lock (_progress)
             {
@@ -159,27 +163,20 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    private void Commit(SqliteConnection connection, List<PendingRecord> batch)
+    private void Commit(SqliteConnection connection, ref InsertCommand? insert, List<PendingRecord> batch)
     {
+        // One prepared statement per connection: a frame's handful of records should not pay for compiling SQL.
+        insert ??= new InsertCommand(connection, SessionId);
         using var transaction = connection.BeginTransaction();
-        using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = "INSERT INTO outbox (id, service, event, parameters, time, session) VALUES ($id, $service, $event, $parameters, $time, $session)";
-        var id = insert.Parameters.Add("$id", SqliteType.Text);
-        var service = insert.Parameters.Add("$service", SqliteType.Text);
-        var name = insert.Parameters.Add("$event", SqliteType.Text);
-        var parameters = insert.Parameters.Add("$parameters", SqliteType.Text);
-        var time = insert.Parameters.Add("$time", SqliteType.Text);
-        insert.Parameters.AddWithValue("$session", SessionId);
-        insert.Prepare();
+        insert.Command.Transaction = transaction;
         foreach (var record in batch)
         {
-            id.Value = Guid.NewGuid().ToString("N");
-            service.Value = record.Service;
-            name.Value = record.Event;
-            parameters.Value = record.ParametersJson;
-            time.Value = record.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            insert.ExecuteNonQuery();
+            insert.Id.Value = Guid.NewGuid().ToString("N");
+            insert.Service.Value = record.Service;
+            insert.Event.Value = record.Event;
+            insert.Parameters.Value = record.ParametersJson;
+            insert.Time.Value = record.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            insert.Command.ExecuteNonQuery();
         }
 
         transaction.Commit();
@@ -220,4 +217,33 @@ public sealed class Outbox : IDisposable
     }
 
     private readonly record struct PendingRecord(string Service, string Event, string ParametersJson, DateTimeOffset Time);
+
+    /// <summary>The writer's prepared insert and its parameters.</summary>
+    private sealed class InsertCommand
+    {
+        public InsertCommand(SqliteConnection connection, string sessionId)
+        {
+            Command = connection.CreateCommand();
+            Command.CommandText = "INSERT INTO outbox (id, service, event, parameters, time, session) VALUES ($id, $service, $event, $parameters, $time, $session)";
+            Id = Command.Parameters.Add("$id", SqliteType.Text);
+            Service = Command.Parameters.Add("$service", SqliteType.Text);
+            Event = Command.Parameters.Add("$event", SqliteType.Text);
+            Parameters = Command.Parameters.Add("$parameters", SqliteType.Text);
+            Time = Command.Parameters.Add("$time", SqliteType.Text);
+            Command.Parameters.AddWithValue("$session", sessionId);
+            Command.Prepare();
+        }
+
+        public SqliteCommand Command { get; }
+
+        public SqliteParameter Id { get; }
+
+        public SqliteParameter Service { get; }
+
+        public SqliteParameter Event { get; }
+
+        public SqliteParameter Parameters { get; }
+
+        public SqliteParameter Time { get; }
+    }
 }
