@@ -231,7 +231,7 @@ public static class Primitives
             Normals = [.. normals],
             Uvs = [.. uvs],
         };
-        mesh.SetTriangles([.. triangles], 0);
+        mesh.SetTriangles(0, [.. triangles]);
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Slashfall.Engine.Rendering;
@@ -106,10 +107,10 @@ public sealed class TrailRenderer : Renderer
             var box = new Bounds(GetPoint(0).Position, Vector3.Zero);
             for (var i = 1; i < _count; i++)
             {
-                box.Encapsulate(GetPoint(i).Position);
+                box = box.Encapsulate(GetPoint(i).Position);
             }
 
-            return new Bounds(box.Center, box.Extents + new Vector3(MathF.Max(startWidth, endWidth) * 0.5f));
+            return box.Expand(MathF.Max(startWidth, endWidth));
         }
     }
 
