@@ -41,7 +41,7 @@ public sealed partial class PlaneCutter
         var bounds = arrays.Bounds;
         foreach (var p in positions.AsSpan(cutBase, _cutCount))
         {
-            bounds = bounds.Encapsulate(p);
+            bounds.Encapsulate(p);
         }
 
         mesh.Bounds = bounds;
