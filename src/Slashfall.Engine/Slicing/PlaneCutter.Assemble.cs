@@ -81,7 +81,7 @@ public sealed partial class PlaneCutter
                 WriteCap(capSource.AsSpan(), triangles.AsSpan(kept.Length), capBase, flip: isPositive);
             }
 
-            mesh.SetTriangles(s, triangles);
+            mesh.SetTriangles(triangles, s);
         }
 
         return mesh;
