@@ -103,7 +103,7 @@ public sealed class LineRenderer : Renderer
 
             var box = Bounds.FromPoints(positions);
             var half = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
-            box = box.Expand(half.X * 2f);
+            box = box.Expanded(half.X * 2f);
             return useWorldSpace ? box : box.Transform(Transform.LocalToWorldMatrix);
         }
     }

@@ -231,7 +231,7 @@ public static class Primitives
             Normals = [.. normals],
             Uvs = [.. uvs],
         };
-        mesh.SetTriangles(0, [.. triangles]);
+        mesh.SetTriangles([.. triangles], 0);
         mesh.RecalculateBounds();
         return mesh;
     }

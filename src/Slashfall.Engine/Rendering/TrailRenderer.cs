@@ -107,10 +107,10 @@ public sealed class TrailRenderer : Renderer
             var box = new Bounds(GetPoint(0).Position, Vector3.Zero);
             for (var i = 1; i < _count; i++)
             {
-                box = box.Encapsulate(GetPoint(i).Position);
+                box.Encapsulate(GetPoint(i).Position);
             }
 
-            return box.Expand(MathF.Max(startWidth, endWidth));
+            return box.Expanded(MathF.Max(startWidth, endWidth));
         }
     }
 

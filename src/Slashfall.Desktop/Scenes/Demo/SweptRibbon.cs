@@ -45,7 +45,7 @@ internal sealed class SweptRibbon : Component
         }
 
         _mesh = new Mesh { Name = "Swept ribbon", Vertices = _vertices, Colors = _colors };
-        _mesh.SetTriangles(0, triangles);
+        _mesh.SetTriangles(triangles, 0);
         if (GetComponent<MeshFilter>() is { } filter)
         {
             filter.mesh = _mesh;
