@@ -23,6 +23,7 @@ public sealed class Outbox : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private long _added;
     private int _signalled;
+    private int _lateAddReported;
     private long _committed;
     private bool _disposed;
     private bool _failing;
@@ -52,7 +53,17 @@ public sealed class Outbox : IDisposable
     /// <summary>Queues a record; returns at once. Safe from any thread.</summary>
     public void Add(string service, string eventName, string parametersJson)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_disposed)
+        {
+            // Something logged while the game shuts down: there is no writer left to take it.
+            if (Interlocked.Exchange(ref _lateAddReported, 1) == 0)
+            {
+                Log.Warning($"analytics outbox: \"{eventName}\" logged after shutdown; dropped");
+            }
+
+            return;
+        }
+
         _queue.Enqueue(new PendingRecord(service, eventName, parametersJson, _clock.GetUtcNow()));
         Interlocked.Increment(ref _added);
         // One wake-up per writer pass, not per record.

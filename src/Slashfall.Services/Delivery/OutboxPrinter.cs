@@ -13,6 +13,27 @@ public static class OutboxPrinter
     private const int DefaultLimit = 1000;
     private static readonly TimeSpan FollowPoll = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>The command as the executable runs it: to the console, with Ctrl+C ending <c>--follow</c>.</summary>
+    public static int RunCommand(string[] args, string dataDirectory)
+    {
+        using var cancel = new CancellationTokenSource();
+        void Stop(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        }
+
+        Console.CancelKeyPress += Stop;
+        try
+        {
+            return Run(args, dataDirectory, Console.Out, cancel.Token);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= Stop;
+        }
+    }
+
     /// <summary>Runs the command; <paramref name="args"/> are the words after "events". Returns the exit code.</summary>
     public static int Run(string[] args, string dataDirectory, TextWriter output, CancellationToken cancel = default)
     {
