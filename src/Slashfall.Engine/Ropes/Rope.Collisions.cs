@@ -195,8 +195,10 @@ public sealed partial class Rope : IRopeContacts
             return false;
         }
 
-        foreach (var component in GameObject.Components)
+        var components = GameObject.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is RopeConnection { Acts: true } connection && connection.rigidbody == body)
             {
                 return true;

@@ -102,8 +102,10 @@ public sealed partial class Rope : Component
     public void GetConnections(List<RopeConnection> results)
     {
         results.Clear();
-        foreach (var component in GameObject.Components)
+        var components = GameObject.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is RopeConnection { IsDropped: false, IsDestroyed: false } connection)
             {
                 results.Add(connection);
@@ -171,8 +173,10 @@ public sealed partial class Rope : Component
         }
 
         chain.Attachments.Clear();
-        foreach (var component in GameObject.Components)
+        var components = GameObject.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is RopeConnection connection && connection.Acts)
             {
                 connection.BeforeStep(chain, dt);
@@ -191,8 +195,10 @@ public sealed partial class Rope : Component
 
         EndContacts(chain);
 
-        foreach (var component in GameObject.Components)
+        var components = GameObject.Components;
+        for (var c = 0; c < components.Count; c++)
         {
+            var component = components[c];
             if (component is RopeConnection connection && connection.Acts)
             {
                 connection.AfterStep(chain, dt);

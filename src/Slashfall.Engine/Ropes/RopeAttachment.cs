@@ -24,15 +24,13 @@ public struct RopeBodyState
     /// <summary>From the centre of mass to the attachment point, at the start of the step.</summary>
     public Vector3 Anchor;
 
-    /// <summary>The body's velocity at the end of the step as its own engine left it (gravity included).</summary>
+    /// <summary>Velocity of the centre of mass at the start of the step.</summary>
     public Vector3 LinearVelocity;
 
+    /// <summary>Spin at the start of the step.</summary>
     public Vector3 AngularVelocity;
 
-    /// <summary>
-    /// The acceleration the body's engine gave it over the step. The rope takes it back out of the
-    /// velocity and feeds it in again sub-step by sub-step, so a body hanging still ends at rest.
-    /// </summary>
+    /// <summary>Acceleration the body feels during the step (its gravity), applied in every sub-step.</summary>
     public Vector3 Gravity;
 
     /// <summary>Inverse mass along each world axis (0 on a locked axis, and everywhere for a kinematic or static body).</summary>
@@ -48,12 +46,16 @@ public struct RopeBodyState
 /// </summary>
 public sealed class RopeAttachment
 {
-    // Body model carried through the sub-steps, relative to the rope's origin.
+    // The body model carried through the sub-steps: its centre (relative to the rope's origin) and
+    // velocity, its spin and how far it has turned since the step began (a rotation vector: turns
+    // within one step are small), and the arm to the attachment point as it was at the start.
     internal Vector3 CenterOfMass;
-    internal Vector3 Arm;
     internal Vector3 Linear;
     internal Vector3 Angular;
-    internal Quaternion Turned;
+    internal Vector3 Turned;
+    internal Vector3 Arm;
+    internal Vector3 Origin;
+    internal int Slot;
     internal bool Active;
 
     public RopeAttachmentMode Mode { get; set; }

@@ -4,12 +4,17 @@ namespace Slashfall.Engine.Ropes;
 
 internal sealed partial class RopeBatch
 {
-    private bool _hasAttachments;
+    // The step's active attachments, gathered once so the sub-steps walk short lists.
+    private readonly List<RopeAttachment> _pins = [];
+    private readonly List<RopeAttachment> _bodies = [];
+
+    private bool HasAttachments => _pins.Count > 0 || _bodies.Count > 0;
 
     /// <summary>Takes the attachments' inputs; pinned particles stop answering to the constraints.</summary>
     private void BeginAttachments(float dt)
     {
-        _hasAttachments = false;
+        _pins.Clear();
+        _bodies.Clear();
         foreach (var chain in _chains)
         {
             if (chain is null || chain.Attachments.Count == 0)
@@ -29,166 +34,127 @@ internal sealed partial class RopeBatch
                     continue;
                 }
 
-                _hasAttachments = true;
+                attachment.Slot = Index(attachment.Particle, chain.Lane);
+                attachment.Origin = chain.Origin;
                 if (attachment.Mode == RopeAttachmentMode.PinParticle)
                 {
-                    W[Index(attachment.Particle, chain.Lane)] = 0f;
+                    W[attachment.Slot] = 0f;
+                    _pins.Add(attachment);
                     continue;
                 }
 
                 ref readonly var body = ref attachment.Body;
                 attachment.CenterOfMass = body.Position - chain.Origin;
-                attachment.Arm = body.Anchor;
-                attachment.Linear = body.LinearVelocity - (body.Gravity * dt);
+                attachment.Linear = body.LinearVelocity;
                 attachment.Angular = body.AngularVelocity;
-                attachment.Turned = Quaternion.Identity;
+                attachment.Turned = Vector3.Zero;
+                attachment.Arm = body.Anchor;
+                _bodies.Add(attachment);
             }
         }
     }
 
-    /// <summary>Moves pinned particles along their targets and bodies along their own motion.</summary>
-    private void AdvanceAttachments(int substep, float h)
+    /// <summary>Moves pinned particles along their targets.</summary>
+    private void AdvancePins(int substep)
     {
         var along = (substep + 1) / (float)Substeps;
-        foreach (var chain in _chains)
+        foreach (var pin in _pins)
         {
-            if (chain is null || chain.Attachments.Count == 0)
-            {
-                continue;
-            }
-
-            foreach (var attachment in chain.Attachments)
-            {
-                if (!attachment.Active)
-                {
-                    continue;
-                }
-
-                if (attachment.Mode == RopeAttachmentMode.PinParticle)
-                {
-                    var target = Vector3.Lerp(attachment.TargetStart, attachment.TargetEnd, along) - chain.Origin;
-                    var i = Index(attachment.Particle, chain.Lane);
-                    Px[i] = Qx[i] = target.X;
-                    Py[i] = Qy[i] = target.Y;
-                    Pz[i] = Qz[i] = target.Z;
-                    continue;
-                }
-
-                attachment.Linear += attachment.Body.Gravity * h;
-                attachment.CenterOfMass += attachment.Linear * h;
-                Turn(attachment, attachment.Angular * h);
-            }
+            var target = Vector3.Lerp(pin.TargetStart, pin.TargetEnd, along) - pin.Origin;
+            var i = pin.Slot;
+            Px[i] = Qx[i] = target.X;
+            Py[i] = Qy[i] = target.Y;
+            Pz[i] = Qz[i] = target.Z;
         }
     }
 
     /// <summary>
-    /// Closes the gap between each body's attachment point and its particle. The gap is shared out by
-    /// the particle's inverse mass and the body's inverse mass at that point along the gap (its
-    /// turning included); the body's share becomes a positional impulse on its motion model.
+    /// Moves each body along its own motion for the sub-step, then closes the gap between its
+    /// attachment point and its particle (once per sub-step, after the sweeps). The gap is shared out by the particle's inverse mass and the body's inverse mass at
+    /// that point along the gap (its turning included); the body's share becomes a positional impulse
+    /// on its motion model.
     /// </summary>
     private void SolveAttachments(float h)
     {
-        foreach (var chain in _chains)
+        var inverseStep = 1f / h;
+        foreach (var attachment in _bodies)
         {
-            if (chain is null || chain.Attachments.Count == 0)
+            ref readonly var body = ref attachment.Body;
+            var linear = attachment.Linear + (body.Gravity * h);
+            var centre = attachment.CenterOfMass + (linear * h);
+            var angular = attachment.Angular;
+            var turned = attachment.Turned + (angular * h);
+
+            // The arm turned by the step's rotation so far, to second order.
+            var once = Vector3.Cross(turned, attachment.Arm);
+            var arm = attachment.Arm + once + (0.5f * Vector3.Cross(turned, once));
+            var i = attachment.Slot;
+            var particle = new Vector3(Px[i], Py[i], Pz[i]);
+            var gap = particle - (centre + arm);
+            var squared = gap.LengthSquared();
+            var particleWeight = attachment.Mode == RopeAttachmentMode.CoupleBody ? W[i] : 0f;
+
+            // Weights along the gap, scaled by its squared length so no square root is needed:
+            // the impulse λn comes out as gap × squared / (body weight + particle weight × squared).
+            var armCrossGap = Vector3.Cross(arm, gap);
+            var bodyWeight = Vector3.Dot(gap * gap, body.InverseMass) + Vector3.Dot(armCrossGap, Vector3.TransformNormal(armCrossGap, body.InverseInertia));
+            var denominator = bodyWeight + (particleWeight * squared);
+            if (squared > 1e-18f && denominator > 0f)
             {
-                continue;
-            }
-
-            foreach (var attachment in chain.Attachments)
-            {
-                if (!attachment.Active || attachment.Mode == RopeAttachmentMode.PinParticle)
+                var impulse = gap * (squared / denominator);
+                if (particleWeight > 0f)
                 {
-                    continue;
+                    var moved = particle - (impulse * particleWeight);
+                    Px[i] = moved.X;
+                    Py[i] = moved.Y;
+                    Pz[i] = moved.Z;
                 }
 
-                var i = Index(attachment.Particle, chain.Lane);
-                var particle = new Vector3(Px[i], Py[i], Pz[i]);
-                var gap = particle - (attachment.CenterOfMass + attachment.Arm);
-                var length = gap.Length();
-                if (length < 1e-9f)
-                {
-                    continue;
-                }
-
-                var normal = gap / length;
-                ref readonly var body = ref attachment.Body;
-                var armCrossNormal = Vector3.Cross(attachment.Arm, normal);
-                var bodyWeight = Vector3.Dot(normal * normal, body.InverseMass) + Vector3.Dot(armCrossNormal, Vector3.TransformNormal(armCrossNormal, body.InverseInertia));
-                var particleWeight = attachment.Mode == RopeAttachmentMode.CoupleBody ? W[i] : 0f;
-                var total = bodyWeight + particleWeight;
-                if (total <= 0f)
-                {
-                    continue;
-                }
-
-                // λ along the normal: the particle moves back by its share, the body forward by its share.
-                var lambda = length / total;
-                var moved = particle - (normal * (lambda * particleWeight));
-                Px[i] = moved.X;
-                Py[i] = moved.Y;
-                Pz[i] = moved.Z;
-
-                var impulse = normal * lambda;
                 var shift = impulse * body.InverseMass;
-                var turn = Vector3.TransformNormal(Vector3.Cross(attachment.Arm, impulse), body.InverseInertia);
-                attachment.CenterOfMass += shift;
-                Turn(attachment, turn);
-                attachment.Linear += shift / h;
-                attachment.Angular += turn / h;
+                var turn = Vector3.TransformNormal(Vector3.Cross(arm, impulse), body.InverseInertia);
+                centre += shift;
+                linear += shift * inverseStep;
+                turned += turn;
+                angular += turn * inverseStep;
             }
+
+            attachment.Linear = linear;
+            attachment.CenterOfMass = centre;
+            attachment.Angular = angular;
+            attachment.Turned = turned;
         }
     }
 
     /// <summary>Gives pinned particles back their weight and reports what the rope did to each body.</summary>
     private void EndAttachments(float dt)
     {
-        foreach (var chain in _chains)
+        foreach (var pin in _pins)
         {
-            if (chain is null || chain.Attachments.Count == 0)
-            {
-                continue;
-            }
-
-            foreach (var attachment in chain.Attachments)
-            {
-                if (!attachment.Active)
-                {
-                    continue;
-                }
-
-                if (attachment.Mode == RopeAttachmentMode.PinParticle)
-                {
-                    var i = Index(attachment.Particle, chain.Lane);
-                    W[i] = chain.InverseMassOf(attachment.Particle);
-                    var velocity = (attachment.TargetEnd - attachment.TargetStart) / dt;
-                    Vx[i] = velocity.X;
-                    Vy[i] = velocity.Y;
-                    Vz[i] = velocity.Z;
-                    continue;
-                }
-
-                ref readonly var body = ref attachment.Body;
-                var keep = attachment.BodyDamping > 0f ? MathF.Exp(-attachment.BodyDamping * dt) : 1f;
-                attachment.LinearVelocityChange = (attachment.Linear * keep) - body.LinearVelocity;
-                attachment.AngularVelocityChange = (attachment.Angular * keep) - body.AngularVelocity;
-                attachment.PositionChange = attachment.CenterOfMass + chain.Origin - (body.Position + (body.LinearVelocity * dt));
-                var ownTurn = FromRotationVector(body.AngularVelocity * dt);
-                attachment.RotationChange = Quaternion.Normalize(attachment.Turned * Quaternion.Inverse(ownTurn));
-            }
+            var i = pin.Slot;
+            var chain = _chains[i % Lanes]!;
+            W[i] = chain.InverseMassOf(pin.Particle);
+            var velocity = (pin.TargetEnd - pin.TargetStart) / dt;
+            Vx[i] = velocity.X;
+            Vy[i] = velocity.Y;
+            Vz[i] = velocity.Z;
         }
+
+        foreach (var attachment in _bodies)
+        {
+            ref readonly var body = ref attachment.Body;
+            var keep = attachment.BodyDamping > 0f ? MathF.Exp(-attachment.BodyDamping * dt) : 1f;
+            attachment.LinearVelocityChange = (attachment.Linear * keep) - body.LinearVelocity;
+            attachment.AngularVelocityChange = (attachment.Angular * keep) - body.AngularVelocity;
+            attachment.PositionChange = attachment.CenterOfMass + attachment.Origin - (body.Position + (body.LinearVelocity * dt));
+            var ownTurn = FromRotationVector(body.AngularVelocity * dt);
+            attachment.RotationChange = Quaternion.Normalize(FromRotationVector(attachment.Turned) * Quaternion.Inverse(ownTurn));
+        }
+
+        _pins.Clear();
+        _bodies.Clear();
     }
 
-    /// <summary>Turns the body model by the rotation vector <paramref name="rotation"/> (axis times radians), in world space.</summary>
-    private static void Turn(RopeAttachment attachment, Vector3 rotation)
-    {
-        attachment.Turned = Quaternion.Normalize(FromRotationVector(rotation) * attachment.Turned);
-        attachment.Arm = Vector3.Transform(attachment.Body.Anchor, attachment.Turned);
-    }
-
-    private static Quaternion FromRotationVector(Vector3 rotation)
-    {
-        var angle = rotation.Length();
-        return angle > 1e-12f ? Quaternion.CreateFromAxisAngle(rotation / angle, angle) : Quaternion.Identity;
-    }
+    /// <summary>The rotation of a small rotation vector (one step's turn), to second order.</summary>
+    private static Quaternion FromRotationVector(Vector3 rotation) =>
+        Quaternion.Normalize(new Quaternion(rotation * 0.5f, 1f - (rotation.LengthSquared() * 0.125f)));
 }

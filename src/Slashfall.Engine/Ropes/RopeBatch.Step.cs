@@ -32,6 +32,7 @@ internal sealed partial class RopeBatch
         Pz.AsSpan(0, count).CopyTo(Sz);
 
         BeginAttachments(dt);
+        var hasAttachments = HasAttachments;
         _hasContacts = false;
         foreach (var chain in _chains)
         {
@@ -41,18 +42,19 @@ internal sealed partial class RopeBatch
         for (var substep = 0; substep < Substeps; substep++)
         {
             Integrate(h, addCorrection: substep > 0);
-            if (_hasAttachments)
+            if (_pins.Count > 0)
             {
-                AdvanceAttachments(substep, h);
+                AdvancePins(substep);
             }
 
             for (var iteration = 0; iteration < Iterations; iteration++)
             {
                 SolveEdges();
-                if (_hasAttachments)
-                {
-                    SolveAttachments(h);
-                }
+            }
+
+            if (hasAttachments)
+            {
+                SolveAttachments(h);
             }
 
             if (_hasContacts)
@@ -62,7 +64,7 @@ internal sealed partial class RopeBatch
         }
 
         AddCorrections(1f / h);
-        if (_hasAttachments)
+        if (hasAttachments)
         {
             EndAttachments(dt);
         }

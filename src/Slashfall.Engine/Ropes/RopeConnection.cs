@@ -115,7 +115,7 @@ public sealed partial class RopeConnection : Component
                 break;
             case RopeConnectionType.PullRigidbodyToRope:
             case RopeConnectionType.TwoWayCoupling:
-                ApplyToBody();
+                ApplyToBody(dt);
                 break;
         }
     }

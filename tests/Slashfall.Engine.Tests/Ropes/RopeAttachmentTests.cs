@@ -190,18 +190,17 @@ public class RopeAttachmentTests
 
         public void Step(RopeAttachment attachment, RopeSolver solver)
         {
-            Velocity += Gravity * FixedStep;
-            Position += Velocity * FixedStep;
+            // The rope steps the body through the step, gravity and all.
             attachment.Body = new RopeBodyState
             {
-                Position = Position - (Velocity * FixedStep),
+                Position = Position,
                 LinearVelocity = Velocity,
                 Gravity = Gravity,
                 InverseMass = new Vector3(1f / Mass),
             };
             solver.Step(FixedStep);
+            Position += (Velocity * FixedStep) + attachment.PositionChange;
             Velocity += attachment.LinearVelocityChange;
-            Position += attachment.PositionChange;
         }
     }
 }
