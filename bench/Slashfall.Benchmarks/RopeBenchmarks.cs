@@ -118,7 +118,7 @@ public class RopeBenchmarks
             rope.particles = ParticlesPerRope;
             rope.Rebuild();
             var pin = obj.AddComponent<RopeConnection>();
-            pin.type = RopeConnectionType.PinRopeToTransform;
+            pin.kind = RopeConnectionKind.PinRopeToTransform;
 
             var crate = scene.CreateObject("Crate");
             crate.Transform.Position = points[^1] - new Vector3(0f, 0.25f, 0f);
@@ -128,7 +128,7 @@ public class RopeBenchmarks
             if (coupled)
             {
                 var coupling = obj.AddComponent<RopeConnection>();
-                coupling.type = RopeConnectionType.TwoWayCoupling;
+                coupling.kind = RopeConnectionKind.TwoWayCoupling;
                 coupling.particleIndex = ParticlesPerRope - 1;
                 coupling.rigidbody = body;
                 coupling.targetOffset = new Vector3(0f, 0.25f, 0f);
@@ -169,10 +169,10 @@ public class RopeSplitBenchmarks
         rope.particles = RopeBenchmarks.ParticlesPerRope;
         rope.Rebuild();
         var pin = _template.AddComponent<RopeConnection>();
-        pin.type = RopeConnectionType.PinRopeToTransform;
+        pin.kind = RopeConnectionKind.PinRopeToTransform;
         pin.target = anchor;
         var end = _template.AddComponent<RopeConnection>();
-        end.type = RopeConnectionType.PinTransformToRope;
+        end.kind = RopeConnectionKind.PinTransformToRope;
         end.particleIndex = RopeBenchmarks.ParticlesPerRope - 1;
         end.target = lamp;
     }

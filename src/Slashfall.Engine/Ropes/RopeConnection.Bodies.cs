@@ -20,7 +20,7 @@ public sealed partial class RopeConnection
     private Vector3 _placingSpin;
     private Vector3 _physicsGravity;
 
-    private bool BodyKind => type is RopeConnectionType.PullRigidbodyToRope or RopeConnectionType.TwoWayCoupling;
+    private bool BodyKind => kind is RopeConnectionKind.PullRigidbodyToRope or RopeConnectionKind.TwoWayCoupling;
 
     protected internal override void OnDisable() => ReleaseBody();
 
@@ -68,7 +68,7 @@ public sealed partial class RopeConnection
         var anchor = now + once + (0.5f * Vector3.Cross(back, once));
 
         var inertia = data.InverseInertiaWorld;
-        _attachment.Mode = type == RopeConnectionType.TwoWayCoupling ? RopeAttachmentMode.CoupleBody : RopeAttachmentMode.PullBody;
+        _attachment.Mode = kind == RopeConnectionKind.TwoWayCoupling ? RopeAttachmentMode.CoupleBody : RopeAttachmentMode.PullBody;
         _attachment.Particle = particleIndex;
         _attachment.BodyDamping = rigidbodyDamping;
         _attachment.Body = new RopeBodyState

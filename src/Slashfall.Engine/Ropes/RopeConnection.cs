@@ -10,7 +10,7 @@ namespace Slashfall.Engine.Ropes;
 /// </summary>
 public sealed partial class RopeConnection : Component
 {
-    public RopeConnectionType type;
+    public RopeConnectionKind kind;
 
     /// <summary>The attached particle, counted from the rope's first particle.</summary>
     public int particleIndex;
@@ -80,9 +80,9 @@ public sealed partial class RopeConnection : Component
             return;
         }
 
-        switch (type)
+        switch (kind)
         {
-            case RopeConnectionType.PinRopeToTransform:
+            case RopeConnectionKind.PinRopeToTransform:
                 var point = target.IsAlive()
                     ? target.TransformPoint(targetOffset)
                     : _hasLastPoint ? _lastPoint : chain.GetPosition(particleIndex);
@@ -94,8 +94,8 @@ public sealed partial class RopeConnection : Component
                 _hasLastPoint = true;
                 chain.Attachments.Add(_attachment);
                 break;
-            case RopeConnectionType.PullRigidbodyToRope:
-            case RopeConnectionType.TwoWayCoupling:
+            case RopeConnectionKind.PullRigidbodyToRope:
+            case RopeConnectionKind.TwoWayCoupling:
                 PrepareBody(chain, dt);
                 break;
         }
@@ -108,13 +108,13 @@ public sealed partial class RopeConnection : Component
             return;
         }
 
-        switch (type)
+        switch (kind)
         {
-            case RopeConnectionType.PinTransformToRope when target.IsAlive():
+            case RopeConnectionKind.PinTransformToRope when target.IsAlive():
                 target.Position += chain.GetPosition(particleIndex) - target.TransformPoint(targetOffset);
                 break;
-            case RopeConnectionType.PullRigidbodyToRope:
-            case RopeConnectionType.TwoWayCoupling:
+            case RopeConnectionKind.PullRigidbodyToRope:
+            case RopeConnectionKind.TwoWayCoupling:
                 ApplyToBody(dt);
                 break;
         }

@@ -19,7 +19,7 @@ public class RopeComponentSplitTests
         marker.RuntimeOnly = 7;
         var top = RopeScenes.Pin(rope, 0, anchor);
         var end = rope.GameObject.AddComponent<RopeConnection>();
-        end.type = RopeConnectionType.PinTransformToRope;
+        end.kind = RopeConnectionKind.PinTransformToRope;
         end.particleIndex = 9;
         end.target = lamp;
         var second = RopeScenes.Pin(rope, 2);
@@ -56,11 +56,11 @@ public class RopeComponentSplitTests
         var connections = new List<RopeConnection>();
         head.GetConnections(connections);
         Assert.Equal(2, connections.Count);
-        Assert.Equal((RopeConnectionType.PinRopeToTransform, 0, anchor), (connections[0].type, connections[0].particleIndex, connections[0].target));
-        Assert.Equal((RopeConnectionType.PinRopeToTransform, 2), (connections[1].type, connections[1].particleIndex));
+        Assert.Equal((RopeConnectionKind.PinRopeToTransform, 0, anchor), (connections[0].kind, connections[0].particleIndex, connections[0].target));
+        Assert.Equal((RopeConnectionKind.PinRopeToTransform, 2), (connections[1].kind, connections[1].particleIndex));
         tail.GetConnections(connections);
         Assert.Single(connections);
-        Assert.Equal((RopeConnectionType.PinTransformToRope, 5, lamp), (connections[0].type, connections[0].particleIndex, connections[0].target));
+        Assert.Equal((RopeConnectionKind.PinTransformToRope, 5, lamp), (connections[0].kind, connections[0].particleIndex, connections[0].target));
 
         // The cut rope lasts out the frame, then goes; the pieces live on under their own pins.
         Assert.True(rope.IsSplit);

@@ -59,7 +59,7 @@ public class RopeComponentTests
         rope.SetParticleVelocity(5, new Vector3(2f, 0f, 0f));
         var lamp = host.Scene.CreateObject("Lamp").Transform;
         var follow = rope.GameObject.AddComponent<RopeConnection>();
-        follow.type = RopeConnectionType.PinTransformToRope;
+        follow.kind = RopeConnectionKind.PinTransformToRope;
         follow.particleIndex = 5;
         follow.target = lamp;
         follow.targetOffset = new Vector3(0f, 0.25f, 0f);

@@ -66,7 +66,7 @@ public class RopeCouplingTests
     {
         var host = RopeScenes.Host();
         var (rope, crate, coupling) = RopeScenes.HangingCrate(host.Scene, new Vector3(0f, 5f, 0f), new Vector3(0f, -2f, 0f), 11, crateMass: 5f);
-        coupling.type = RopeConnectionType.PullRigidbodyToRope;
+        coupling.kind = RopeConnectionKind.PullRigidbodyToRope;
         host.RunFrames(200);
 
         Assert.True(Vector3.Distance(coupling.WorldAttachmentPoint, rope.GetParticlePosition(10)) < 0.02f);
@@ -96,10 +96,10 @@ public class RopeCouplingTests
         var connections = new List<RopeConnection>();
 
         slots[0]!.GetConnections(connections);
-        Assert.Equal([RopeConnectionType.PinRopeToTransform], connections.Select(c => c.type));
+        Assert.Equal([RopeConnectionKind.PinRopeToTransform], connections.Select(c => c.kind));
         slots[1]!.GetConnections(connections);
         var kept = Assert.Single(connections);
-        Assert.Equal((RopeConnectionType.TwoWayCoupling, 5, crate), (kept.type, kept.particleIndex, kept.rigidbody));
+        Assert.Equal((RopeConnectionKind.TwoWayCoupling, 5, crate), (kept.kind, kept.particleIndex, kept.rigidbody));
 
         // Crate and lower piece fall together; the upper piece stays up.
         var height = crate.WorldCenterOfMass.Y;

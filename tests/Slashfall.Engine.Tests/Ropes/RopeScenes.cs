@@ -52,7 +52,7 @@ internal static class RopeScenes
         Pin(rope, 0, anchor);
         var crate = Crate(scene, top + run - new Vector3(0f, 0.25f, 0f), 0.5f, crateMass);
         var coupling = obj.AddComponent<RopeConnection>();
-        coupling.type = RopeConnectionType.TwoWayCoupling;
+        coupling.kind = RopeConnectionKind.TwoWayCoupling;
         coupling.particleIndex = particles - 1;
         coupling.rigidbody = crate;
         coupling.targetOffset = new Vector3(0f, 0.25f, 0f);
@@ -63,7 +63,7 @@ internal static class RopeScenes
     public static RopeConnection Pin(Rope rope, int particle, Transform? anchor = null)
     {
         var pin = rope.GameObject.AddComponent<RopeConnection>();
-        pin.type = RopeConnectionType.PinRopeToTransform;
+        pin.kind = RopeConnectionKind.PinRopeToTransform;
         pin.particleIndex = particle;
         pin.target = anchor;
         return pin;

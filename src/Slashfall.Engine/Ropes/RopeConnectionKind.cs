@@ -1,7 +1,7 @@
 namespace Slashfall.Engine.Ropes;
 
 /// <summary>What a <see cref="RopeConnection"/> ties its particle to, and which way the pull goes.</summary>
-public enum RopeConnectionType
+public enum RopeConnectionKind
 {
     /// <summary>The particle follows a point of the target transform.</summary>
     PinRopeToTransform,
