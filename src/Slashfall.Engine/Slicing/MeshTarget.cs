@@ -9,8 +9,3 @@ public sealed class MeshTarget : Component
     /// <summary>The ragdoll this target belongs to: the nearest <see cref="RagdollTarget"/> on its object or ancestors, or null.</summary>
     public RagdollTarget? Ragdoll => GetComponentInParent<RagdollTarget>(includeInactive: true);
 }
-
-/// <summary>Marks the root of a ragdoll that the <see cref="MeshCutter"/> cuts as a whole.</summary>
-public sealed class RagdollTarget : Component
-{
-}
