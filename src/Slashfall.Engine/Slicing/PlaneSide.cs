@@ -1,4 +1,3 @@
-
 namespace Slashfall.Engine.Slicing;
 
 /// <summary>Where a whole mesh lies against a plane.</summary>
