@@ -54,8 +54,10 @@ internal sealed class BodyCut
     /// </summary>
     public SliceResult Apply(Scene scene, bool destroyOriginal)
     {
-        var positive = scene.Instantiate(Root);
-        var negative = scene.Instantiate(Root);
+        // The halves take the body's place: same parent, same world placement.
+        var place = Root.Transform;
+        var positive = scene.Instantiate(Root, place.Position, place.Rotation, place.Parent);
+        var negative = scene.Instantiate(Root, place.Position, place.Rotation, place.Parent);
         var positiveObjects = new List<GameObject>(_objects.Count);
         var negativeObjects = new List<GameObject>(_objects.Count);
         Flatten(positive.Transform, positiveObjects);

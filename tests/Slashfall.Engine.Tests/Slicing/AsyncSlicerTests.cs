@@ -132,6 +132,33 @@ public class AsyncSlicerTests
     }
 
     [Fact]
+    public void Slice_BodyUnderAParent_HalvesTakeItsPlace()
+    {
+        var holder = Scene.CreateObject("holder");
+        holder.Transform.Position = new Vector3(0, 3, 0);
+        holder.Transform.LocalScale = new Vector3(2f);
+        var crate = SliceScenes.Crate(Scene, Vector3.Zero);
+        crate.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        crate.Transform.LocalPosition = new Vector3(1, 0, 0);
+        crate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        Slicer(crate).Slice(SliceScenes.Horizontal(3.2f), 4, Record);
+        CompleteCuts();
+
+        var result = Assert.Single(_results);
+        foreach (var half in new[] { result.Positive!, result.Negative! })
+        {
+            Assert.Same(holder.Transform, half.Transform.Parent);
+            Assert.True(Vector3.Distance(new Vector3(2, 3, 0), half.Transform.Position) < 1e-5f);
+            Assert.True(Vector3.Distance(new Vector3(2f), half.Transform.LossyScale) < 1e-5f);
+        }
+
+        // Scaled by two, the crate spans world y 2 to 4; the cut is at 3.2.
+        Assert.Equal(3.2f, result.Positive!.GetComponent<MeshRenderer>()!.Bounds.Min.Y, 1e-3f);
+        Assert.Equal(3.2f, result.Negative!.GetComponent<MeshRenderer>()!.Bounds.Max.Y, 1e-3f);
+    }
+
+    [Fact]
     public void Slice_CutAgain_KeepsOneCrossSectionSubMesh()
     {
         var slicer = Slicer(SliceScenes.Crate(Scene, Vector3.Zero));
