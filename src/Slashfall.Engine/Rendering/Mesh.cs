@@ -139,7 +139,7 @@ public sealed class Mesh
     /// Sets the triangle list of one sub-mesh; <paramref name="subMesh"/> may be
     /// <see cref="SubMeshCount"/> to append a new one. The array is kept, not copied.
     /// </summary>
-    public void SetTriangles(int subMesh, int[] triangles)
+    public void SetTriangles(int[] triangles, int subMesh)
     {
         ArgumentNullException.ThrowIfNull(triangles);
         if (triangles.Length % 3 != 0)
@@ -225,6 +225,26 @@ public sealed class Mesh
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// A mesh that shares this one's arrays, made in no time. A worker can read it while the main
+    /// thread replaces this mesh's arrays; edits made inside the arrays still show, and bump
+    /// <see cref="Version"/>, which the worker's owner compares afterwards.
+    /// </summary>
+    internal Mesh ShareArrays()
+    {
+        var view = new Mesh(Name)
+        {
+            _vertices = _vertices,
+            _normals = _normals,
+            _uvs = _uvs,
+            _colors = _colors,
+            _subMeshes = (int[][])_subMeshes.Clone(),
+            _bounds = _bounds,
+        };
+        view.Version = Version;
+        return view;
     }
 
     /// <summary>

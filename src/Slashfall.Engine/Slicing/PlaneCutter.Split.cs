@@ -136,7 +136,10 @@ public sealed partial class PlaneCutter
         var vq = _vertices[q];
         var dp = Distance(vp);
         var dq = Distance(vq);
-        var t = Math.Clamp(dp / (dp - dq), 0f, 1f);
+        // The sides say dp > 0 > dq, but a mesh edited while a worker reads it may say otherwise:
+        // clamp so that nothing comes out of range or not a number.
+        var t = dp / (dp - dq);
+        t = t > 0f ? MathF.Min(t, 1f) : 0f;
 
         var index = _cutCount;
         if (index >= _cutPositions.Items.Length)

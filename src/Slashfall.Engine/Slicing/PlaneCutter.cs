@@ -98,11 +98,15 @@ public sealed partial class PlaneCutter
         _planeNormal = plane.Normal / length;
         _planeDistance = plane.D / length;
 
-        // Points this close to the plane count as on it: a few float steps at the mesh's scale.
-        var bounds = mesh.Bounds;
-        var scale = MaxAbs(bounds.Min) + MaxAbs(bounds.Max) + MathF.Abs(_planeDistance);
-        _epsilon = float.IsFinite(scale) ? scale * 1e-6f : 0f;
+        _epsilon = OnPlaneTolerance(mesh.Bounds, _planeDistance);
         return true;
+    }
+
+    /// <summary>Points this close to the plane count as on it: a few float steps at the mesh's scale.</summary>
+    internal static float OnPlaneTolerance(Mathematics.Bounds bounds, float planeDistance)
+    {
+        var scale = MaxAbs(bounds.Min) + MaxAbs(bounds.Max) + MathF.Abs(planeDistance);
+        return float.IsFinite(scale) ? scale * 1e-6f : 0f;
     }
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
