@@ -34,7 +34,7 @@ public sealed class LocalServicesTests : IDisposable
 
         using var reopened = new StoredSettings(_dir.Path);
         Assert.Equal("ninja", reopened.GetString("current_player_skin"));
-        Assert.True(File.Exists(Path.Combine(_dir.Path, Delivery.OutboxDatabase.FileName)));
+        Assert.True(File.Exists(Path.Combine(_dir.Path, Slashfall.Services.Delivery.OutboxDatabase.FileName)));
     }
 
     [Fact]
