@@ -13,6 +13,8 @@ public sealed partial class PlaneCutter
     private const int SideBits = 4;
     private const int SideMask = (1 << SideBits) - 1;
     private int[] _vertexWord = [];
+    private const int PositiveCodes = (1 << Positive) | (1 << OnPlane);
+    private const int NegativeCodes = (1 << Negative) | (1 << OnPlane);
 
     // The negative-half index of vertices on the plane, which belong to both halves.
     private int[] _onPlaneNegativeIndex = [];
@@ -48,30 +50,28 @@ public sealed partial class PlaneCutter
         // The arrays are at least count long (just ensured), so unchecked access is safe.
         ref var vertex = ref MemoryMarshal.GetArrayDataReference(_vertices);
         ref var word = ref MemoryMarshal.GetArrayDataReference(_vertexWord);
+        ref var onPlaneNegative = ref MemoryMarshal.GetArrayDataReference(_onPlaneNegativeIndex);
         var normal = _planeNormal;
         var distance = _planeDistance;
         var epsilon = _epsilon;
+        var vectorized = ClassifyEight(_vertices.AsSpan(0, count), _vertexWord.AsSpan(0, count), normal, distance, epsilon);
         int positive = 0, negative = 0, onPlane = 0;
         for (var i = 0; i < count; i++)
         {
-            var s = Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance;
+            var code = i < vectorized
+                ? Unsafe.Add(ref word, i)
+                : SideCode(Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance, epsilon);
 
-            // Branch-free: along a sphere's rings the side flips too often to predict.
-            var above = Bit(s > epsilon);
-            var below = Bit(s < -epsilon);
-            var broken = Bit(!float.IsFinite(s));
-            var on = (above | below | broken) ^ 1;
-            var code = ((above | (below << 1) | (on << 2)) & (broken - 1)) | (broken << 3);
-            var index = ((above | on) * positive) + (below * negative);
+            // Vertices on the plane number into the positive half here and the negative one
+            // beside; the second entry is only read for them, so it is written unconditionally.
+            var index = code == Negative ? negative : positive;
             Unsafe.Add(ref word, i) = (index << SideBits) | code;
-            if (on != 0)
-            {
-                _onPlaneNegativeIndex[i] = negative;
-            }
+            Unsafe.Add(ref onPlaneNegative, i) = negative;
 
-            positive += (above | on) & (broken ^ 1);
-            negative += (below | on) & (broken ^ 1);
-            onPlane += on;
+            // Bit c of each mask says whether code c counts towards that half.
+            positive += (PositiveCodes >> code) & 1;
+            negative += (NegativeCodes >> code) & 1;
+            onPlane += code >> 2 & 1;
         }
 
         _positiveVertexCount = positive;
