@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using static Slashfall.Engine.Slicing.VertexSide;
@@ -116,11 +118,7 @@ public sealed partial class PlaneCutter
         {
             // Meshes keep neighbouring vertices together, so sides come in long runs.
             var code = words[start] & SideMask;
-            var end = start + 1;
-            while (end < count && (words[end] & SideMask) == code)
-            {
-                end++;
-            }
+            var end = RunEnd(words, start, code);
 
             var length = end - start;
             if ((code & (Positive | OnPlane)) != 0)
@@ -140,6 +138,36 @@ public sealed partial class PlaneCutter
 
         positive.Bounds = kp > 0 ? BoundsOf(positive.Positions.AsSpan(0, kp)) : default;
         negative.Bounds = kn > 0 ? BoundsOf(negative.Positions.AsSpan(0, kn)) : default;
+    }
+
+    /// <summary>Where the run of vertices with side <paramref name="code"/> that starts at <paramref name="start"/> ends.</summary>
+    private static int RunEnd(ReadOnlySpan<int> words, int start, int code)
+    {
+        var end = start + 1;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var mask = Vector256.Create(SideMask);
+            var side = Vector256.Create(code);
+            ref var first = ref MemoryMarshal.GetReference(words);
+            while (end + 8 <= words.Length)
+            {
+                var differs = ~Vector256.Equals(Vector256.LoadUnsafe(ref first, (nuint)end) & mask, side);
+                var bits = differs.ExtractMostSignificantBits();
+                if (bits != 0)
+                {
+                    return end + BitOperations.TrailingZeroCount(bits);
+                }
+
+                end += 8;
+            }
+        }
+
+        while (end < words.Length && (words[end] & SideMask) == code)
+        {
+            end++;
+        }
+
+        return end;
     }
 
     private void CopyRun(int start, int length, in HalfArrays half, int at)
@@ -181,13 +209,31 @@ public sealed partial class PlaneCutter
 
     private static Bounds BoundsOf(ReadOnlySpan<Vector3> points)
     {
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var p in points)
+        // Four independent chains: one min after another waits on the last, four in step do not.
+        // Min and max do not care about order, so the box is the same.
+        Vector3 min0 = new(float.MaxValue), max0 = new(float.MinValue);
+        Vector3 min1 = min0, max1 = max0, min2 = min0, max2 = max0, min3 = min0, max3 = max0;
+        var i = 0;
+        for (; i + 4 <= points.Length; i += 4)
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            min0 = Vector3.Min(min0, points[i]);
+            max0 = Vector3.Max(max0, points[i]);
+            min1 = Vector3.Min(min1, points[i + 1]);
+            max1 = Vector3.Max(max1, points[i + 1]);
+            min2 = Vector3.Min(min2, points[i + 2]);
+            max2 = Vector3.Max(max2, points[i + 2]);
+            min3 = Vector3.Min(min3, points[i + 3]);
+            max3 = Vector3.Max(max3, points[i + 3]);
         }
 
+        for (; i < points.Length; i++)
+        {
+            min0 = Vector3.Min(min0, points[i]);
+            max0 = Vector3.Max(max0, points[i]);
+        }
+
+        var min = Vector3.Min(Vector3.Min(min0, min1), Vector3.Min(min2, min3));
+        var max = Vector3.Max(Vector3.Max(max0, max1), Vector3.Max(max2, max3));
         return Bounds.FromMinMax(min, max);
     }
 

@@ -114,23 +114,55 @@ public sealed partial class PlaneCutter
 
     private void RouteSubMesh(int subMesh, int[] triangles, ScratchList<int> positive, ScratchList<int> negative)
     {
-        // Indices are checked against the vertex count before use, the word array is at least
-        // that long, and the output lists hold twice the input: unchecked access is safe.
-        ref var word = ref MemoryMarshal.GetArrayDataReference(_vertexWord);
-        ref var corner = ref MemoryMarshal.GetArrayDataReference(triangles);
-        ref var pos = ref MemoryMarshal.GetArrayDataReference(positive.Items);
-        ref var neg = ref MemoryMarshal.GetArrayDataReference(negative.Items);
         int pc = 0, nc = 0;
         var count = (uint)_vertexCount;
         var end = triangles.Length - 2;
-        for (var t = 0; t < end; t += 3)
+        var t = 0;
+        while (true)
+        {
+            t = RouteWhole(triangles, t, _vertexWord, count, positive.Items, negative.Items, ref pc, ref nc);
+            if (t >= end)
+            {
+                break;
+            }
+
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if (((uint)a < count) & ((uint)b < count) & ((uint)c < count))
+            {
+                var code = (_vertexWord[a] | _vertexWord[b] | _vertexWord[c]) & SideMask;
+                RouteTouching(subMesh, a, b, c, code, positive.Items, ref pc, negative.Items, ref nc);
+            }
+
+            t += 3;
+        }
+
+        positive.Count = pc;
+        negative.Count = nc;
+    }
+
+    /// <summary>
+    /// Routes whole triangles from the one at <paramref name="t"/> on until the first that touches
+    /// or crosses the plane or has an index out of range; returns where it stopped. The counts
+    /// live in locals inside so that the hot loop keeps them in registers.
+    /// </summary>
+    private static int RouteWhole(int[] triangles, int t, int[] words, uint count, int[] positive, int[] negative, ref int positiveCount, ref int negativeCount)
+    {
+        // Indices are checked against the vertex count before use, the word array is at least
+        // that long, and the output lists hold twice the input: unchecked access is safe.
+        ref var word = ref MemoryMarshal.GetArrayDataReference(words);
+        ref var corner = ref MemoryMarshal.GetArrayDataReference(triangles);
+        ref var pos = ref MemoryMarshal.GetArrayDataReference(positive);
+        ref var neg = ref MemoryMarshal.GetArrayDataReference(negative);
+        int pc = positiveCount, nc = negativeCount;
+        var end = triangles.Length - 2;
+        for (; t < end; t += 3)
         {
             var a = Unsafe.Add(ref corner, t);
             var b = Unsafe.Add(ref corner, t + 1);
             var c = Unsafe.Add(ref corner, t + 2);
             if (((uint)a >= count) | ((uint)b >= count) | ((uint)c >= count))
             {
-                continue;
+                break;
             }
 
             var wa = Unsafe.Add(ref word, a);
@@ -153,12 +185,13 @@ public sealed partial class PlaneCutter
             }
             else
             {
-                RouteTouching(subMesh, a, b, c, code, positive.Items, ref pc, negative.Items, ref nc);
+                break;
             }
         }
 
-        positive.Count = pc;
-        negative.Count = nc;
+        positiveCount = pc;
+        negativeCount = nc;
+        return t;
     }
 
     /// <summary>The rare triangles: touching the plane, lying in it, crossing it or broken.</summary>
