@@ -93,9 +93,10 @@ internal sealed class LiveList
     private void WalkFrom<THook>(Component?[] items, int start, int count)
         where THook : struct, IComponentHook
     {
-        for (var i = start; i < count; i++)
+        var span = items.AsSpan(0, count);
+        for (var i = start; i < span.Length; i++)
         {
-            var item = items[i];
+            var item = span[i];
             if (item is not null)
             {
                 _cursor = i;
