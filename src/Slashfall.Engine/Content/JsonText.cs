@@ -24,8 +24,59 @@ internal static class JsonText
         }
         catch (JsonException e)
         {
-            throw new ContentException(new ContentError(file, Where(e), "invalid JSON: " + Reason(e), via));
+            var where = e.LineNumber is null && FindRepeatedKey(json) is { } repeated ? repeated : Where(e);
+            throw new ContentException(new ContentError(file, where, "invalid JSON: " + Reason(e), via));
         }
+    }
+
+    /// <summary>The parser names a repeated key but not where it is; find the first one's JSON path.</summary>
+    private static string? FindRepeatedKey(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json, Options with { AllowDuplicateProperties = true });
+            return FindRepeatedKey(document.RootElement, "$");
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string? FindRepeatedKey(JsonElement element, string path)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                if (FindRepeatedKey(item, Index(path, i++)) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in element.EnumerateObject())
+            {
+                if (!seen.Add(property.Name))
+                {
+                    return Property(path, property.Name);
+                }
+            }
+
+            foreach (var property in element.EnumerateObject())
+            {
+                if (FindRepeatedKey(property.Value, Property(path, property.Name)) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>"line 3, column 7" for a parse error (the reader counts both from 0).</summary>
