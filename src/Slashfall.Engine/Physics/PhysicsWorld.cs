@@ -163,12 +163,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
         rb.Colliders.Clear();
         rb.ChildColliders.Clear();
+
+        // Detach reads the body's velocities, which the solver frees on removal.
+        rb.Detach();
         if (!_disposed)
         {
             _world.Remove(body);
         }
-
-        rb.Detach();
         _bodies.Remove(rb);
     }
 
