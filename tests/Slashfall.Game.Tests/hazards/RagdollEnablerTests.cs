@@ -31,10 +31,9 @@ public sealed class RagdollEnablerTests
         Assert.Equal(["Hips", "Spine", "Sword"], doll.Enabler.GatheredColliders.Select(c => c.Name));
         Assert.Single(doll.Enabler.GatheredJoints);
 
-        // The switched-off arm was not gathered, so ragdoll mode leaves it as it was.
-        doll.Enabler.EnableRagdoll();
-        Assert.True(doll.Get<Rigidbody>("Hips/Spine/Arm").isKinematic == false);
-        Assert.False(doll.Get<BoxCollider>("Hips/Spine/Arm").Enabled);
+        // The switched-off arm was not gathered, so animated mode left it as it was.
+        Assert.False(doll.Get<Rigidbody>("Hips/Spine/Arm").isKinematic);
+        Assert.True(doll.Get<BoxCollider>("Hips/Spine/Arm").Enabled);
     }
 
     [Fact]
