@@ -152,7 +152,7 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
 
         if (value.GetType() != declared.GetType())
         {
-            Fail(path, $"expected a {value.Type} value, found {what} \"{value.name}\" of kind {declared.Type}");
+            Fail(path, $"expected a value of kind {value.Type}, found {what} \"{value.name}\" of kind {declared.Type}");
         }
     }
 }

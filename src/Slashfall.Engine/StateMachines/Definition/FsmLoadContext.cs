@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Slashfall.Engine.StateMachines;
 
 /// <summary>What an action's load step can see: the definition and where the action sits in it.</summary>
@@ -15,6 +17,7 @@ public sealed class FsmLoadContext
     public string ActionPath { get; }
 
     /// <summary>Refuses the definition: the problem is reported at the action's field <paramref name="field"/>.</summary>
+    [DoesNotReturn]
     public void Fail(string field, string problem) =>
         throw new StateMachineLoadException(Definition.Origin, FsmPath.Property(ActionPath, field), problem);
 

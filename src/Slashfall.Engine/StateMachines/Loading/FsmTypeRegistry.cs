@@ -42,7 +42,7 @@ public static class FsmTypeRegistry
         {
             foreach (var type in LoadableTypes(assembly))
             {
-                if (type.IsAbstract || !baseType.IsAssignableFrom(type) || (type.Name != name && type.FullName != name))
+                if (type.IsAbstract || !baseType.IsAssignableFrom(type) || (type.Name != name && type.FullName != name && FileName(type) != name))
                 {
                     continue;
                 }
@@ -63,6 +63,9 @@ public static class FsmTypeRegistry
 
         return found;
     }
+
+    /// <summary>The name files use for an action type when its class name cannot be that name.</summary>
+    private static string? FileName(Type type) => type.GetCustomAttribute<FsmActionNameAttribute>()?.Name;
 
     private static IEnumerable<Assembly> Assemblies()
     {

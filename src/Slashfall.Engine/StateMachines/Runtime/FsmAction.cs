@@ -44,6 +44,15 @@ public abstract class FsmAction
 
     internal ActionTypeInfo TypeInfo { get; set; } = null!;
 
+    /// <summary>A new action of type <typeparamref name="T"/> with its reset defaults, as a machine file would start it.</summary>
+    public static T Create<T>()
+        where T : FsmAction, new()
+    {
+        var action = new T();
+        action.Reset();
+        return action;
+    }
+
     /// <summary>Sets the defaults the action has when added to a state; the file's fields are applied after it.</summary>
     public virtual void Reset()
     {

@@ -84,6 +84,22 @@ public sealed partial class StateMachine : Component
     /// <summary>"Object/machine", as messages and traces name a machine.</summary>
     public string DisplayName => $"{GameObject.Name}/{machineName}";
 
+    /// <summary>Adds a machine running <paramref name="machineDefinition"/> to <paramref name="target"/>; it is built at once.</summary>
+    public static StateMachine AddTo(GameObject target, StateMachineDefinition machineDefinition, string name = "FSM")
+    {
+        var machine = new StateMachine { inlineDefinition = machineDefinition, machineName = name };
+        target.AddComponent(machine);
+        return machine;
+    }
+
+    /// <summary>Adds a machine whose definition is the file <paramref name="definitionPath"/> of the scene's library.</summary>
+    public static StateMachine AddTo(GameObject target, string definitionPath, string name = "FSM")
+    {
+        var machine = new StateMachine { definition = definitionPath, machineName = name };
+        target.AddComponent(machine);
+        return machine;
+    }
+
     /// <summary>The machine's variable of this name, or null.</summary>
     public FsmVariable? FindVariable(string variableName)
     {
