@@ -28,6 +28,11 @@ public sealed class GetPointer : FsmEveryFrameAction
 
     private bool _wasDown;
 
+    // A press or release is reported once: a state that is left and entered again within the
+    // same frame must not see the same press twice.
+    private int _pressReportedFrame = -1;
+    private int _releaseReportedFrame = -1;
+
     public override void Reset()
     {
         storePosition = None<FsmVector3>();
@@ -52,9 +57,20 @@ public sealed class GetPointer : FsmEveryFrameAction
     protected override void Act()
     {
         var down = IsDown(out var position);
-        var pressed = Input.GetMouseButtonDown(0) || (down && !_wasDown && Input.TouchCount > 0);
-        var released = Input.GetMouseButtonUp(0) || (!down && _wasDown && !Input.GetMouseButton(0));
+        var frame = Time.FrameCount;
+        var pressed = (Input.GetMouseButtonDown(0) || (down && !_wasDown && Input.TouchCount > 0)) && _pressReportedFrame != frame;
+        var released = (Input.GetMouseButtonUp(0) || (!down && _wasDown && !Input.GetMouseButton(0))) && _releaseReportedFrame != frame;
         _wasDown = down;
+        if (pressed)
+        {
+            _pressReportedFrame = frame;
+        }
+
+        if (released)
+        {
+            _releaseReportedFrame = frame;
+        }
+
         Store(storePosition, new Vector3(position, 0f));
         Store(storeIsDown, down);
         Store(storePressed, pressed);
