@@ -70,6 +70,38 @@ internal sealed class BladeRig : IDisposable
         return body.AddComponent<HeroKnifeSliceableAsync>();
     }
 
+    /// <summary>
+    /// Adds a state machine (one idle state) to <paramref name="on"/>. A machine reads its definition
+    /// when created, so it only works on an object that is copied afterwards (see the Spawn helpers).
+    /// </summary>
+    public static StateMachine AddMachine(GameObject on, string name = "FSM")
+    {
+        var definition = new StateMachineDefinition(name);
+        definition.AddState("Idle");
+        var machine = on.AddComponent<StateMachine>();
+        machine.inlineDefinition = definition;
+        machine.machineName = name;
+        return machine;
+    }
+
+    /// <summary>Replaces a prototype built in code by a copy of it, so every component is created with its fields already set.</summary>
+    public HeroKnifeSliceableAsync Spawn(HeroKnifeSliceableAsync prototype)
+    {
+        var live = Scene.Instantiate(prototype.GameObject);
+        live.Name = prototype.Name;
+        Scene.Destroy(prototype.GameObject);
+        return live.GetComponent<HeroKnifeSliceableAsync>()!;
+    }
+
+    /// <summary>A copy of the prototype machine's object, standing where it stood; the prototype is removed.</summary>
+    public StateMachine Spawn(StateMachine prototype)
+    {
+        var live = Scene.Instantiate(prototype.GameObject);
+        live.Name = prototype.Name;
+        Scene.Destroy(prototype.GameObject);
+        return live.GetComponent<StateMachine>()!;
+    }
+
     /// <summary>Every event sent or broadcast so far, in order.</summary>
     public List<TracedEvent> Events()
     {
