@@ -102,6 +102,12 @@ internal sealed class ReferenceScope
             return owner;
         }
 
+        if (fieldType == typeof(Component) && target is GameObject)
+        {
+            // Any component would do, and the first is always the transform: make the file say which.
+            throw context.Fail(path, $"{described} is an object and the field holds any component: add \"component\": \"TypeName\"");
+        }
+
         if (typeof(Component).IsAssignableFrom(fieldType))
         {
             return FirstComponent(owner, fieldType) ?? throw context.Fail(path, $"{described} ({owner.Name}) has no {fieldType.Name}");

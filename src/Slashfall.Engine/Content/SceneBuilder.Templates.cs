@@ -11,14 +11,14 @@ internal sealed partial class SceneBuilder
 {
     private static readonly string[] InstanceKeys = ["template", "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "overrides", "components", "children"];
 
-    private GameObject BuildInstance(JsonElement spec, Transform? parent, string path, ReadContext context)
+    private GameObject BuildInstance(JsonElement entry, Transform? parent, string path, ReadContext context)
     {
         var templatePath = JsonText.Property(path, "template");
-        var name = ReadText(spec.GetProperty("template"), templatePath, context);
+        var name = ReadText(entry.GetProperty("template"), templatePath, context);
         var root = ExpandTemplate(name, parent, path, context);
 
         JsonElement? overrides = null, components = null, children = null;
-        foreach (var property in spec.EnumerateObject())
+        foreach (var property in entry.EnumerateObject())
         {
             if (property.Name == "template" || TryApplyObjectProperty(root, property, path, context))
             {

@@ -44,9 +44,9 @@ internal sealed partial class SceneBuilder(Scene scene, ContentFolder? content)
 
         var roots = new List<GameObject>();
         var i = 0;
-        foreach (var spec in list.EnumerateArray())
+        foreach (var entry in list.EnumerateArray())
         {
-            var root = BuildObject(spec, null, JsonText.Index("$.objects", i++), context);
+            var root = BuildObject(entry, null, JsonText.Index("$.objects", i++), context);
             context.Scope!.AddRoot(root);
             roots.Add(root);
         }
@@ -64,22 +64,22 @@ internal sealed partial class SceneBuilder(Scene scene, ContentFolder? content)
         return root;
     }
 
-    private GameObject BuildObject(JsonElement spec, Transform? parent, string path, ReadContext context)
+    private GameObject BuildObject(JsonElement entry, Transform? parent, string path, ReadContext context)
     {
-        if (spec.ValueKind != JsonValueKind.Object)
+        if (entry.ValueKind != JsonValueKind.Object)
         {
-            throw ValueReader.Expected(context, path, "an object", spec);
+            throw ValueReader.Expected(context, path, "an object", entry);
         }
 
-        if (spec.TryGetProperty("template", out _))
+        if (entry.TryGetProperty("template", out _))
         {
-            return BuildInstance(spec, parent, path, context);
+            return BuildInstance(entry, parent, path, context);
         }
 
         var obj = scene.CreateDetachedObject("GameObject");
         obj.Transform.AttachInitial(parent);
         JsonElement? components = null, children = null;
-        foreach (var property in spec.EnumerateObject())
+        foreach (var property in entry.EnumerateObject())
         {
             if (TryApplyObjectProperty(obj, property, path, context))
             {
@@ -137,20 +137,20 @@ internal sealed partial class SceneBuilder(Scene scene, ContentFolder? content)
         }
 
         var i = 0;
-        foreach (var spec in components.EnumerateArray())
+        foreach (var entry in components.EnumerateArray())
         {
-            BuildComponent(obj, spec, JsonText.Index(path, i++), context);
+            BuildComponent(obj, entry, JsonText.Index(path, i++), context);
         }
     }
 
-    private void BuildComponent(GameObject obj, JsonElement spec, string path, ReadContext context)
+    private void BuildComponent(GameObject obj, JsonElement entry, string path, ReadContext context)
     {
-        if (spec.ValueKind != JsonValueKind.Object)
+        if (entry.ValueKind != JsonValueKind.Object)
         {
-            throw ValueReader.Expected(context, path, "a component: {\"type\": \"Name\", field: value, ...}", spec);
+            throw ValueReader.Expected(context, path, "a component: {\"type\": \"Name\", field: value, ...}", entry);
         }
 
-        if (!spec.TryGetProperty("type", out var typeJson))
+        if (!entry.TryGetProperty("type", out var typeJson))
         {
             throw context.Fail(path, "a component needs \"type\", the name of its class");
         }
@@ -167,18 +167,18 @@ internal sealed partial class SceneBuilder(Scene scene, ContentFolder? content)
             throw context.Fail(typePath, $"could not create a {type.Name}: {e.Message}");
         }
 
-        if (spec.TryGetProperty("enabled", out var enabled))
+        if (entry.TryGetProperty("enabled", out var enabled))
         {
             component.SetEnabledRaw(ReadBool(enabled, JsonText.Property(path, "enabled"), context));
         }
 
         obj.AttachComponent(component);
-        if (spec.TryGetProperty("id", out var id))
+        if (entry.TryGetProperty("id", out var id))
         {
             context.Scope!.AddId(ReadText(id, JsonText.Property(path, "id"), context), component, JsonText.Property(path, "id"), context);
         }
 
-        _jobs.Add(new FieldJob(component, spec, path, context, FieldJob.ComponentKeys));
+        _jobs.Add(new FieldJob(component, entry, path, context, FieldJob.ComponentKeys));
     }
 
     private static Type ComponentType(string name, string path, ReadContext context)

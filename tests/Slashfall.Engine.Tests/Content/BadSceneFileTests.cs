@@ -55,6 +55,7 @@ public sealed class BadSceneFileTests
         { "unknown reference key", """{ "components": [ { "type": "ContentProbe", "target": { "id": "a" } } ] }""", "$.objects[0].components[0].target.id", "only \"ref\" or \"path\"" },
         { "missing component on target", """{ "id": "me", "components": [ { "type": "ContentProbe", "linker": { "ref": "me" } } ] }""", "$.objects[0].components[0].linker", "id \"me\" (GameObject) has no ContentLinker" },
         { "named component missing", """{ "id": "me", "components": [ { "type": "ContentProbe", "linker": { "ref": "me", "component": "ContentLinker" } } ] }""", "$.objects[0].components[0].linker.component", "has no ContentLinker" },
+        { "object for any component", """{ "id": "me", "children": [ { "components": [ { "type": "ContentLinker", "any": { "ref": "me" } } ] } ] }""", "$.objects[0].children[0].components[0].any", "id \"me\" is an object and the field holds any component: add \"component\"" },
         { "template field without folder", """{ "components": [ { "type": "ContentProbe", "spawn": "enemy" } ] }""", "$.objects[0].components[0].spawn", "not loaded from a content folder" },
         { "template without folder", """{ "template": "enemy" }""", "$.objects[0].template", "not loaded from a content folder" },
         { "repeated id", """{ "id": "a", "children": [ { "id": "a" } ] }""", "$.objects[0].children[0].id", "id \"a\" is already used" },

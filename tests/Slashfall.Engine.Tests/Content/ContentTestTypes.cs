@@ -85,7 +85,7 @@ public sealed class ContentProbe : Component
     public ObjectTemplate? spawn;
     public Action? callback;
 
-    /// <summary>Clashes with a key of the component spec: set it through "fields".</summary>
+    /// <summary>Clashes with a key of the component entry: set it through "fields".</summary>
     public int type;
 
     [NonSerialized]
@@ -141,4 +141,15 @@ public sealed class ProbeLevel
     public int levelBossHealth;
     public string levelName = string.Empty;
     public string levelSuffix = string.Empty;
+}
+
+/// <summary>Raises a scene-bound event bound in a file.</summary>
+public sealed class EventProbe : Component
+{
+    public SceneEvent onFired = new();
+
+    [NonSerialized]
+    public int calls;
+
+    public void Count() => calls++;
 }

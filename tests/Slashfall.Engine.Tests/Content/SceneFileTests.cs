@@ -195,4 +195,23 @@ public sealed class SceneFileTests
         Assert.Equal(1, scene.Roots.Single().GetComponent<TwinsA.TwinProbe>()!.a);
         Assert.Equal(2, scene.Roots.Single().GetComponent<TwinsB.TwinProbe>()!.b);
     }
+
+    [Fact]
+    public void Load_SceneBoundEventBindings_CallTheNamedOperation()
+    {
+        var scene = new Scene();
+        var result = Load(scene, """
+            { "objects": [
+              { "name": "Button", "components": [ { "type": "EventProbe", "onFired": { "bindings": [
+                  { "target": { "ref": "listener" }, "method": "Count" },
+                  { "target": { "path": "Listener", "component": "EventProbe" }, "method": "Count" } ] } } ] },
+              { "name": "Listener", "components": [ { "type": "EventProbe", "id": "listener" } ] }
+            ] }
+            """);
+        Assert.True(result.Succeeded, result.Error?.ToString());
+
+        scene.Find("Button")!.GetComponent<EventProbe>()!.onFired.Invoke();
+
+        Assert.Equal(2, scene.Find("Listener")!.GetComponent<EventProbe>()!.calls);
+    }
 }
