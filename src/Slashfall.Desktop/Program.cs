@@ -1,9 +1,20 @@
+using Slashfall.Desktop.Launch;
+using Slashfall.Desktop.Scenes;
+
 namespace Slashfall.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        return 0;
+        var commandLine = new LaunchCommandLine(SceneCatalog.DefaultScene, DefaultDataDirectory(), Path.Combine(AppContext.BaseDirectory, "content"));
+        var options = commandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        return options is null ? exitCode : GameRun.Run(options, Environment.GetEnvironmentVariable, Console.Error);
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(string.IsNullOrEmpty(root) ? AppContext.BaseDirectory : root, "Slashfall");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Slashfall.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashfall.Engine.Physics;

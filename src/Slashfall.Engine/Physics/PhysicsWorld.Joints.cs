@@ -148,6 +148,8 @@ public sealed partial class PhysicsWorld
     private void DropConstraints(Joint joint, bool removeFromSolver)
     {
         SetPairIgnored(joint, false);
+        joint.BuiltBody?.RequestWake();
+        joint.BuiltConnected?.RequestWake();
         if (removeFromSolver && !_disposed)
         {
             foreach (var constraint in joint.Constraints)

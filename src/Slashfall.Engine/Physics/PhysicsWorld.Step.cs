@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
 {
     private int _stamp;
 
+    // Layers of the colliders in the solver, as of the last step or binding: lets queries skip filters.
+    private int _layersInUse;
+
     /// <summary>Fixed steps run so far.</summary>
     public int StepCount => _stamp;
 
@@ -112,6 +115,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var layers = 0;
         foreach (var collider in _colliders)
         {
             if (!collider.Bound)
@@ -120,6 +124,7 @@ public sealed partial class PhysicsWorld
             }
 
             collider.AppliedLayer = collider.GameObject.Layer;
+            layers |= 1 << collider.AppliedLayer;
             if (collider.GeometryChanged() || collider.isTrigger != collider.ShapeIsTrigger)
             {
                 if (collider.Attached is { } rb)
@@ -143,6 +148,8 @@ public sealed partial class PhysicsWorld
                 _scanList.Add(collider);
             }
         }
+
+        _layersInUse = layers;
     }
 
     private static bool ScaleChanged(Rigidbody rb)

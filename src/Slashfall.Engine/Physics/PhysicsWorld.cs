@@ -50,6 +50,23 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// <summary>Step the solver on all cores. Off by default: a single-threaded step gives the same result every run.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// With <see cref="MultiThreaded"/>, keep the solver's worker threads spinning between steps: each
+    /// step starts sooner, at the price of busy cores while the rest of the frame runs. Off by default.
+    /// </summary>
+    public bool PersistentWorkers
+    {
+        get => _world.ThreadModel == World.ThreadModelType.Persistent;
+        set => _world.ThreadModel = value ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+    }
+
+    /// <summary>Whether bodies at rest go to sleep (cheap to keep, woken by contact or by game code). On by default.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 Gravity
     {
@@ -143,6 +160,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             return;
         }
 
+        WakeNeighbours(body);
         JointsBodyRemoved(rb);
         foreach (var collider in rb.Colliders)
         {
@@ -164,13 +182,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         rb.Colliders.Clear();
         rb.ChildColliders.Clear();
 
-        // Detach reads the body's velocities, which the solver frees on removal.
+        // Detach reads the body's last velocity, so it goes before the removal.
         rb.Detach();
+        _bodies.Remove(rb);
         if (!_disposed)
         {
             _world.Remove(body);
         }
-        _bodies.Remove(rb);
     }
 
     internal void AddCollider(Collider collider)
@@ -266,6 +284,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
         collider.Bound = true;
         collider.AppliedLayer = collider.GameObject.Layer;
+        _layersInUse |= 1 << collider.AppliedLayer;
         if (rb is not null)
         {
             collider.Attached = rb;
@@ -322,6 +341,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             _staticColliders.Remove(collider);
             if (!_disposed)
             {
+                WakeNeighbours(body);
                 _world.Remove(body);
             }
         }
@@ -417,6 +437,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             collider.AcceptGeometry();
             collider.ShapeIsTrigger = collider.isTrigger;
             collider.AppliedLayer = collider.GameObject.Layer;
+            _layersInUse |= 1 << collider.AppliedLayer;
             var shape = collider.CreateShape(new ShapePlacement(collider.PlacedPosition, collider.PlacedRotation, collider.AppliedScale));
             collider.Shape = shape;
             if (!collider.ShapeIsTrigger)
@@ -461,6 +482,35 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         }
 
         rb.SyncedVersion = frame.Version;
+    }
+
+    /// <summary>Bodies resting on or held by a body that goes away must not sleep on in mid-air.</summary>
+    private static void WakeNeighbours(JBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            Wake(ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1);
+        }
+
+        foreach (var constraint in body.Constraints)
+        {
+            Wake(ReferenceEquals(constraint.Body1, body) ? constraint.Body2 : constraint.Body1);
+        }
+    }
+
+    private static void Wake(JBody body)
+    {
+        if (body.MotionType != Jitter2.Dynamics.MotionType.Static)
+        {
+            if (body.Tag is Rigidbody rb)
+            {
+                rb.RequestWake();
+            }
+            else
+            {
+                body.SetActivationState(true);
+            }
+        }
     }
 
     private static int DepthOf(Transform transform)

@@ -129,13 +129,14 @@ public sealed partial class Rigidbody
         var body = Body!;
         body.Orientation = rotation;
         body.Position = position + Vector3.Transform(LocalCenterOfMass, rotation);
-        body.SetActivationState(true);
+        RequestWake();
     }
 
     /// <summary>After the solver: a dynamic body writes its transform; a kinematic body settles on its target.</summary>
     internal void EndStep()
     {
         var body = Body!;
+        ConfirmWake();
         if (isKinematic)
         {
             if (_hasMoveTarget)
@@ -197,7 +198,7 @@ public sealed partial class Rigidbody
         }
         else
         {
-            body.SetActivationState(true);
+            RequestWake();
         }
     }
 

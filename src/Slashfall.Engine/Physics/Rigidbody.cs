@@ -50,6 +50,7 @@ public sealed partial class Rigidbody : Component
     private float _appliedMass = float.NaN;
     private float _appliedDrag = float.NaN;
     private float _appliedAngularDrag = float.NaN;
+    private float _appliedStep = float.NaN;
     private bool _appliedGravity;
     private bool _appliedKinematic;
     private RigidbodyConstraints _appliedConstraints = (RigidbodyConstraints)(-1);
@@ -61,6 +62,7 @@ public sealed partial class Rigidbody : Component
     private Vector3 _targetPosition;
     private Quaternion _targetRotation = Quaternion.Identity;
     private bool _hasKinematicTarget;
+    private bool _wakeRequested;
 
     /// <summary>Linear velocity of the centre of mass in world units per second.</summary>
     public Vector3 Velocity
@@ -125,7 +127,7 @@ public sealed partial class Rigidbody : Component
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp() => RequestWake();
 
     /// <summary>Puts the body to sleep at the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
@@ -224,7 +226,7 @@ public sealed partial class Rigidbody : Component
             _appliedKinematic = isKinematic;
             body.MotionType = isKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
             _hasKinematicTarget = false;
-            body.SetActivationState(true);
+            RequestWake();
         }
 
         if (_appliedMass != mass)
@@ -237,13 +239,16 @@ public sealed partial class Rigidbody : Component
         {
             _appliedGravity = useGravity;
             body.AffectedByGravity = useGravity;
-            body.SetActivationState(true);
+            RequestWake();
         }
 
-        if (_appliedDrag != drag || _appliedAngularDrag != angularDrag)
+        var dt = Scene.Time.FixedDeltaTime;
+        if (_appliedDrag != drag || _appliedAngularDrag != angularDrag || _appliedStep != dt)
         {
+            // Drag is per second; the solver's damping is per step, so a new step size needs new factors.
             _appliedDrag = drag;
             _appliedAngularDrag = angularDrag;
+            _appliedStep = dt;
             body.Damping = (DampingFactor(drag, "drag"), DampingFactor(angularDrag, "angular drag"));
         }
 
@@ -346,7 +351,32 @@ public sealed partial class Rigidbody : Component
     {
         if (v != Vector3.Zero)
         {
-            Body?.SetActivationState(true);
+            RequestWake();
+        }
+    }
+
+    internal void RequestWake()
+    {
+        if (Body is not null)
+        {
+            Body.SetActivationState(true);
+            _wakeRequested = true;
+        }
+    }
+
+    /// <summary>
+    /// The solver may already have decided, in the step before, to put the body to sleep; a wake asked
+    /// for now would then be lost. Asking again after the step makes it stick.
+    /// </summary>
+    internal void ConfirmWake()
+    {
+        if (_wakeRequested)
+        {
+            _wakeRequested = false;
+            if (Body is { IsActive: false } body)
+            {
+                body.SetActivationState(true);
+            }
         }
     }
 }

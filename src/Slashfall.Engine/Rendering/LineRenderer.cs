@@ -1,3 +1,4 @@
+using Slashfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Slashfall.Engine.Rendering;
@@ -100,10 +101,10 @@ public sealed class LineRenderer : Renderer
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            var box = BoundsUtil.Around(positions);
+            var box = Bounds.FromPoints(positions);
             var half = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
-            box = new Bounds(box.Center, box.Extents + half);
-            return useWorldSpace ? box : BoundsUtil.Transform(box, Transform.LocalToWorldMatrix);
+            box = box.Expanded(half.X * 2f);
+            return useWorldSpace ? box : box.Transform(Transform.LocalToWorldMatrix);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Slashfall.Engine.Rendering;
@@ -49,7 +50,7 @@ public sealed class MeshRenderer : Renderer
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            return BoundsUtil.Transform(mesh.Bounds, Transform.LocalToWorldMatrix);
+            return mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
         }
     }
 }

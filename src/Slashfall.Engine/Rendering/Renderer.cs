@@ -1,3 +1,4 @@
+using Slashfall.Engine.Mathematics;
 namespace Slashfall.Engine.Rendering;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Mathematics;
 using System.Numerics;
 
 namespace Slashfall.Engine.Rendering;
@@ -109,7 +110,7 @@ public sealed class TrailRenderer : Renderer
                 box.Encapsulate(GetPoint(i).Position);
             }
 
-            return new Bounds(box.Center, box.Extents + new Vector3(MathF.Max(startWidth, endWidth) * 0.5f));
+            return box.Expanded(MathF.Max(startWidth, endWidth));
         }
     }
 

@@ -6,9 +6,10 @@ namespace Slashfall.Game.Platform;
 /// <summary>
 /// The one place where the game finds its app services. The executable fills <see cref="Current"/>
 /// at start-up with the real implementations; tests put in recording fakes. A service left null is
-/// not wired: the steps that need it do nothing.
+/// not wired: the steps that need it do nothing. Being a record, one set of services can be
+/// extended with <c>with { ... }</c> by whoever wires the next kind.
 /// </summary>
-public sealed class GameServices
+public sealed record GameServices
 {
     /// <summary>The services the running game uses. Main thread only.</summary>
     public static GameServices Current { get; set; } = new();
@@ -37,6 +38,12 @@ public sealed class GameServices
     public IAttributionService? Attribution { get; init; }
 
     public AttributionTokens AttributionTokens { get; init; } = new();
+
+    public IAdMediationService? AdMediation { get; init; }
+
+    public AdSettings Ads { get; init; } = new();
+
+    public IHapticsPlayer? Haptics { get; init; }
 
     /// <summary>A well-known address over plain HTTP that is always expected to answer; empty means no connection.</summary>
     public string ConnectivityCheckUrl { get; init; } = string.Empty;

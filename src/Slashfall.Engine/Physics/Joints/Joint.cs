@@ -34,7 +34,7 @@ public abstract class Joint : Component
     private bool _warnedMissingBody;
 
     /// <summary>Whether the joint is holding its bodies now.</summary>
-    public bool IsBuilt => Constraints.Count > 0;
+    public bool IsBuilt => BuiltBody is not null;
 
     protected internal override void OnEnable() => Scene.Physics().AddJoint(this);
 

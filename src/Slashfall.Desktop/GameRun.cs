@@ -1,0 +1,128 @@
+using Slashfall.Desktop.Hosting;
+using Slashfall.Desktop.Input;
+using Slashfall.Desktop.Launch;
+using Slashfall.Desktop.Scenes;
+using Slashfall.Engine;
+using Slashfall.Engine.Diagnostics;
+
+namespace Slashfall.Desktop;
+
+/// <summary>One run of the game from parsed options: checks, scene, platform, frame loop, exit code.</summary>
+internal static class GameRun
+{
+    public static int Run(LaunchOptions options, Func<string, string?> environment, TextWriter error)
+    {
+        // Refuse before touching the graphics library: without a display it takes the process down.
+        if (!options.Headless && DisplayCheck.WhyNoDisplay(environment) is { } noDisplay)
+        {
+            error.WriteLine(noDisplay);
+            return ExitCodes.NoDisplay;
+        }
+
+        FileLogSink? fileLog;
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+            fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "slashfall.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"slashfall: cannot use the data folder '{options.DataDirectory}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        Log.AddSink(fileLog);
+        try
+        {
+            return RunLogged(options, error);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Slashfall stopped on an unexpected error: {e}");
+            return ExitCodes.Failed;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(fileLog);
+            fileLog.Dispose();
+        }
+    }
+
+    private static int RunLogged(LaunchOptions options, TextWriter error)
+    {
+        InputReplay? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            try
+            {
+                replay = InputReplay.Load(options.ReplayPath);
+            }
+            catch (ReplayFormatException e)
+            {
+                error.WriteLine($"slashfall: --replay: {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
+        var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
+        if (!new SceneCatalog().TryBuild(options.SceneName, launch, out var scene, out var sceneError))
+        {
+            error.WriteLine($"slashfall: --scene: {sceneError}");
+            return ExitCodes.BadArguments;
+        }
+
+        using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
+        using IFramePlatform platform = options.Headless
+            ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
+            : new RaylibPlatform(options.ContentDirectory);
+
+        Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
+        var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder);
+        loop.Run();
+        if (loop.SteadyStateAllocatedBytes is { } bytes)
+        {
+            Log.Info($"Main-thread allocations over frames {loop.SteadyStateFromFrame}-{loop.FramesRun}: {bytes} bytes");
+        }
+
+        return loop.ScreenshotOk ? ExitCodes.Ok : ExitCodes.Failed;
+    }
+
+    private static string Describe(LaunchOptions options)
+    {
+        var parts = new List<string>();
+        if (options.Frames is { } frames)
+        {
+            parts.Add($"{frames} frames");
+        }
+
+        if (options.FixedDeltaTime is { } dt)
+        {
+            parts.Add($"fixed frame {dt} s");
+        }
+
+        if (options.Level is { } level)
+        {
+            parts.Add($"level {level}");
+        }
+
+        if (options.ReplayPath is not null)
+        {
+            parts.Add($"replaying {options.ReplayPath}");
+        }
+
+        if (options.RecordPath is not null)
+        {
+            parts.Add($"recording to {options.RecordPath}");
+        }
+
+        if (options.TracePath is not null)
+        {
+            parts.Add($"trace to {options.TracePath}");
+        }
+
+        return parts.Count == 0 ? "" : ", " + string.Join(", ", parts);
+    }
+}

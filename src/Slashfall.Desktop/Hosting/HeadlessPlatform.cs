@@ -1,0 +1,54 @@
+using Slashfall.Desktop.Input;
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Hosting;
+
+/// <summary>
+/// Runs the loop with no window and no graphics call: a phone-shaped screen of fixed size, no live
+/// input, frames as fast as the machine goes (each counted as the fixed frame time). Ctrl+C stops it
+/// cleanly at the end of a frame.
+/// </summary>
+internal sealed class HeadlessPlatform : IFramePlatform
+{
+    private readonly float _frameSeconds;
+    private volatile bool _cancelled;
+    private double _time;
+
+    public HeadlessPlatform(float frameSeconds)
+    {
+        _frameSeconds = frameSeconds;
+        Console.CancelKeyPress += OnCancel;
+    }
+
+    public bool CloseRequested => _cancelled;
+
+    public float LastFrameSeconds => _frameSeconds;
+
+    public double RealTime => _time;
+
+    public int ScreenWidth { get; private set; } = WindowDefaults.Width;
+
+    public int ScreenHeight { get; private set; } = WindowDefaults.Height;
+
+    public void ReadInput(RawInput raw) => raw.Clear();
+
+    public void ResizeScreen(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    public bool Present(Scene scene, string? screenshotPath)
+    {
+        _time += _frameSeconds;
+        return screenshotPath is null;
+    }
+
+    public void Dispose() => Console.CancelKeyPress -= OnCancel;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _cancelled = true;
+    }
+}

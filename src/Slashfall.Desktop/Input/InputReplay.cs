@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Input;
+
+/// <summary>A recording that cannot be played: names the file, the line and what is wrong.</summary>
+internal sealed class ReplayFormatException(string message) : Exception(message);
+
+/// <summary>
+/// Plays back a recording made by <see cref="InputRecorder"/>. The whole file is read and checked up
+/// front, so a bad line stops the game before the first frame. Frame numbers must rise; a frame the
+/// file skips gets the previous pointer position and nothing pressed. Playback ends after the last line.
+/// </summary>
+internal sealed class InputReplay
+{
+    private readonly List<RecordedFrame> _frames;
+    private int _next;
+    private RecordedFrame? _last;
+
+    private InputReplay(List<RecordedFrame> frames) => _frames = frames;
+
+    /// <summary>Frames the recording covers (the last line's frame number).</summary>
+    public int Length => _frames.Count == 0 ? 0 : _frames[^1].Frame;
+
+    public static InputReplay Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        var frames = new List<RecordedFrame>();
+        var lineNumber = 0;
+        foreach (var line in File.ReadLines(path))
+        {
+            lineNumber++;
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                continue;
+            }
+
+            var frame = ParseLine(line, $"{name} line {lineNumber}");
+            if (frames.Count > 0 && frame.Frame <= frames[^1].Frame)
+            {
+                throw new ReplayFormatException($"{name} line {lineNumber}: frame {frame.Frame} does not come after frame {frames[^1].Frame}");
+            }
+
+            frames.Add(frame);
+        }
+
+        return new InputReplay(frames);
+    }
+
+    /// <summary>
+    /// The input for frame <paramref name="frame"/> (1 for the first) copied into <paramref name="target"/>,
+    /// with the frame's recorded length and screen size; false once the recording is over.
+    /// </summary>
+    public bool TryRead(int frame, RawInput target, out float deltaTime, out int width, out int height)
+    {
+        target.Clear();
+        while (_next < _frames.Count && _frames[_next].Frame < frame)
+        {
+            _next++;
+        }
+
+        if (_next >= _frames.Count)
+        {
+            deltaTime = 0f;
+            width = height = 0;
+            return false;
+        }
+
+        var record = _frames[_next];
+        if (record.Frame == frame)
+        {
+            _last = record;
+            _next++;
+            target.Pointer = record.Input.Pointer;
+            target.Buttons = record.Input.Buttons;
+            target.Keys.AddRange(record.Input.Keys);
+            target.Touches.AddRange(record.Input.Touches);
+        }
+        else if (_last is not null)
+        {
+            target.Pointer = _last.Input.Pointer;
+        }
+
+        var source = record.Frame == frame ? record : _last ?? record;
+        deltaTime = source.DeltaTime;
+        width = source.Width;
+        height = source.Height;
+        return true;
+    }
+
+    private static RecordedFrame ParseLine(string line, string where)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(line);
+        }
+        catch (JsonException e)
+        {
+            throw new ReplayFormatException($"{where}: not a JSON object ({e.Message})");
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new ReplayFormatException($"{where}: expected a JSON object, found {root.ValueKind}");
+            }
+
+            var frame = new RecordedFrame
+            {
+                Frame = Int(root, "frame", where, required: true, min: 1),
+                DeltaTime = Float(root, "dt", where, fallback: 1f / 60f),
+                Width = Int(root, "width", where, required: false, min: 1, fallback: 540),
+                Height = Int(root, "height", where, required: false, min: 1, fallback: 960),
+            };
+            frame.Input.Pointer = new Vector2(Float(root, "x", where, 0f), Float(root, "y", where, 0f));
+            frame.Input.Buttons = Int(root, "buttons", where, required: false, min: 0);
+
+            if (root.TryGetProperty("keys", out var keys))
+            {
+                if (keys.ValueKind != JsonValueKind.Array)
+                {
+                    throw new ReplayFormatException($"{where}: 'keys' must be a list of key names");
+                }
+
+                foreach (var key in keys.EnumerateArray())
+                {
+                    var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
+                    if (text is null || !Enum.TryParse<Key>(text, ignoreCase: false, out var parsed) || parsed is Key.None or Key.Count || int.TryParse(text, CultureInfo.InvariantCulture, out _))
+                    {
+                        throw new ReplayFormatException($"{where}: unknown key {key.GetRawText()}");
+                    }
+
+                    frame.Input.Keys.Add(parsed);
+                }
+            }
+
+            if (root.TryGetProperty("touches", out var touches))
+            {
+                if (touches.ValueKind != JsonValueKind.Array)
+                {
+                    throw new ReplayFormatException($"{where}: 'touches' must be a list of {{id, x, y}}");
+                }
+
+                foreach (var touch in touches.EnumerateArray())
+                {
+                    if (touch.ValueKind != JsonValueKind.Object)
+                    {
+                        throw new ReplayFormatException($"{where}: each touch must be an object {{id, x, y}}");
+                    }
+
+                    frame.Input.Touches.Add(new RawTouch(
+                        Int(touch, "id", where + " touch", required: true, min: 0),
+                        new Vector2(Float(touch, "x", where + " touch", 0f), Float(touch, "y", where + " touch", 0f))));
+                }
+            }
+
+            return frame;
+        }
+    }
+
+    private static int Int(JsonElement obj, string name, string where, bool required, int min, int fallback = 0)
+    {
+        if (!obj.TryGetProperty(name, out var value))
+        {
+            return required ? throw new ReplayFormatException($"{where}: '{name}' is missing") : fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number) || number < min)
+        {
+            throw new ReplayFormatException($"{where}: '{name}' must be a whole number of at least {min}, found {value.GetRawText()}");
+        }
+
+        return number;
+    }
+
+    private static float Float(JsonElement obj, string name, string where, float fallback)
+    {
+        if (!obj.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number))
+        {
+            throw new ReplayFormatException($"{where}: '{name}' must be a number, found {value.GetRawText()}");
+        }
+
+        return number;
+    }
+}

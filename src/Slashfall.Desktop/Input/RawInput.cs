@@ -1,0 +1,30 @@
+using System.Numerics;
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Input;
+
+/// <summary>A finger the platform reports, before phases are worked out.</summary>
+internal readonly record struct RawTouch(int Id, Vector2 Position);
+
+/// <summary>
+/// One frame of input as the platform gives it (or a recording holds it): pointer position, mouse
+/// buttons as bits (1 primary, 2 secondary, 4 middle), keys held, fingers down. This is what is
+/// recorded and replayed; touch phases and the mouse-drag stroke are derived from it.
+/// </summary>
+internal sealed class RawInput
+{
+    public Vector2 Pointer { get; set; }
+
+    public int Buttons { get; set; }
+
+    public List<Key> Keys { get; } = [];
+
+    public List<RawTouch> Touches { get; } = [];
+
+    public void Clear()
+    {
+        Buttons = 0;
+        Keys.Clear();
+        Touches.Clear();
+    }
+}

@@ -1,0 +1,73 @@
+using Raylib_cs;
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Input;
+
+/// <summary>Reads the window's live input: mouse, the keys the game knows, and fingers where the platform reports them.</summary>
+internal static class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+
+    public static void Read(RawInput raw)
+    {
+        raw.Clear();
+        raw.Pointer = Raylib.GetMousePosition();
+        raw.Buttons = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0)
+            | (Raylib.IsMouseButtonDown(MouseButton.Right) ? 2 : 0)
+            | (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 4 : 0);
+
+        foreach (var (key, raylibKey) in Keys)
+        {
+            if (Raylib.IsKeyDown(raylibKey))
+            {
+                raw.Keys.Add(key);
+            }
+        }
+
+        var touches = Raylib.GetTouchPointCount();
+        for (var i = 0; i < touches; i++)
+        {
+            raw.Touches.Add(new RawTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+        }
+    }
+
+    /// <summary>The library's key for each engine key.</summary>
+    internal static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        Key.Escape => KeyboardKey.Escape,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Space => KeyboardKey.Space,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Delete => KeyboardKey.Delete,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.RightAlt => KeyboardKey.RightAlt,
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.Alpha0 and <= Key.Alpha9 => KeyboardKey.Zero + (key - Key.Alpha0),
+        >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        _ => KeyboardKey.Null,
+    };
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            var raylibKey = ToRaylib(key);
+            if (raylibKey != KeyboardKey.Null)
+            {
+                table.Add((key, raylibKey));
+            }
+        }
+
+        return [.. table];
+    }
+}

@@ -1,0 +1,148 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Slashfall.Desktop.Launch;
+
+/// <summary>The game's command line: its flags, their checks, and the <see cref="LaunchOptions"/> they give.</summary>
+internal sealed class LaunchCommandLine
+{
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run the frame loop without a window (no display needed)." };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file.", HelpName = "PATH" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for stored settings and the log.", HelpName = "DIR" };
+    private readonly Option<string?> _scene = new("--scene") { Description = "The scene to load.", HelpName = "NAME" };
+    private readonly Option<string?> _fixedDt = new("--fixed-dt") { Description = "Make every frame exactly this long (deterministic runs).", HelpName = "SECONDS" };
+    private readonly Option<string?> _record = new("--record") { Description = "Write the session's input to a JSON-lines file.", HelpName = "FILE" };
+    private readonly Option<string?> _replay = new("--replay") { Description = "Play back input recorded with --record instead of live input.", HelpName = "FILE" };
+    private readonly Option<int?> _level = new("--level") { Description = "Level to start at.", HelpName = "N" };
+    private readonly Option<string?> _trace = new("--trace") { Description = "Write the state machines' trace to a file.", HelpName = "FILE" };
+    private readonly RootCommand _root;
+
+    public LaunchCommandLine(string defaultScene, string defaultDataDirectory, string contentDirectory)
+    {
+        DefaultScene = defaultScene;
+        DefaultDataDirectory = defaultDataDirectory;
+        ContentDirectory = contentDirectory;
+        _root = new RootCommand("Slashfall: cut through everything with one stroke.")
+        {
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace,
+        };
+        _root.SetAction(static _ => ExitCodes.Ok);
+    }
+
+    public string DefaultScene { get; }
+
+    public string DefaultDataDirectory { get; }
+
+    public string ContentDirectory { get; }
+
+    /// <summary>
+    /// Reads <paramref name="args"/>. Gives options to run with, or an exit code when there is nothing
+    /// to run: help was shown (0) or the command line is wrong (2, with the reasons written to <paramref name="error"/>).
+    /// </summary>
+    public LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var result = _root.Parse(args);
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        if (problems.Count == 0 && !ReferenceEquals(result.Action, _root.Action))
+        {
+            // --help or --version: let the library print it.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        LaunchOptions? options = null;
+        if (problems.Count == 0)
+        {
+            options = Build(result, problems);
+        }
+
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
+            {
+                error.WriteLine($"slashfall: {problem}");
+            }
+
+            error.WriteLine("slashfall: see --help for the flags.");
+            exitCode = ExitCodes.BadArguments;
+            return null;
+        }
+
+        exitCode = ExitCodes.Ok;
+        return options;
+    }
+
+    private LaunchOptions Build(ParseResult result, List<string> problems)
+    {
+        var headless = result.GetValue(_headless);
+        var frames = result.GetValue(_frames);
+        if (frames is < 1)
+        {
+            problems.Add($"--frames must be at least 1 (got {frames})");
+        }
+
+        var level = result.GetValue(_level);
+        if (level is < 0)
+        {
+            problems.Add($"--level must not be negative (got {level})");
+        }
+
+        float? fixedDt = null;
+        if (result.GetValue(_fixedDt) is { } dtText)
+        {
+            if (!float.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0f || dt > 1f)
+            {
+                problems.Add($"--fixed-dt must be a number of seconds above 0 and at most 1, like 0.0166667 (got '{dtText}')");
+            }
+            else
+            {
+                fixedDt = dt;
+            }
+        }
+
+        var screenshot = NonEmpty(result.GetValue(_screenshot), "--screenshot", problems);
+        if (screenshot is not null && headless)
+        {
+            problems.Add("--screenshot needs the window: nothing is drawn with --headless");
+        }
+
+        var record = NonEmpty(result.GetValue(_record), "--record", problems);
+        var replay = NonEmpty(result.GetValue(_replay), "--replay", problems);
+        if (record is not null && replay is not null)
+        {
+            problems.Add("--record and --replay cannot be used together");
+        }
+
+        if (replay is not null && !File.Exists(replay))
+        {
+            problems.Add($"--replay: no such file '{replay}'");
+        }
+
+        return new LaunchOptions
+        {
+            Headless = headless,
+            Frames = frames,
+            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            DataDirectory = Path.GetFullPath(NonEmpty(result.GetValue(_dataDir), "--data-dir", problems) ?? DefaultDataDirectory),
+            ContentDirectory = ContentDirectory,
+            SceneName = NonEmpty(result.GetValue(_scene), "--scene", problems) ?? DefaultScene,
+            FixedDeltaTime = fixedDt,
+            RecordPath = record is null ? null : Path.GetFullPath(record),
+            ReplayPath = replay is null ? null : Path.GetFullPath(replay),
+            Level = level,
+            TracePath = NonEmpty(result.GetValue(_trace), "--trace", problems),
+        };
+    }
+
+    private static string? NonEmpty(string? value, string flag, List<string> problems)
+    {
+        if (value is not null && string.IsNullOrWhiteSpace(value))
+        {
+            problems.Add($"{flag} needs a value");
+            return null;
+        }
+
+        return value;
+    }
+}

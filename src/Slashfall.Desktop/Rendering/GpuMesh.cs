@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Slashfall.Engine.Rendering.Mesh;
+
+namespace Slashfall.Desktop.Rendering;
+
+/// <summary>One uploaded piece of a sub-mesh, with room for up to its capacities.</summary>
+internal struct GpuChunk
+{
+    public Mesh Mesh;
+    public int SubMesh;
+    public int VertexCapacity;
+    public int IndexCapacity;
+    public bool HasColors;
+    public bool Dynamic;
+}
+
+/// <summary>
+/// An engine mesh on the graphics card: its sub-meshes split into chunks by <see cref="MeshChunker"/>.
+/// Uploaded once; when the mesh's version changes, a chunk that still fits is rewritten in place
+/// (the first change turns the mesh dynamic, with room to grow), otherwise it is made again.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private readonly List<GpuChunk> _chunks = [];
+
+    public GpuMesh(EngineMesh source) => Source = source;
+
+    public EngineMesh Source { get; }
+
+    public IReadOnlyList<GpuChunk> Chunks => _chunks;
+
+    /// <summary>The engine mesh's version the card holds; -1 before the first upload.</summary>
+    public int Version { get; private set; } = -1;
+
+    /// <summary>The mesh has changed after its first upload and is kept in buffers meant for rewriting.</summary>
+    public bool IsDynamic { get; private set; }
+
+    /// <summary>Frame number when this mesh was last drawn.</summary>
+    public int LastUsedFrame { get; set; }
+
+    /// <summary>Brings the card's copy up to the mesh's current version. Returns how many chunks were made anew.</summary>
+    public int Refresh(MeshChunker chunker)
+    {
+        if (Version == Source.Version)
+        {
+            return 0;
+        }
+
+        if (Version >= 0)
+        {
+            IsDynamic = true;
+        }
+
+        Version = Source.Version;
+        var created = 0;
+        var slot = 0;
+        for (var s = 0; s < Source.SubMeshCount; s++)
+        {
+            chunker.Split(Source, s);
+            var pieces = chunker.Chunks;
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                var piece = pieces[p];
+                if (slot < _chunks.Count && Fits(_chunks[slot], piece))
+                {
+                    var existing = _chunks[slot];
+                    existing.SubMesh = s;
+                    Rewrite(ref existing, piece);
+                    _chunks[slot] = existing;
+                }
+                else
+                {
+                    if (slot < _chunks.Count)
+                    {
+                        Raylib.UnloadMesh(_chunks[slot].Mesh);
+                        _chunks[slot] = Create(piece, s);
+                    }
+                    else
+                    {
+                        _chunks.Add(Create(piece, s));
+                    }
+
+                    created++;
+                }
+
+                slot++;
+            }
+        }
+
+        for (var i = _chunks.Count - 1; i >= slot; i--)
+        {
+            Raylib.UnloadMesh(_chunks[i].Mesh);
+            _chunks.RemoveAt(i);
+        }
+
+        return created;
+    }
+
+    public void Dispose()
+    {
+        foreach (var chunk in _chunks)
+        {
+            Raylib.UnloadMesh(chunk.Mesh);
+        }
+
+        _chunks.Clear();
+    }
+
+    private bool Fits(GpuChunk chunk, MeshChunker.Chunk piece) =>
+        IsDynamic && chunk.Dynamic && piece.VertexCount <= chunk.VertexCapacity && piece.IndexCount <= chunk.IndexCapacity && piece.HasColors == chunk.HasColors;
+
+    private GpuChunk Create(MeshChunker.Chunk piece, int subMesh)
+    {
+        // A mesh that changes gets head-room so that small growth is still rewritten in place.
+        var vertexCapacity = IsDynamic ? Math.Min(MeshChunker.MaxVerticesPerChunk, Math.Max(piece.VertexCount + (piece.VertexCount / 2), 16)) : piece.VertexCount;
+        var indexCapacity = IsDynamic ? Math.Max(piece.IndexCount + (piece.IndexCount / 2), 48) : piece.IndexCount;
+        indexCapacity -= indexCapacity % 3;
+
+        var mesh = new Mesh(vertexCapacity, indexCapacity / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        if (piece.HasColors)
+        {
+            mesh.AllocColors();
+        }
+
+        mesh.AllocIndices();
+        piece.Positions.AsSpan(0, piece.VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+        piece.Normals.AsSpan(0, piece.VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
+        piece.Uvs.AsSpan(0, piece.VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (piece.HasColors)
+        {
+            piece.Colors.AsSpan(0, piece.VertexCount).CopyTo(mesh.ColorsAs<uint>());
+        }
+
+        piece.Indices.AsSpan(0, piece.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, IsDynamic);
+        mesh.VertexCount = piece.VertexCount;
+        mesh.TriangleCount = piece.IndexCount / 3;
+        return new GpuChunk
+        {
+            Mesh = mesh,
+            SubMesh = subMesh,
+            VertexCapacity = vertexCapacity,
+            IndexCapacity = indexCapacity,
+            HasColors = piece.HasColors,
+            Dynamic = IsDynamic,
+        };
+    }
+
+    private static void Rewrite(ref GpuChunk chunk, MeshChunker.Chunk piece)
+    {
+        var mesh = chunk.Mesh;
+        fixed (Vector3* positions = piece.Positions)
+        fixed (Vector3* normals = piece.Normals)
+        fixed (Vector2* uvs = piece.Uvs)
+        fixed (uint* colors = piece.Colors)
+        fixed (ushort* indices = piece.Indices)
+        {
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, positions, piece.VertexCount * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, normals, piece.VertexCount * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, uvs, piece.VertexCount * sizeof(Vector2), 0);
+            if (chunk.HasColors)
+            {
+                Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, colors, piece.VertexCount * sizeof(uint), 0);
+            }
+
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, indices, piece.IndexCount * sizeof(ushort), 0);
+        }
+
+        chunk.Mesh.VertexCount = piece.VertexCount;
+        chunk.Mesh.TriangleCount = piece.IndexCount / 3;
+    }
+}

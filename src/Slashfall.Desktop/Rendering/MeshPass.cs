@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Slashfall.Engine.Rendering;
+using EngineMaterial = Slashfall.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Slashfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws mesh renderers with the lit shader: first everything opaque, then the blended materials
+/// (without writing depth). Each sub-mesh uses its renderer's material for that slot.
+/// </summary>
+internal sealed unsafe class MeshPass : IDisposable
+{
+    private static readonly EngineMaterial Fallback = new("Missing material") { Color = new Engine.Color(1f, 0f, 1f) };
+
+    private const int MaterialMapCount = 12;
+
+    private readonly LitShader _shader;
+    private readonly TextureCache _textures;
+    private readonly GpuMeshCache _meshes;
+    private readonly RenderState _state;
+    private RlMaterial _material;
+
+    public MeshPass(LitShader shader, TextureCache textures, GpuMeshCache meshes, RenderState state)
+    {
+        _shader = shader;
+        _textures = textures;
+        _meshes = meshes;
+        _state = state;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader.Shader;
+    }
+
+    /// <summary>Sets the frame's light: direction it travels, its colour and the ambient light.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        Raylib.SetShaderValue(_shader.Shader, _shader.LightDirection, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader.Shader, _shader.LightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader.Shader, _shader.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws every mesh renderer's sub-meshes whose material is opaque (or, with <paramref name="blended"/>, not opaque).</summary>
+    public void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer renderer || renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var gpu = _meshes.Get(mesh, frame);
+            if (gpu.Chunks.Count == 0)
+            {
+                continue;
+            }
+
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var mirrored = world.GetDeterminant() < 0f;
+            var model = RaylibConvert.ToRaylib(world);
+            var chunks = gpu.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? Fallback;
+                if ((material.Blend != MaterialBlend.Opaque) != blended)
+                {
+                    continue;
+                }
+
+                Apply(material, mirrored);
+                Raylib.DrawMesh(chunk.Mesh, _material, model);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        // The shader belongs to LitShader and the textures to the cache: free only the map table.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        for (var i = 0; i < MaterialMapCount; i++)
+        {
+            _material.Maps[i].Texture = _textures.White;
+        }
+
+        Raylib.UnloadMaterial(_material);
+    }
+
+    private void Apply(EngineMaterial material, bool mirrored)
+    {
+        _state.Set(material.Blend, cull: !material.DoubleSided, mirrored);
+        var main = material.FindTextureSlot(material.MainTextureSlot);
+        var detail = material.FindTextureSlot(material.DetailTextureSlot);
+        var hasDetail = detail?.Path is not null;
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(main?.Path);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
+
+        Raylib.SetShaderValue(_shader.Shader, _shader.MainTiling, Tiling(main), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader.Shader, _shader.DetailTiling, Tiling(detail), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Lit, material.Shading == MaterialShading.Lit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader.Shader, _shader.UseDetail, hasDetail ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private static Vector4 Tiling(TextureSlot? slot) =>
+        slot is null ? new Vector4(1f, 1f, 0f, 0f) : new Vector4(slot.Scale.X, slot.Scale.Y, slot.Offset.X, slot.Offset.Y);
+}

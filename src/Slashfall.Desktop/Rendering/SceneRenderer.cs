@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using Slashfall.Engine;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Rendering;
+using Slashfall.Engine.UI;
+
+namespace Slashfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a scene through its main camera: opaque meshes, blended meshes, lines,
+/// trails and particles, then the HUD and the frame-time readout. Call between the library's
+/// begin- and end-drawing. Nothing here allocates once the scene's meshes and textures are loaded.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
+    private static readonly Vector3 DefaultAmbient = new(0.35f, 0.36f, 0.42f);
+    private static readonly Raylib_cs.Color NoCameraColor = new(24, 24, 28, 255);
+
+    private readonly LitShader _shader;
+    private readonly TextureCache _textures;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly RenderState _state = new();
+    private readonly MeshPass _meshPass;
+    private readonly EffectPass _effectPass;
+    private readonly HudFont _font;
+    private readonly HudPass _hudPass;
+    private int _frame;
+
+    public SceneRenderer(string contentDirectory)
+    {
+        _shader = new LitShader();
+        if (!_shader.Compiled)
+        {
+            Log.Error("The lit shader did not compile; meshes are drawn unlit");
+        }
+
+        _textures = new TextureCache(contentDirectory);
+        _meshPass = new MeshPass(_shader, _textures, _meshes, _state);
+        _effectPass = new EffectPass(_textures, _state);
+        _font = new HudFont(contentDirectory);
+        _hudPass = new HudPass(_textures, _font);
+    }
+
+    public FrameTimeOverlay FrameTime { get; } = new();
+
+    /// <summary>Meshes currently on the graphics card.</summary>
+    public GpuMeshCache Meshes => _meshes;
+
+    public void Draw(Scene scene)
+    {
+        _frame++;
+        var camera = scene.MainCamera;
+        var world = scene.GetSystem<RenderWorld>();
+        if (camera is null)
+        {
+            Raylib.ClearBackground(NoCameraColor);
+        }
+        else
+        {
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.backgroundColor));
+            if (world is not null)
+            {
+                Draw3D(world, camera);
+            }
+        }
+
+        if (scene.GetSystem<UiSystem>() is { } ui)
+        {
+            _hudPass.Draw(ui);
+        }
+
+        FrameTime.Draw(_font.Font, _font.Spacing(20f));
+        _meshes.ReleaseIdle(_frame);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _meshPass.Dispose();
+        _textures.Dispose();
+        _font.Dispose();
+        _shader.Dispose();
+    }
+
+    private void Draw3D(RenderWorld world, Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var projection = camera.ProjectionMatrix * RaylibConvert.DepthZeroToOneToMinusOneToOne;
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        _state.Reset();
+
+        SetLight(world.MainLight);
+        _meshPass.Draw(world.Renderers, _frame, blended: false);
+        _meshPass.Draw(world.Renderers, _frame, blended: true);
+        _effectPass.Draw(world, camera);
+
+        _state.Reset();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private void SetLight(Light? light)
+    {
+        if (light is null)
+        {
+            _meshPass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
+            return;
+        }
+
+        var c = light.color;
+        var a = light.ambientColor;
+        _meshPass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
+    }
+}

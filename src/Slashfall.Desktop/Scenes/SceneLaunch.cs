@@ -1,0 +1,4 @@
+namespace Slashfall.Desktop.Scenes;
+
+/// <summary>What a scene is built with: where content and stored data live, and the flags handed on to it.</summary>
+internal sealed record SceneLaunch(string ContentDirectory, string DataDirectory, int? Level, string? TracePath);
