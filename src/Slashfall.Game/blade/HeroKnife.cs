@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Slicing;
 using Slashfall.Engine.StateMachines;
 using Slashfall.Game.StateMachines;
 

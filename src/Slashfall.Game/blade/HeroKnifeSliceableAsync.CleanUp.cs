@@ -5,6 +5,7 @@ using Slashfall.Engine.Animation;
 using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Slicing;
 using Slashfall.Engine.StateMachines;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
@@ -138,7 +139,7 @@ public sealed partial class HeroKnifeSliceableAsync
     }
 
     /// <summary>A half of a character carries the slicer's character component.</summary>
-    private static bool IsCharacterHalf(GameObject item) => item.GetComponent<CharacterSlice>() is not null;
+    private static bool IsCharacterHalf(GameObject item) => item.GetComponent<SliceableCharacter>() is not null;
 
     private static void SetLayerDeep(GameObject obj, int layer)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Slicing;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
@@ -20,9 +21,9 @@ public sealed partial class HeroKnifeSliceableAsync
     /// shrink the halves, "Callback Success", push the halves apart along the plane normal, clean
     /// each half up, and kick the higher half if this body explodes.
     /// </summary>
-    private void MyCallbackMethod(CutResult? result, Plane plane, float separation)
+    private void MyCallbackMethod(SliceResult? result, Plane plane, float separation)
     {
-        if (result is not { Sliced: true, MeshItems: not null } || result.PositiveHalf is not { } positive || result.NegativeHalf is not { } negative)
+        if (result is not { Sliced: true, MeshItems: not null } || result.Positive is not { } positive || result.Negative is not { } negative)
         {
             return;
         }
@@ -33,7 +34,7 @@ public sealed partial class HeroKnifeSliceableAsync
             negative.Tag = UntaggedTag;
             var data = this.EventData();
             data.Object = GameObject;
-            if (negative.GetComponent<CharacterSlice>() is { } character)
+            if (negative.GetComponent<SliceableCharacter>() is { } character)
             {
                 data.Position = character.CutCenter;
             }

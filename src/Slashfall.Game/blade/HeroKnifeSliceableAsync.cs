@@ -3,6 +3,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Slicing;
 
 namespace Slashfall.Game.Blade;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Game.Blade;
+using Slashfall.Engine.Slicing;
 
 namespace Slashfall.Game.Tests.Blade;
 
@@ -15,10 +15,8 @@ internal sealed class FakeSlicer : Component, INoRepeatSliceable
     /// <summary>How far from the plane each half is put; 0 leaves both at the body's height.</summary>
     public float halfOffset = 0.25f;
 
-    /// <summary>When set, the negative half carries the character component with this cut centre.</summary>
+    /// <summary>When set, the negative half carries the slicer's character component.</summary>
     public bool character;
-
-    public Vector3 cutCenter;
 
     [NonSerialized]
     public List<(Plane Plane, int SliceId, int Frame)> Requests = [];
@@ -27,13 +25,14 @@ internal sealed class FakeSlicer : Component, INoRepeatSliceable
     [NonSerialized]
     public (GameObject Positive, GameObject Negative)? Halves;
 
-    public void Slice(Plane plane, int sliceId, Action<CutResult?> callback)
+    public bool Slice(Plane plane, int sliceId, Action<SliceResult>? callback)
     {
         Requests.Add((plane, sliceId, Scene.Time.FrameCount));
         Scene.MainThread.Post(() => Cut(plane, callback));
+        return true;
     }
 
-    private void Cut(Plane plane, Action<CutResult?> callback)
+    private void Cut(Plane plane, Action<SliceResult>? callback)
     {
         var normal = plane.Normal.LengthSquared() > 0f ? Vector3.Normalize(plane.Normal) : Vector3.UnitY;
         var at = Transform.Position;
@@ -43,11 +42,11 @@ internal sealed class FakeSlicer : Component, INoRepeatSliceable
         negative.Name = GameObject.Name + " (negative)";
         if (character)
         {
-            negative.AddComponent<CharacterSlice>().CutCenter = cutCenter;
+            negative.AddComponent<SliceableCharacter>();
         }
 
         Halves = (positive, negative);
         Scene.Destroy(GameObject);
-        callback(new CutResult { Sliced = true, MeshItems = [], PositiveHalf = positive, NegativeHalf = negative });
+        callback?.Invoke(new SliceResult(true, [], positive, negative, at));
     }
 }

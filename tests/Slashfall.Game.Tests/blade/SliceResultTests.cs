@@ -29,15 +29,16 @@ public sealed class SliceResultTests
         body.bonusReward = true;
         var slicer = body.GetComponent<FakeSlicer>()!;
         slicer.character = true;
-        slicer.cutCenter = new Vector3(0.5f, 2f, 0f);
         rig.Host.Step();
+        var data = Slashfall.Engine.StateMachines.StateMachineSystem.Of(rig.Scene).EventData;
+        data.Position = new Vector3(9, 9, 9);
 
         var (positive, negative) = CutOnce(rig, body);
 
         var events = rig.Events().Where(e => e.Target == "broadcast").ToList();
         Assert.Equal(["Enemy Sliced", "Bonus Coins Rewarded", "Callback Success"], events.Select(e => e.Event));
         Assert.Equal("Goblin", events[0].Object);
-        Assert.Equal(slicer.cutCenter, events[0].Position);
+        Assert.Equal(negative.GetComponent<Slashfall.Engine.Slicing.SliceableCharacter>()!.CutCenter, events[0].Position);
 
         // The midpoint of the halves where the slicer left them, before the separation push.
         Assert.Equal(new Vector3(0, 2, 0), events[1].Position);
