@@ -55,13 +55,13 @@ internal static class DemoScene
         {
             Color = new Color(0.55f, 0.62f, 0.72f),
             MainTexture = "textures/checker.png",
-            MainTextureScale = new Vector2(6f, 6f),
+            MainTextureScale = new Vector2(50f, 50f),
         };
         material.SetTexture("_Noise", "textures/noise.png");
-        material.SetTextureScale("_Noise", new Vector2(1.5f, 1.5f));
+        material.SetTextureScale("_Noise", new Vector2(12f, 12f));
 
         var ground = scene.CreateObject("Ground");
-        ground.AddComponent<MeshFilter>().mesh = Primitives.Plane(14f, 14);
+        ground.AddComponent<MeshFilter>().mesh = Primitives.Plane(120f, 40);
         ground.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
@@ -102,7 +102,7 @@ internal static class DemoScene
         var laser = scene.CreateObject("Laser");
         var line = laser.AddComponent<LineRenderer>();
         line.SetPositions([from, to]);
-        line.Width = 0.35f;
+        line.Width = 0.5f;
         line.startColor = new Color(1f, 0.3f, 0.25f);
         line.endColor = new Color(1f, 0.45f, 0.3f);
         line.SharedMaterial = new Material("Laser")
@@ -121,7 +121,7 @@ internal static class DemoScene
         for (var i = 0; i < points.Length; i++)
         {
             var t = (float)i / (points.Length - 1);
-            points[i] = new Vector3(-3.6f + (7.2f * t), 7.4f + (MathF.Sin(t * MathF.Tau * 1.5f) * 0.45f), -2.5f);
+            points[i] = new Vector3(-3.6f + (7.2f * t), 6.5f + (MathF.Sin(t * MathF.Tau * 1.5f) * 0.4f), -2.5f);
         }
 
         line.SetPositions(points);
@@ -139,12 +139,12 @@ internal static class DemoScene
         var system = burst.AddComponent<ParticleSystem>();
         system.duration = 1.5f;
         system.rateOverTime = 0f;
-        system.bursts = [new ParticleBurst(0f, 70)];
+        system.bursts = [new ParticleBurst(0f, 90)];
         system.shape = ParticleShape.Sphere;
         system.shapeRadius = 0.25f;
-        system.startSpeed = new FloatRange(2.5f, 5.5f);
+        system.startSpeed = new FloatRange(2f, 4.5f);
         system.startLifetime = new FloatRange(0.7f, 1.3f);
-        system.startSize = new FloatRange(0.2f, 0.38f);
+        system.startSize = new FloatRange(0.3f, 0.6f);
         system.gravityModifier = 0.45f;
         system.endSizeMultiplier = 0.3f;
         system.colorOverLifetime = new Gradient
@@ -179,7 +179,7 @@ internal static class DemoScene
     private static void AddSweptBlade(Scene scene)
     {
         var pivot = scene.CreateObject("Blade Pivot");
-        pivot.Transform.Position = new Vector3(2.2f, 5.6f, 1.5f);
+        pivot.Transform.Position = new Vector3(1.3f, 4.9f, 0.2f);
         pivot.AddComponent<SwingingArm>();
 
         var steel = new Material("Steel") { Color = new Color(0.82f, 0.86f, 0.92f) };
