@@ -2,15 +2,17 @@ namespace Slashfall.Engine;
 
 /// <summary>
 /// The components that receive one per-frame hook. Safe to change while it is being walked:
-/// removals leave a hole that is compacted after the walk, additions go at the end and are
-/// reached in the same walk only if they were added before the walk got there.
+/// a removal leaves a hole (compacted after the walk) and is never called again; an addition goes at
+/// the end and is first reached in the next walk, after its start callback has run.
 /// </summary>
 internal sealed class LiveList
 {
     private Component?[] _items = new Component?[64];
+    private Component?[]? _walkItems;
     private int _count;
     private int _holes;
     private int _walking;
+    private int _cursor;
 
     public int Count => _count - _holes;
 
@@ -37,6 +39,13 @@ internal sealed class LiveList
         }
 
         _items[index] = null;
+
+        // A walk in progress may hold the array from before a resize.
+        if (_walkItems is not null && !ReferenceEquals(_walkItems, _items) && index < _walkItems.Length)
+        {
+            _walkItems[index] = null;
+        }
+
         _holes++;
         if (_walking == 0)
         {
@@ -49,38 +58,50 @@ internal sealed class LiveList
         where THook : struct, IComponentHook
     {
         _walking++;
+        _walkItems = _items;
+        var count = _count;
         try
         {
-            for (var i = 0; i < _count; i++)
+            // The try sits outside the tight loop; after a failure the walk resumes at the next component.
+            var start = 0;
+            while (start < count)
             {
-                var item = _items[i];
-                if (item is null)
-                {
-                    continue;
-                }
-
                 try
                 {
-                    default(THook).Invoke(item);
+                    WalkFrom<THook>(_walkItems, start, count);
+                    break;
                 }
                 catch (Exception e)
                 {
-                    Diagnostics.Log.Error($"{item}: {typeof(THook).Name} failed: {e}", item);
+                    var failed = _walkItems[_cursor];
+                    Diagnostics.Log.Error($"{failed}: {typeof(THook).Name} failed: {e}", failed);
+                    start = _cursor + 1;
                 }
             }
         }
         finally
         {
-            EndWalk();
+            _walking--;
+            _walkItems = null;
+            if (_walking == 0 && _holes > 0)
+            {
+                Compact();
+            }
         }
     }
 
-    private void EndWalk()
+    private void WalkFrom<THook>(Component?[] items, int start, int count)
+        where THook : struct, IComponentHook
     {
-        _walking--;
-        if (_walking == 0 && _holes > 0)
+        var span = items.AsSpan(0, count);
+        for (var i = start; i < span.Length; i++)
         {
-            Compact();
+            var item = span[i];
+            if (item is not null)
+            {
+                _cursor = i;
+                default(THook).Invoke(item);
+            }
         }
     }
 

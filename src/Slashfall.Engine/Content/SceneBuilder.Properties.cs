@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Slashfall.Engine.Content;
+
+/// <summary>The keys every object (and every template instance and object override) may set on itself.</summary>
+internal sealed partial class SceneBuilder
+{
+    private static bool TryApplyObjectProperty(GameObject obj, JsonProperty property, string path, ReadContext context)
+    {
+        var at = JsonText.Property(path, property.Name);
+        var value = property.Value;
+        switch (property.Name)
+        {
+            case "name":
+                obj.Name = ReadText(value, at, context);
+                return true;
+            case "tag":
+                obj.Tag = ReadText(value, at, context);
+                return true;
+            case "layer":
+                obj.Layer = ReadLayer(value, at, context);
+                return true;
+            case "active":
+                obj.SetActiveSelfRaw(ReadBool(value, at, context));
+                return true;
+            case "position":
+                obj.Transform.LocalPosition = ValueReader.ReadVector3(value, at, context);
+                return true;
+            case "rotation":
+                obj.Transform.LocalRotation = ValueReader.ReadRotation(value, at, context);
+                return true;
+            case "scale":
+                obj.Transform.LocalScale = value.ValueKind == JsonValueKind.Number
+                    ? new System.Numerics.Vector3((float)ValueReader.ReadNumber(value, at, context, float.MaxValue))
+                    : ValueReader.ReadVector3(value, at, context);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string ReadText(JsonElement value, string path, ReadContext context) =>
+        value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+            ? text
+            : throw ValueReader.Expected(context, path, "a text", value);
+
+    private static bool ReadBool(JsonElement value, string path, ReadContext context) => value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw ValueReader.Expected(context, path, "true or false", value),
+    };
+
+    /// <summary>A layer number 0..31 or a layer's name ("Cuttable").</summary>
+    private static int ReadLayer(JsonElement value, string path, ReadContext context)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number is >= 0 and < Layers.Count)
+        {
+            return number;
+        }
+
+        if (value.ValueKind == JsonValueKind.String && Layers.NameToLayer(value.GetString()!) is >= 0 and var named)
+        {
+            return named;
+        }
+
+        var names = Enumerable.Range(0, Layers.Count).Select(Layers.LayerToName).Where(n => n.Length > 0);
+        throw ValueReader.Expected(context, path, $"a layer number from 0 to 31 or a layer name ({string.Join(", ", names)})", value);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Slashfall.Engine.Content;
+
+/// <summary>Numbers and enumerations.</summary>
+internal static partial class ValueReader
+{
+    public static double ReadNumber(JsonElement json, string path, ReadContext context, double limit)
+    {
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var value) && double.IsFinite(value) && Math.Abs(value) <= limit)
+        {
+            return value;
+        }
+
+        throw Expected(context, path, "a number", json);
+    }
+
+    private static object ReadInteger(JsonElement json, Type type, string path, ReadContext context)
+    {
+        var (min, max) = IntegerRange(type);
+        decimal? value = null;
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            if (json.TryGetInt64(out var signed))
+            {
+                value = signed;
+            }
+            else if (json.TryGetUInt64(out var unsigned))
+            {
+                value = unsigned;
+            }
+            else if (json.TryGetDouble(out var real) && Math.Abs(real) < 1e28 && Math.Floor(real) == real)
+            {
+                // 3.0 or 1e3 is still a whole number.
+                value = (decimal)real;
+            }
+        }
+
+        if (value is not { } whole || whole < min || whole > max)
+        {
+            throw Expected(context, path, $"a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}", json);
+        }
+
+        return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+    }
+
+    private static (decimal Min, decimal Max) IntegerRange(Type type) => Type.GetTypeCode(type) switch
+    {
+        TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+        TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+        TypeCode.Int16 => (short.MinValue, short.MaxValue),
+        TypeCode.UInt16 => (ushort.MinValue, ushort.MaxValue),
+        TypeCode.Int32 => (int.MinValue, int.MaxValue),
+        TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+        TypeCode.Int64 => (long.MinValue, long.MaxValue),
+        _ => (ulong.MinValue, ulong.MaxValue),
+    };
+
+    /// <summary>An enumeration value by name; flags combine names as "A, B".</summary>
+    private static object ReadEnum(JsonElement json, Type type, string path, ReadContext context)
+    {
+        var names = Enum.GetNames(type);
+        if (json.ValueKind == JsonValueKind.String && json.GetString() is { Length: > 0 } text)
+        {
+            var parts = text.Split(',', StringSplitOptions.TrimEntries);
+            var isFlags = type.IsDefined(typeof(FlagsAttribute), inherit: false);
+            if ((isFlags || parts.Length == 1) && parts.All(p => names.Contains(p, StringComparer.Ordinal)))
+            {
+                return Enum.Parse(type, text, ignoreCase: false);
+            }
+        }
+
+        var shown = names.Length <= 16 ? string.Join(", ", names) : string.Join(", ", names.Take(16)) + ", ...";
+        throw Expected(context, path, $"one of {shown} (a {type.Name} by name)", json);
+    }
+}

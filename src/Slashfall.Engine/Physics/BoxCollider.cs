@@ -1,0 +1,37 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Slashfall.Engine.Physics;
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's own frame.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+
+    /// <summary>Full size along each local axis, before the object's scale.</summary>
+    public Vector3 size = Vector3.One;
+
+    private Vector3 _appliedCenter;
+    private Vector3 _appliedSize;
+
+    internal override RigidBodyShape CreateShape(in ShapePlacement placement)
+    {
+        var scaled = Vector3.Abs(size * placement.Scale);
+        var full = new Jitter2.LinearMath.JVector(
+            PhysicsChecks.Size(scaled.X, this, "size x"),
+            PhysicsChecks.Size(scaled.Y, this, "size y"),
+            PhysicsChecks.Size(scaled.Z, this, "size z"));
+        var offset = center * placement.Scale;
+        return placement.IsIdentityAt(offset)
+            ? new BoxColliderShape(full, this)
+            : OffsetColliderShape.Create(new BoxShape(full), placement, offset, Quaternion.Identity, this);
+    }
+
+    internal override bool GeometryChanged() => center != _appliedCenter || size != _appliedSize;
+
+    internal override void AcceptGeometry()
+    {
+        _appliedCenter = center;
+        _appliedSize = size;
+    }
+}

@@ -1,0 +1,201 @@
+namespace Slashfall.Engine.Physics;
+
+/// <summary>Joints: built once both bodies are in the solver, dropped when either leaves.</summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Joint> _joints = [];
+    private readonly Dictionary<long, int> _ignoredBodyPairs = [];
+    private bool _jointsPending;
+
+    internal void AddJoint(Joint joint)
+    {
+        if (_disposed || joint.Registered)
+        {
+            return;
+        }
+
+        joint.World = this;
+        joint.Registered = true;
+        joint.Pending = true;
+        _joints.Add(joint);
+        _jointsPending = true;
+        _dirty = true;
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        if (!joint.Registered)
+        {
+            return;
+        }
+
+        joint.Registered = false;
+        DropConstraints(joint, removeFromSolver: true);
+        _joints.Remove(joint);
+    }
+
+    internal bool IsJointPairIgnored(Rigidbody a, Rigidbody b) => _ignoredBodyPairs.ContainsKey(BodyPairKey(a, b));
+
+    private void JointsBodyAdded()
+    {
+        foreach (var joint in _joints)
+        {
+            if (!joint.IsBuilt)
+            {
+                joint.Pending = true;
+                _jointsPending = true;
+            }
+        }
+    }
+
+    /// <summary>The solver drops a removed body's constraints itself; the joints only forget theirs.</summary>
+    private void JointsBodyRemoved(Rigidbody rb)
+    {
+        for (var i = rb.Joints.Count - 1; i >= 0; i--)
+        {
+            var joint = rb.Joints[i];
+            DropConstraints(joint, removeFromSolver: false);
+            if (joint.Registered)
+            {
+                joint.Pending = true;
+                _jointsPending = true;
+            }
+        }
+    }
+
+    /// <summary>Something about a joint changed since the last step: a flag, a limit, a body.</summary>
+    private bool JointsNeedWork()
+    {
+        foreach (var joint in _joints)
+        {
+            if (joint.IsBuilt && joint.IgnoringPair == joint.enableCollision)
+            {
+                SetPairIgnored(joint, !joint.enableCollision);
+            }
+
+            if (joint.IsBuilt && (joint.SettingsChanged() || !ReferenceEquals(joint.BuiltConnected, joint.connectedBody)))
+            {
+                DropConstraints(joint, removeFromSolver: true);
+                joint.Pending = true;
+                _jointsPending = true;
+            }
+        }
+
+        return _jointsPending;
+    }
+
+    private void FlushJoints()
+    {
+        if (!_jointsPending)
+        {
+            return;
+        }
+
+        _jointsPending = false;
+        foreach (var joint in _joints)
+        {
+            if (joint.Pending)
+            {
+                TryBuild(joint);
+            }
+        }
+    }
+
+    private void TryBuild(Joint joint)
+    {
+        var own = joint.GetComponent<Rigidbody>();
+        if (own is null)
+        {
+            joint.WarnMissingBody();
+            return;
+        }
+
+        var connected = joint.connectedBody;
+        if (own.Body is null || (connected is not null && (connected.Body is null || connected.IsDestroyed)))
+        {
+            // Waits until both bodies are live.
+            return;
+        }
+
+        if (ReferenceEquals(connected, own))
+        {
+            Diagnostics.Log.Warning($"{joint.GameObject.Name}: {joint.GetType().Name} is connected to its own body; ignored", joint);
+            joint.Pending = false;
+            return;
+        }
+
+        joint.Pending = false;
+        joint.AcceptSettings();
+        var frame = JointFrame.From(joint.Transform, joint.anchor, joint.axis, joint.SecondaryAxisLocal);
+        try
+        {
+            joint.Build(_world, own.Body, connected?.Body ?? _world.NullBody, frame);
+        }
+        catch (ArgumentException e)
+        {
+            Diagnostics.Log.Warning($"{joint.GameObject.Name}: {joint.GetType().Name} could not be built: {e.Message}", joint);
+            DropConstraints(joint, removeFromSolver: true);
+            return;
+        }
+
+        joint.BuiltBody = own;
+        joint.BuiltConnected = connected;
+        own.Joints.Add(joint);
+        connected?.Joints.Add(joint);
+        SetPairIgnored(joint, !joint.enableCollision);
+    }
+
+    private void DropConstraints(Joint joint, bool removeFromSolver)
+    {
+        SetPairIgnored(joint, false);
+        joint.BuiltBody?.RequestWake();
+        joint.BuiltConnected?.RequestWake();
+        if (removeFromSolver && !_disposed)
+        {
+            foreach (var constraint in joint.Constraints)
+            {
+                if (constraint.IsValid)
+                {
+                    _world.Remove(constraint);
+                }
+            }
+        }
+
+        joint.Constraints.Clear();
+        joint.BuiltBody?.Joints.Remove(joint);
+        joint.BuiltConnected?.Joints.Remove(joint);
+        joint.BuiltBody = null;
+        joint.BuiltConnected = null;
+    }
+
+    private void SetPairIgnored(Joint joint, bool ignore)
+    {
+        if (joint.IgnoringPair == ignore || joint.BuiltBody is not { } a || joint.BuiltConnected is not { } b)
+        {
+            if (!ignore)
+            {
+                joint.IgnoringPair = false;
+            }
+
+            return;
+        }
+
+        joint.IgnoringPair = ignore;
+        var key = BodyPairKey(a, b);
+        var delta = ignore ? 1 : -1;
+        var count = _ignoredBodyPairs.GetValueOrDefault(key) + delta;
+        if (count <= 0)
+        {
+            _ignoredBodyPairs.Remove(key);
+        }
+        else
+        {
+            _ignoredBodyPairs[key] = count;
+        }
+
+        a.IgnoredPairCount += delta;
+        b.IgnoredPairCount += delta;
+    }
+
+    private static long BodyPairKey(Rigidbody a, Rigidbody b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+}

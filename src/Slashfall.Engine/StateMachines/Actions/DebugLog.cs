@@ -1,0 +1,17 @@
+using Slashfall.Engine.Diagnostics;
+
+namespace Slashfall.Engine.StateMachines;
+
+/// <summary>Writes a line to the engine log, with the machine as its context. Named "Log" in machine files.</summary>
+[FsmActionName("Log")]
+public sealed class DebugLog : FsmAction
+{
+    public FsmString text = new();
+    public LogLevel level;
+
+    public override void OnEnter()
+    {
+        Log.Write(level, text.Value, Machine);
+        Finish();
+    }
+}

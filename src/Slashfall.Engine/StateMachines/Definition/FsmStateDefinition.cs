@@ -1,0 +1,33 @@
+namespace Slashfall.Engine.StateMachines;
+
+/// <summary>One state of a machine definition: its actions in order and the transitions out of it.</summary>
+public sealed class FsmStateDefinition(string name)
+{
+    public string Name { get; } = name;
+
+    /// <summary>Action prototypes: every machine built from the definition gets its own copies.</summary>
+    public List<FsmAction> Actions { get; } = [];
+
+    public List<FsmTransition> Transitions { get; } = [];
+
+    /// <summary>Event numbers of <see cref="Transitions"/>, parallel to <see cref="TransitionTargets"/>; set by preparation.</summary>
+    internal int[] TransitionEvents { get; set; } = [];
+
+    internal int[] TransitionTargets { get; set; } = [];
+
+    /// <summary>Adds actions in order; returns this state for chaining.</summary>
+    public FsmStateDefinition Add(params FsmAction[] actions)
+    {
+        Actions.AddRange(actions);
+        return this;
+    }
+
+    /// <summary>Adds a transition: on <paramref name="eventName"/>, go to <paramref name="targetState"/>.</summary>
+    public FsmStateDefinition On(string eventName, string targetState)
+    {
+        Transitions.Add(new FsmTransition(eventName, targetState));
+        return this;
+    }
+
+    public override string ToString() => Name;
+}

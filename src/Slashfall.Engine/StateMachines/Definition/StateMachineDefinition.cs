@@ -1,0 +1,127 @@
+namespace Slashfall.Engine.StateMachines;
+
+/// <summary>
+/// A state machine as data: variables, globals it uses, states with ordered actions, transitions by
+/// event, global transitions and a start state. Loaded from a file or built in code; shared by every
+/// machine built from it (each machine gets its own copies of the variables and actions).
+/// Call <see cref="Prepare"/> (loading does) to check it; building a machine prepares it too.
+/// </summary>
+public sealed class StateMachineDefinition(string name)
+{
+    private readonly object _prepareGate = new();
+    private volatile bool _prepared;
+
+    public string Name { get; set; } = name;
+
+    /// <summary>Where it came from, for messages: a file path, or "code".</summary>
+    public string Origin { get; set; } = "code";
+
+    /// <summary>The machine's own variables, each with its name and starting value.</summary>
+    public List<FsmVariable> Variables { get; } = [];
+
+    /// <summary>Globals the machine declares, with their starting values (the first declaration in a scene wins).</summary>
+    public List<FsmVariable> Globals { get; } = [];
+
+    public List<FsmStateDefinition> States { get; } = [];
+
+    /// <summary>Transitions taken from whatever state is current; a state's own transitions come first.</summary>
+    public List<FsmTransition> GlobalTransitions { get; } = [];
+
+    public string? StartState { get; set; }
+
+    internal int StartIndex { get; private set; } = -1;
+
+    internal int[] GlobalTransitionEvents { get; private set; } = [];
+
+    internal int[] GlobalTransitionTargets { get; private set; } = [];
+
+    public bool IsPrepared => _prepared;
+
+    /// <summary>Adds a state; the first state added is the start state unless <see cref="StartState"/> says otherwise.</summary>
+    public FsmStateDefinition AddState(string stateName, params FsmAction[] actions)
+    {
+        var state = new FsmStateDefinition(stateName);
+        state.Add(actions);
+        States.Add(state);
+        StartState ??= stateName;
+        return state;
+    }
+
+    /// <summary>Declares a machine variable and returns it (for its starting value).</summary>
+    public T AddVariable<T>(string variableName)
+        where T : FsmVariable, new()
+    {
+        var variable = new T { name = variableName };
+        Variables.Add(variable);
+        return variable;
+    }
+
+    /// <summary>Declares a global the machine uses, with a starting value for when the machine declares it first.</summary>
+    public T AddGlobal<T>(string variableName)
+        where T : FsmVariable, new()
+    {
+        var variable = new T { name = variableName };
+        Globals.Add(variable);
+        return variable;
+    }
+
+    public StateMachineDefinition AddGlobalTransition(string eventName, string targetState)
+    {
+        GlobalTransitions.Add(new FsmTransition(eventName, targetState));
+        return this;
+    }
+
+    public FsmStateDefinition? FindState(string stateName) => States.Find(s => s.Name == stateName);
+
+    public int IndexOfState(string stateName) => States.FindIndex(s => s.Name == stateName);
+
+    public FsmVariable? FindVariable(string variableName) => Variables.Find(v => v.name == variableName);
+
+    public FsmVariable? FindGlobal(string variableName) => Globals.Find(v => v.name == variableName);
+
+    /// <summary>
+    /// Checks the definition and resolves names to indices once: start state, transition targets,
+    /// variable references and every action's own load step. Throws <see cref="StateMachineLoadException"/>
+    /// naming the place of the first problem. Safe to call more than once.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_prepared)
+        {
+            return;
+        }
+
+        lock (_prepareGate)
+        {
+            if (_prepared)
+            {
+                return;
+            }
+
+            new DefinitionChecker(this).Run();
+            StartIndex = IndexOfState(StartState!);
+            (GlobalTransitionEvents, GlobalTransitionTargets) = Resolve(GlobalTransitions);
+            foreach (var state in States)
+            {
+                (state.TransitionEvents, state.TransitionTargets) = Resolve(state.Transitions);
+            }
+
+            _prepared = true;
+        }
+    }
+
+    private (int[] Events, int[] Targets) Resolve(List<FsmTransition> transitions)
+    {
+        var events = new int[transitions.Count];
+        var targets = new int[transitions.Count];
+        for (var i = 0; i < transitions.Count; i++)
+        {
+            events[i] = transitions[i].Event.Id;
+            targets[i] = transitions[i].TargetIndex = IndexOfState(transitions[i].TargetState);
+        }
+
+        return (events, targets);
+    }
+
+    public override string ToString() => Name;
+}

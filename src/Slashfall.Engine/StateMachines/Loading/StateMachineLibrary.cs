@@ -1,0 +1,93 @@
+using Slashfall.Engine.Diagnostics;
+
+namespace Slashfall.Engine.StateMachines;
+
+/// <summary>
+/// Machine definitions by path under a content folder, loaded on first use and shared by every
+/// machine that names them. A file that cannot be used is reported once, as one error line naming
+/// the file, the JSON path and what was expected; machines that name it stay stopped and the rest of
+/// the scene carries on.
+/// </summary>
+public sealed class StateMachineLibrary
+{
+    private readonly Dictionary<string, StateMachineDefinition?> _byPath = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+
+    public StateMachineLibrary(string contentRoot)
+    {
+        ContentRoot = Path.GetFullPath(contentRoot);
+    }
+
+    /// <summary>The library machines use unless their scene's system is given another: "content" beside the program.</summary>
+    public static StateMachineLibrary Default { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public string ContentRoot { get; }
+
+    /// <summary>The definition at <paramref name="relativePath"/> (for example "statemachines/flow.fsm.json"), or null when it cannot be used.</summary>
+    public StateMachineDefinition? Get(string relativePath)
+    {
+        lock (_gate)
+        {
+            if (_byPath.TryGetValue(relativePath, out var known))
+            {
+                return known;
+            }
+
+            StateMachineDefinition? definition = null;
+            try
+            {
+                definition = StateMachineLoader.LoadFile(Resolve(relativePath), relativePath);
+            }
+            catch (StateMachineLoadException e)
+            {
+                ReportOnce(relativePath, e);
+            }
+
+            _byPath[relativePath] = definition;
+            return definition;
+        }
+    }
+
+    /// <summary>Makes a definition available under a path without a file (tests, generated machines).</summary>
+    public void Add(string relativePath, StateMachineDefinition definition)
+    {
+        lock (_gate)
+        {
+            _byPath[relativePath] = definition;
+        }
+    }
+
+    /// <summary>Forgets everything loaded, so files are read again (after content changed on disk).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _byPath.Clear();
+            _reported.Clear();
+        }
+    }
+
+    internal void ReportOnce(string relativePath, StateMachineLoadException e)
+    {
+        lock (_gate)
+        {
+            if (_reported.Add(relativePath))
+            {
+                Log.Error($"state machine file refused: {e.Message}");
+            }
+        }
+    }
+
+    private string Resolve(string relativePath)
+    {
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, relativePath));
+        var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
+        if (Path.IsPathRooted(relativePath) || !full.StartsWith(root, StringComparison.Ordinal))
+        {
+            throw new StateMachineLoadException(relativePath, FsmPath.Root, $"expected a path inside the content folder {ContentRoot}");
+        }
+
+        return full;
+    }
+}

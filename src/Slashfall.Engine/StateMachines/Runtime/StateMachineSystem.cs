@@ -1,0 +1,226 @@
+namespace Slashfall.Engine.StateMachines;
+
+/// <summary>
+/// The scene's state machines: steps them once per frame after routines, in the order they were
+/// created; delivers broadcasts (to every active machine, in that same order) and sends; keeps the
+/// shared event data and the global variables. Reach it with <see cref="Of"/>.
+/// Every method runs on the main thread.
+/// </summary>
+public sealed class StateMachineSystem : ISceneSystem
+{
+    private StateMachine?[] _machines = new StateMachine?[64];
+    private int _count;
+    private int _holes;
+    private int _walking;
+    private FsmEventData _eventData = new();
+
+    public StateMachineSystem(Scene scene)
+    {
+        Scene = scene;
+    }
+
+    /// <summary>After physics (0) and ropes (100); state machines only use the after-routines hook.</summary>
+    public int Order => 200;
+
+    public Scene Scene { get; }
+
+    /// <summary>The scene's global variables.</summary>
+    public FsmGlobals Globals { get; } = new();
+
+    /// <summary>
+    /// The shared event data. Senders write slots before they send; no slot is cleared between
+    /// senders. Setting a fresh record replaces the shared one for every later reader.
+    /// </summary>
+    public FsmEventData EventData
+    {
+        get => _eventData;
+        set => _eventData = value ?? new FsmEventData();
+    }
+
+    /// <summary>The random numbers of the scene's machines; seed it for a repeatable run.</summary>
+    public Random Random { get; set; } = new();
+
+    /// <summary>Where machine definitions named by path are loaded from.</summary>
+    public StateMachineLibrary Library { get; set; } = StateMachineLibrary.Default;
+
+    /// <summary>When set, every send, broadcast and state change is written to it.</summary>
+    public StateMachineTrace? Trace { get; set; }
+
+    /// <summary>Number of machines, active or not.</summary>
+    public int Count => _count - _holes;
+
+    /// <summary>The system of <paramref name="scene"/>, created on first use.</summary>
+    public static StateMachineSystem Of(Scene scene) => scene.GetOrAddSystem(static s => new StateMachineSystem(s));
+
+    /// <summary>Every machine in creation order (a new list; not for per-frame code).</summary>
+    public List<StateMachine> Machines()
+    {
+        var list = new List<StateMachine>(Count);
+        for (var i = 0; i < _count; i++)
+        {
+            if (_machines[i] is { } machine)
+            {
+                list.Add(machine);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Delivers <paramref name="eventName"/> to every active machine, in creation order.</summary>
+    public void Broadcast(string eventName, object? sender = null) => Broadcast(FsmEvent.Get(eventName), sender);
+
+    /// <summary>Delivers <paramref name="fsmEvent"/> to every active machine, in creation order.</summary>
+    public void Broadcast(FsmEvent fsmEvent, object? sender = null)
+    {
+        Trace?.EventSent(Scene.Time.FrameCount, sender, null, fsmEvent.Name, _eventData);
+
+        // Machines created while the broadcast runs do not receive it.
+        var count = _count;
+        _walking++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var machine = _machines[i];
+                if (machine is not null && machine.IsLive)
+                {
+                    machine.Receive(fsmEvent);
+                }
+            }
+        }
+        finally
+        {
+            EndWalk();
+        }
+    }
+
+    /// <summary>Delivers an event to one machine, if it is active.</summary>
+    public void Send(StateMachine machine, FsmEvent fsmEvent, object? sender = null)
+    {
+        if (!machine.IsAlive())
+        {
+            return;
+        }
+
+        Trace?.EventSent(Scene.Time.FrameCount, sender, machine, fsmEvent.Name, _eventData);
+        machine.Receive(fsmEvent);
+    }
+
+    public void Send(StateMachine machine, string eventName, object? sender = null) => Send(machine, FsmEvent.Get(eventName), sender);
+
+    /// <summary>Delivers an event to each machine of <paramref name="target"/>, in the order the object lists them.</summary>
+    public void SendToObject(GameObject target, FsmEvent fsmEvent, object? sender = null)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is StateMachine machine && !machine.IsDestroyed)
+            {
+                Send(machine, fsmEvent, sender);
+            }
+        }
+    }
+
+    public void SendToObject(GameObject target, string eventName, object? sender = null) => SendToObject(target, FsmEvent.Get(eventName), sender);
+
+    /// <summary>The first machine of <paramref name="target"/> called <paramref name="name"/>, or null.</summary>
+    public static StateMachine? FindOn(GameObject target, string name)
+    {
+        foreach (var component in target.Components)
+        {
+            if (component is StateMachine machine && !machine.IsDestroyed && machine.machineName == name)
+            {
+                return machine;
+            }
+        }
+
+        return null;
+    }
+
+    void ISceneSystem.AfterRoutines() => StepAll();
+
+    void ISceneSystem.ComponentDestroyed(Component component)
+    {
+        if (component is StateMachine machine)
+        {
+            Unregister(machine);
+        }
+    }
+
+    /// <summary>One frame of every active machine, in creation order.</summary>
+    public void StepAll()
+    {
+        var count = _count;
+        _walking++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var machine = _machines[i];
+                if (machine is not null && machine.IsLive)
+                {
+                    machine.Step();
+                }
+            }
+        }
+        finally
+        {
+            EndWalk();
+        }
+    }
+
+    internal void Register(StateMachine machine)
+    {
+        if (_count == _machines.Length)
+        {
+            Compact();
+            if (_count == _machines.Length)
+            {
+                Array.Resize(ref _machines, _machines.Length * 2);
+            }
+        }
+
+        _machines[_count++] = machine;
+    }
+
+    internal void Unregister(StateMachine machine)
+    {
+        var index = Array.IndexOf(_machines, machine, 0, _count);
+        if (index < 0)
+        {
+            return;
+        }
+
+        _machines[index] = null;
+        _holes++;
+        Compact();
+    }
+
+    private void EndWalk()
+    {
+        _walking--;
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0 || _walking > 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            if (_machines[read] is { } machine)
+            {
+                _machines[write++] = machine;
+            }
+        }
+
+        Array.Clear(_machines, write, _count - write);
+        _count = write;
+        _holes = 0;
+    }
+}

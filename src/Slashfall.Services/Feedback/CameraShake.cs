@@ -1,0 +1,71 @@
+using System.Numerics;
+using Slashfall.Engine;
+
+namespace Slashfall.Services.Feedback;
+
+/// <summary>
+/// Shakes the main camera for a moment. The offset is put on after every game step of the frame
+/// (so the frame is drawn shaken) and taken off again before the next one is applied, so whatever
+/// moves the camera never sees it drift.
+/// </summary>
+public sealed class CameraShake(Scene scene) : ISceneSystem
+{
+    private Transform? _shaken;
+    private Vector3 _applied;
+    private double _endsAt;
+    private float _strength;
+    private float _duration;
+    private int _seed = 1;
+
+    public int Order => 300;
+
+    public bool IsShaking => scene.Time.UnscaledTime < _endsAt;
+
+    /// <summary>Starts a shake of <paramref name="strength"/> world units lasting <paramref name="seconds"/> of real time.</summary>
+    public void Shake(float strength, float seconds)
+    {
+        if (!(strength > 0f) || !(seconds > 0f))
+        {
+            return;
+        }
+
+        _strength = Math.Max(_strength * (IsShaking ? 1f : 0f), strength);
+        _duration = seconds;
+        _endsAt = scene.Time.UnscaledTime + seconds;
+    }
+
+    void ISceneSystem.AfterLateUpdate()
+    {
+        if (_shaken.IsAlive())
+        {
+            _shaken.Position -= _applied;
+        }
+
+        _applied = Vector3.Zero;
+        _shaken = null;
+        if (!IsShaking)
+        {
+            _strength = 0f;
+            return;
+        }
+
+        var camera = scene.MainCamera;
+        if (camera is null)
+        {
+            return;
+        }
+
+        var left = (float)(_endsAt - scene.Time.UnscaledTime) / _duration;
+        var amount = _strength * Math.Clamp(left, 0f, 1f);
+        _applied = new Vector3(Noise() * amount, Noise() * amount, 0f);
+        _shaken = camera.Transform;
+        _shaken.Position += _applied;
+    }
+
+    // A small deterministic jitter in -1..1: no shared random state, same shake every run.
+    private float Noise()
+    {
+        _seed = unchecked((_seed * 1103515245) + 12345);
+        return ((_seed >> 8) & 0xFFFF) / 32767.5f - 1f;
+    }
+}

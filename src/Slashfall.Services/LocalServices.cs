@@ -1,0 +1,107 @@
+using Slashfall.Engine;
+using Slashfall.Engine.Content;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Storage;
+using Slashfall.Game.Platform;
+using Slashfall.Services.Attribution;
+using Slashfall.Services.Backend;
+using Slashfall.Services.Crashes;
+using Slashfall.Services.Delivery;
+using Slashfall.Services.RemoteConfig;
+using Slashfall.Services.Secondary;
+
+namespace Slashfall.Services;
+
+/// <summary>
+/// The local app services of one run: the outbox and its uploader, backend analytics, remote
+/// configuration, crash reports, secondary analytics and attribution, wired into a
+/// <see cref="GameServices"/> for the game. Dispose at exit: the outbox commits what it holds.
+/// </summary>
+public sealed class LocalServices : IDisposable
+{
+    private readonly LocalRemoteConfig _remoteConfig;
+    private readonly LocalCrashReporter _crashes;
+
+    private LocalServices(Outbox outbox, OutboxUploader? uploader, LocalRemoteConfig remoteConfig, LocalCrashReporter crashes, GameServices services)
+    {
+        Outbox = outbox;
+        Uploader = uploader;
+        _remoteConfig = remoteConfig;
+        _crashes = crashes;
+        Services = services;
+    }
+
+    public Outbox Outbox { get; }
+
+    /// <summary>Null when no upload endpoint is set.</summary>
+    public OutboxUploader? Uploader { get; }
+
+    public GameServices Services { get; }
+
+    /// <summary>
+    /// Opens the services on <paramref name="dataDirectory"/> for <paramref name="scene"/>.
+    /// <paramref name="prompt"/> asks the tracking question; without one the setting answers it.
+    /// </summary>
+    public static LocalServices Create(string dataDirectory, LocalServiceSettings settings, IStoredSettings storedSettings, Scene scene, ContentFolder? content = null, ITrackingConsentPrompt? prompt = null)
+    {
+        var outbox = new Outbox(dataDirectory, Guid.NewGuid().ToString("N"));
+        var crashes = new LocalCrashReporter(dataDirectory, outbox);
+        crashes.ReportPending();
+
+        RemoteConfigSource? source = null;
+        try
+        {
+            source = RemoteConfigSource.FromSetting(settings.RemoteConfigSource, dataDirectory);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"settings: {LocalServiceSettings.RemoteConfigSourceKey}: {e.Message}; running on the defaults");
+        }
+
+        var remoteConfig = new LocalRemoteConfig(dataDirectory, source, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds));
+        var uploader = StartUploader(outbox, settings);
+        var services = new GameServices
+        {
+            Settings = storedSettings,
+            Content = content,
+            Dependencies = new LocalBackendDependencies(dataDirectory),
+            MainThread = new MainThreadContinuation(scene.MainThread),
+            BackendAnalytics = new LocalBackendAnalytics(outbox),
+            RemoteConfig = remoteConfig,
+            CrashReporter = crashes,
+            SecondaryAnalytics = new LocalSecondaryAnalytics(outbox, settings.SecondaryAppToken),
+            Attribution = new LocalAttribution(dataDirectory, outbox, prompt ?? new SettingConsentPrompt(settings.HeadlessConsentAnswer)),
+            AttributionTokens = settings.AttributionTokens,
+            ConnectivityCheckUrl = settings.ConnectivityCheckUrl,
+            ConnectivityCheckTimeoutSeconds = settings.ConnectivityCheckTimeoutSeconds,
+        };
+        return new LocalServices(outbox, uploader, remoteConfig, crashes, services);
+    }
+
+    private static OutboxUploader? StartUploader(Outbox outbox, LocalServiceSettings settings)
+    {
+        if (string.IsNullOrWhiteSpace(settings.UploadEndpoint))
+        {
+            return null;
+        }
+
+        if (!Uri.TryCreate(settings.UploadEndpoint.Trim(), UriKind.Absolute, out var endpoint) || (endpoint.Scheme != Uri.UriSchemeHttp && endpoint.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"settings: {LocalServiceSettings.UploadEndpointKey} is not an http or https address; analytics stay in the outbox");
+            return null;
+        }
+
+        var uploader = new OutboxUploader(outbox.FilePath, endpoint, new UploadOptions { BearerToken = settings.UploadToken });
+        outbox.Committed += uploader.Nudge;
+        uploader.Start();
+        return uploader;
+    }
+
+    public void Dispose()
+    {
+        Uploader?.Dispose();
+        _crashes.Dispose();
+        Outbox.Dispose();
+        _remoteConfig.Dispose();
+    }
+}

@@ -1,0 +1,41 @@
+using Slashfall.Engine.Hosting;
+using Slashfall.Engine.StateMachines;
+
+namespace Slashfall.Engine.Tests.StateMachines;
+
+/// <summary>A headless scene with helpers to put machines on objects.</summary>
+internal sealed class FsmTestScene
+{
+    public FsmTestScene()
+    {
+        Host = new HeadlessHost(frameTime: 0.1f);
+        System = StateMachineSystem.Of(Scene);
+        System.Library = new StateMachineLibrary(Path.GetTempPath());
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public StateMachineSystem System { get; }
+
+    public StepLog Log { get; } = new();
+
+    public StateMachine Add(StateMachineDefinition definition, string objectName = "obj", GameObject? on = null, string machineName = "FSM")
+    {
+        var obj = on ?? Scene.CreateObject(objectName);
+        var machine = new StateMachine { inlineDefinition = definition, machineName = machineName };
+        obj.AddComponent((Component)machine);
+        return machine;
+    }
+
+    public RecordingAction Rec(string label, bool finishOnEnter = false, int finishAfterUpdates = -1, string? sendOnEnter = null, string? sendOnUpdate = null) => new()
+    {
+        label = label,
+        log = Log,
+        finishOnEnter = finishOnEnter,
+        finishAfterUpdates = finishAfterUpdates,
+        sendOnEnter = sendOnEnter is null ? null : FsmEvent.Get(sendOnEnter),
+        sendOnUpdate = sendOnUpdate is null ? null : FsmEvent.Get(sendOnUpdate),
+    };
+}
