@@ -47,7 +47,7 @@ internal static class SlicingMeshes
         }
 
         var mesh = new Mesh("sphere") { Vertices = positions, Normals = normals, Uvs = uvs };
-        mesh.SetTriangles(0, [.. triangles]);
+        mesh.SetTriangles([.. triangles], 0);
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -139,7 +139,7 @@ public sealed class Mesh
     /// Sets the triangle list of one sub-mesh; <paramref name="subMesh"/> may be
     /// <see cref="SubMeshCount"/> to append a new one. The array is kept, not copied.
     /// </summary>
-    public void SetTriangles(int subMesh, int[] triangles)
+    public void SetTriangles(int[] triangles, int subMesh)
     {
         ArgumentNullException.ThrowIfNull(triangles);
         if (triangles.Length % 3 != 0)

@@ -41,7 +41,7 @@ public sealed partial class PlaneCutter
         var bounds = arrays.Bounds;
         foreach (var p in positions.AsSpan(cutBase, _cutCount))
         {
-            bounds = bounds.Encapsulate(p);
+            bounds.Encapsulate(p);
         }
 
         mesh.Bounds = bounds;
@@ -81,7 +81,7 @@ public sealed partial class PlaneCutter
                 WriteCap(capSource.AsSpan(), triangles.AsSpan(kept.Length), capBase, flip: isPositive);
             }
 
-            mesh.SetTriangles(s, triangles);
+            mesh.SetTriangles(triangles, s);
         }
 
         return mesh;

@@ -18,13 +18,27 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Encapsulate_PointsAndBoxes_GrowOnlyAsNeeded()
+    public void Encapsulate_PointsAndBoxes_GrowTheBoxOnlyAsNeeded()
     {
         var box = Bounds.FromMinMax(Vector3.Zero, Vector3.One);
 
-        Assert.Equal(box, box.Encapsulate(new Vector3(0.5f)));
-        Assert.Equal(Bounds.FromMinMax(new Vector3(0, -2, 0), Vector3.One), box.Encapsulate(new Vector3(0, -2, 0)));
-        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, new Vector3(3)), box.Encapsulate(Bounds.FromMinMax(new Vector3(2), new Vector3(3))));
+        box.Encapsulate(new Vector3(0.5f));
+        Assert.Equal(Bounds.FromMinMax(Vector3.Zero, Vector3.One), box);
+        box.Encapsulate(new Vector3(0, -2, 0));
+        Assert.Equal(Bounds.FromMinMax(new Vector3(0, -2, 0), Vector3.One), box);
+        box.Encapsulate(Bounds.FromMinMax(new Vector3(2), new Vector3(3)));
+        Assert.Equal(Bounds.FromMinMax(new Vector3(0, -2, 0), new Vector3(3)), box);
+    }
+
+    [Fact]
+    public void Constructor_TakesCentreAndHalfSize()
+    {
+        var box = new Bounds(new Vector3(1, 2, 3), new Vector3(0.5f, 1, 2));
+
+        Assert.Equal(new Vector3(0.5f, 1, 1), box.Min);
+        Assert.Equal(new Vector3(1, 2, 4), box.Size);
+        Assert.Equal(new Vector3(1, 2, 4), box.Expanded(0).Size);
+        Assert.Equal(new Vector3(2, 3, 5), box.Expanded(1).Size);
     }
 
     [Theory]
@@ -42,8 +56,8 @@ public class BoundsTests
     [InlineData(2.01f, false)]
     public void Intersects_TouchingCounts(float offset, bool expected)
     {
-        var a = new Bounds(Vector3.Zero, new Vector3(2));
-        var b = new Bounds(new Vector3(offset, 0, 0), new Vector3(2));
+        var a = new Bounds(Vector3.Zero, Vector3.One);
+        var b = new Bounds(new Vector3(offset, 0, 0), Vector3.One);
 
         Assert.Equal(expected, a.Intersects(b));
         Assert.Equal(expected, b.Intersects(a));

@@ -15,7 +15,7 @@ public class MeshTests
         seen.Add(mesh.Version);
         mesh.Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ];
         seen.Add(mesh.Version);
-        mesh.SetTriangles(0, [0, 1, 2]);
+        mesh.SetTriangles([0, 1, 2], 0);
         seen.Add(mesh.Version);
         mesh.RecalculateBounds();
         seen.Add(mesh.Version);
@@ -31,7 +31,7 @@ public class MeshTests
     public void Clone_IsDeep()
     {
         var mesh = new Mesh("m") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Colors = [Vector4.One, Vector4.One, Vector4.One] };
-        mesh.SetTriangles(0, [0, 1, 2]);
+        mesh.SetTriangles([0, 1, 2], 0);
         mesh.RecalculateBounds();
 
         var copy = mesh.Clone();
@@ -51,10 +51,10 @@ public class MeshTests
     {
         var mesh = new Mesh("crate");
 
-        var partial = Assert.Throws<ArgumentException>(() => mesh.SetTriangles(0, [0, 1]));
+        var partial = Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1], 0));
         Assert.Contains("crate", partial.Message);
         Assert.Contains("2 indices", partial.Message);
-        var gap = Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetTriangles(2, [0, 1, 2]));
+        var gap = Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetTriangles([0, 1, 2], 2));
         Assert.Contains("new one goes at index 0", gap.Message);
     }
 
@@ -62,13 +62,13 @@ public class MeshTests
     public void FindProblem_NamesTheFault()
     {
         var mesh = new Mesh("crate") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
-        mesh.SetTriangles(0, [0, 1, 2]);
+        mesh.SetTriangles([0, 1, 2], 0);
         Assert.Null(mesh.FindProblem());
 
-        mesh.SetTriangles(1, [0, 1, 3]);
+        mesh.SetTriangles([0, 1, 3], 1);
         Assert.Equal("mesh 'crate': sub-mesh 1 index 2 is 3 but the mesh has 3 vertices", mesh.FindProblem());
 
-        mesh.SetTriangles(1, [0, 1, 2]);
+        mesh.SetTriangles([0, 1, 2], 1);
         mesh.Uvs = [Vector2.Zero];
         Assert.Equal("mesh 'crate': 1 texture coordinates for 3 vertices", mesh.FindProblem());
     }
@@ -81,7 +81,7 @@ public class MeshTests
         {
             Vertices = [Vector3.Zero, new(2, 0, 0), new(0, 2, 0), new(0, 0.5f, 0), new(0, 0, 0.5f)],
         };
-        mesh.SetTriangles(0, [0, 1, 2, 0, 3, 4]);
+        mesh.SetTriangles([0, 1, 2, 0, 3, 4], 0);
 
         mesh.RecalculateNormals();
 

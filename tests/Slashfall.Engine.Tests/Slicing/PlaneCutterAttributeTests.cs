@@ -18,7 +18,7 @@ public class PlaneCutterAttributeTests
             Uvs = [new(0, 0), new(1, 0), new(0, 1)],
             Colors = [new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 0)],
         };
-        mesh.SetTriangles(0, [0, 1, 2]);
+        mesh.SetTriangles([0, 1, 2], 0);
         mesh.RecalculateBounds();
 
         Assert.True(new PlaneCutter().TryCut(mesh, new Plane(Vector3.UnitX, -0.5f), out var cut));
@@ -43,7 +43,7 @@ public class PlaneCutterAttributeTests
     public void TryCut_SharedEdge_IsCutOnceForBothTriangles()
     {
         var quad = new Mesh("quad") { Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)] };
-        quad.SetTriangles(0, [0, 1, 2, 0, 2, 3]);
+        quad.SetTriangles([0, 1, 2, 0, 2, 3], 0);
         quad.RecalculateBounds();
 
         Assert.True(new PlaneCutter().TryCut(quad, new Plane(Vector3.UnitY, -0.5f), out var cut));
@@ -57,7 +57,7 @@ public class PlaneCutterAttributeTests
     {
         var cube = TestMeshes.Cube();
         var bare = new Mesh("bare") { Vertices = cube.Vertices };
-        bare.SetTriangles(0, cube.GetTriangles(0));
+        bare.SetTriangles(cube.GetTriangles(0), 0);
         bare.RecalculateBounds();
 
         Assert.True(new PlaneCutter().TryCut(bare, new Plane(Vector3.UnitY, 0.3f), out var cut));

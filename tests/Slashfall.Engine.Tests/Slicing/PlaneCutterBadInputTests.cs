@@ -61,7 +61,7 @@ public class PlaneCutterBadInputTests
         sphere.Vertices = vertices;
         var triangles = sphere.GetTriangles(0).ToList();
         triangles.AddRange([0, 0, 5, 3, 3, 3, 2, -1, 4, 1, 2, 99999]);
-        sphere.SetTriangles(0, [.. triangles]);
+        sphere.SetTriangles([.. triangles], 0);
 
         Assert.True(new PlaneCutter().TryCut(sphere, new Plane(Vector3.Normalize(new Vector3(1, 0.2f, 0.1f)), 0f), out var cut));
 
@@ -112,7 +112,7 @@ public class PlaneCutterBadInputTests
     private static Mesh WithTriangles(Vector3[] vertices, int[] triangles)
     {
         var mesh = new Mesh("test") { Vertices = vertices };
-        mesh.SetTriangles(0, triangles);
+        mesh.SetTriangles(triangles, 0);
         mesh.RecalculateBounds();
         return mesh;
     }

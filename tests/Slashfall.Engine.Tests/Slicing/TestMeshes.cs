@@ -232,7 +232,7 @@ internal static class TestMeshes
             };
             for (var s = 0; s < _subMeshes.Count; s++)
             {
-                mesh.SetTriangles(s, [.. _subMeshes[s]]);
+                mesh.SetTriangles([.. _subMeshes[s]], s);
             }
 
             mesh.RecalculateBounds();
