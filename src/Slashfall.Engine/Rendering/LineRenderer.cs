@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Rendering;
 
@@ -100,10 +101,8 @@ public sealed class LineRenderer : Renderer
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            var box = BoundsUtil.Around(positions);
-            var half = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
-            box = new Bounds(box.Center, box.Extents + half);
-            return useWorldSpace ? box : BoundsUtil.Transform(box, Transform.LocalToWorldMatrix);
+            var box = Bounds.FromPoints(positions).Expanded(MathF.Max(startWidth, endWidth));
+            return useWorldSpace ? box : box.Transform(Transform.LocalToWorldMatrix);
         }
     }
 }

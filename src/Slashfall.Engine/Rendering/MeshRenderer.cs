@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Rendering;
 
@@ -49,7 +50,7 @@ public sealed class MeshRenderer : Renderer
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            return BoundsUtil.Transform(mesh.Bounds, Transform.LocalToWorldMatrix);
+            return mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
         }
     }
 }

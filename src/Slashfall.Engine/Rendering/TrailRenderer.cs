@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Rendering;
 
@@ -109,7 +110,7 @@ public sealed class TrailRenderer : Renderer
                 box.Encapsulate(GetPoint(i).Position);
             }
 
-            return new Bounds(box.Center, box.Extents + new Vector3(MathF.Max(startWidth, endWidth) * 0.5f));
+            return box.Expanded(MathF.Max(startWidth, endWidth));
         }
     }
 
