@@ -402,4 +402,32 @@ public sealed class BuiltInActionTests
             Log.RemoveSink(sink);
         }
     }
+
+    [Theory]
+    [InlineData(2, "Read", 15)]
+    [InlineData(3, "Outside", 0)]
+    [InlineData(-1, "Outside", 0)]
+    public void ArrayActions_ReadLengthAndElementsAndReportAnIndexOutside(int index, string expectedState, int expectedItem)
+    {
+        var t = new FsmTestScene();
+        var machine = Load(t, $$"""
+            {
+              "start": "Read",
+              "variables": { "found": { "type": "array", "elementType": "int", "value": [4, 8, 15] }, "n": { "type": "int" }, "item": { "type": "int" } },
+              "states": {
+                "Read": { "actions": [
+                  { "type": "ArrayLength", "array": { "var": "found" }, "storeLength": { "var": "n" } },
+                  { "type": "ArrayGet", "array": { "var": "found" }, "index": {{index}}, "storeValue": { "var": "item" }, "indexOutOfRange": "OUTSIDE" }
+                ], "transitions": { "OUTSIDE": "Outside" } },
+                "Outside": {}
+              }
+            }
+            """);
+
+        t.Host.Step();
+
+        Assert.Equal(3, machine.GetVariable<FsmInt>("n")!.Value);
+        Assert.Equal(expectedState, machine.ActiveStateName);
+        Assert.Equal(expectedItem, machine.GetVariable<FsmInt>("item")!.Value);
+    }
 }

@@ -235,8 +235,8 @@ public sealed class StateMachineRulesTests
 
             t.Host.Step();
 
-            Assert.Contains(sink.Messages, m => m.Contains($"{machine.DisplayName}: more than {StateMachine.MaxTransitionsPerFrame} state changes", StringComparison.Ordinal));
-            Assert.Equal(StateMachine.MaxTransitionsPerFrame + 1, machine.StateEntries);
+            Assert.Contains(sink.Messages, m => m.Contains($"{machine.DisplayName}: more than {StateMachine.MaxTransitionsWithoutWaiting} state changes", StringComparison.Ordinal));
+            Assert.Equal(StateMachine.MaxTransitionsWithoutWaiting + 1, machine.StateEntries);
         }
         finally
         {
@@ -304,5 +304,44 @@ public sealed class StateMachineRulesTests
 
         Assert.Equal(0, t.System.Count);
         t.System.Broadcast("anything");
+    }
+
+    [Theory]
+    [InlineData(false, "Play")]
+    [InlineData(true, "Idle")]
+    public void ReEnabledMachine_KeepsItsStateUnlessToldToRestart(bool restartOnEnable, string expected)
+    {
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("panel");
+        def.AddState("Idle", t.Rec("idle")).On("GO", "Play");
+        def.AddState("Play", t.Rec("play"));
+        var machine = t.Add(def);
+        machine.restartOnEnable = restartOnEnable;
+        t.Host.Step();
+        machine.SendEvent("GO");
+
+        machine.GameObject.SetActive(false);
+        t.Host.Step();
+        machine.GameObject.SetActive(true);
+
+        Assert.Equal(expected, machine.ActiveStateName);
+        Assert.Equal(restartOnEnable, t.Log.Lines[^1] == "idle.enter");
+    }
+
+    [Fact]
+    public void LastRaycastHit_IsKeptPerMachineByType()
+    {
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("hits");
+        def.AddState("A");
+        var machine = t.Add(def);
+
+        Assert.False(machine.TryGetLastRaycastHit<float>(out _));
+        machine.SetLastRaycastHit(2.5f);
+        machine.SetLastRaycastHit(3.5f);
+
+        Assert.True(machine.TryGetLastRaycastHit<float>(out var hit));
+        Assert.Equal(3.5f, hit);
+        Assert.False(machine.TryGetLastRaycastHit<int>(out _));
     }
 }

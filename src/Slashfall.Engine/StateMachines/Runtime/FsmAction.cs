@@ -44,6 +44,19 @@ public abstract class FsmAction
 
     internal ActionTypeInfo TypeInfo { get; set; } = null!;
 
+    /// <summary>Has a per-frame step and has not finished: the machine's frame step calls it.</summary>
+    internal bool NeedsUpdate => _hasUpdate && !Finished;
+
+    private bool _hasUpdate;
+
+    internal void Attach(StateMachine machine, FsmStateDefinition state, ActionTypeInfo info)
+    {
+        Machine = machine;
+        State = state;
+        TypeInfo = info;
+        _hasUpdate = info.HasUpdate;
+    }
+
     /// <summary>A new action of type <typeparamref name="T"/> with its reset defaults, as a machine file would start it.</summary>
     public static T Create<T>()
         where T : FsmAction, new()

@@ -51,9 +51,7 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
     {
         var action = Clone(prototype);
         var info = ActionTypeInfo.For(action.GetType());
-        action.Machine = machine;
-        action.State = state;
-        action.TypeInfo = info;
+        action.Attach(machine, state, info);
         info.VisitValues(action, path, Bind);
         return action;
     }

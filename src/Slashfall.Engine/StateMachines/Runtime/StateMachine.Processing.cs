@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Slashfall.Engine.Diagnostics;
 
 namespace Slashfall.Engine.StateMachines;
@@ -8,21 +9,30 @@ namespace Slashfall.Engine.StateMachines;
 /// in segments: the events raised by the step that just ran come first, and the events that were
 /// already waiting when a state change happened are held until the new state's actions have all been
 /// entered. That is the order in which the sends would be handled if each were handled on the spot.
+/// The active state's actions and transitions are kept in fields, and the queue is allocated only
+/// when something has to wait, so the common paths touch little memory.
 /// </summary>
 public sealed partial class StateMachine
 {
-    private readonly List<PendingEvent> _queue = [];
-    private readonly List<int> _heldSegments = [];
-    private readonly FsmEventData _deliveryData = new();
-    private FsmEventData? _eventData;
+    private PendingEvent[]? _pending;
+    private int _pendingCount;
+    private int[]? _held;
+    private int _heldCount;
     private int _segmentStart;
+    private FsmEventData? _deliveryData;
+    private FsmEventData? _eventData;
+
     private int _current = -1;
+    private FsmAction[] _active = [];
+    private int[] _activeEvents = [];
+    private int[] _activeTargets = [];
+    private int[] _globalEvents = [];
+    private int[] _globalTargets = [];
     private int _entrySerial;
     private int _enterCursor;
     private int _unfinished;
     private bool _finishedRaised;
     private bool _busy;
-    private int _guardFrame = -1;
     private int _guardCount;
 
     /// <summary>Number of times a state has been entered; a state entered again counts again.</summary>
@@ -37,50 +47,70 @@ public sealed partial class StateMachine
         }
 
         _started = true;
-        RunBusy(static m =>
-        {
-            m.EnterState(m._definition!.StartIndex, null);
-            m.Process();
-        });
+        _globalEvents = _definition.GlobalTransitionEvents;
+        _globalTargets = _definition.GlobalTransitionTargets;
+        Begin(static m => m.EnterState(m._definition!.StartIndex, null));
     }
 
     /// <summary>Delivers an event now, or after the running step when the machine is busy.</summary>
     internal void Receive(FsmEvent fsmEvent)
     {
-        if (_definition is null || !IsLive)
+        if (!_started)
         {
-            return;
+            if (_definition is null || !IsLive)
+            {
+                return;
+            }
+
+            EnsureStarted();
         }
 
-        EnsureStarted();
         if (_busy)
         {
-            _queue.Add(new PendingEvent(fsmEvent, -1, System.EventData));
+            Enqueue(new PendingEvent(fsmEvent, -1, System.EventData));
             return;
         }
 
-        _queue.Add(new PendingEvent(fsmEvent, -1, null));
-        RunBusy(static m => m.Process());
-    }
-
-    /// <summary>The per-frame step: every entered, unfinished action with a per-frame step, in order.</summary>
-    internal void Step()
-    {
-        if (!_started || _busy || _current < 0)
+        // Not busy, so nothing is waiting: deliver on the spot, and do nothing at all for an event
+        // the active state does not handle (most broadcasts, for most machines).
+        var target = FindTransition(fsmEvent.Id);
+        if (target < 0 || !IsLive)
         {
             return;
         }
 
         _busy = true;
+        _guardCount = 0;
+        try
+        {
+            ChangeState(target, fsmEvent);
+            Process();
+        }
+        finally
+        {
+            EndBusy();
+        }
+    }
+
+    /// <summary>The per-frame step: every entered, unfinished action with a per-frame step, in order.</summary>
+    internal void Step()
+    {
+        if (_busy || _current < 0)
+        {
+            return;
+        }
+
+        _busy = true;
+        _guardCount = 0;
         try
         {
             var serial = _entrySerial;
-            var actions = _actions[_current];
+            var actions = _active;
             var entered = _enterCursor;
             for (var i = 0; i < entered; i++)
             {
                 var action = actions[i];
-                if (action.Finished || !action.TypeInfo.HasUpdate)
+                if (!action.NeedsUpdate)
                 {
                     continue;
                 }
@@ -94,7 +124,7 @@ public sealed partial class StateMachine
                     Fault(action, nameof(FsmAction.OnUpdate), e);
                 }
 
-                if (_queue.Count > 0)
+                if (_pendingCount > 0)
                 {
                     Process();
                 }
@@ -124,23 +154,21 @@ public sealed partial class StateMachine
         }
     }
 
-    private void Restart()
+    private void Restart() => Begin(static m =>
     {
-        RunBusy(static m =>
-        {
-            m.ClearQueue();
-            m.ExitState();
-            m.EnterState(m._definition!.StartIndex, null);
-            m.Process();
-        });
-    }
+        m.ClearQueue();
+        m.ExitState();
+        m.EnterState(m._definition!.StartIndex, null);
+    });
 
-    private void RunBusy(Action<StateMachine> work)
+    private void Begin(Action<StateMachine> enter)
     {
         _busy = true;
+        _guardCount = 0;
         try
         {
-            work(this);
+            enter(this);
+            Process();
         }
         finally
         {
@@ -164,15 +192,15 @@ public sealed partial class StateMachine
                 return;
             }
 
-            if (_queue.Count > _segmentStart)
+            if (_pendingCount > _segmentStart)
             {
-                var pending = _queue[_segmentStart];
-                _queue.RemoveAt(_segmentStart);
+                var pending = _pending![_segmentStart];
+                RemovePendingAt(_segmentStart);
                 Deliver(pending);
                 continue;
             }
 
-            var actions = _actions[_current];
+            var actions = _active;
             if (_enterCursor < actions.Length)
             {
                 var action = actions[_enterCursor++];
@@ -191,18 +219,17 @@ public sealed partial class StateMachine
             if (_unfinished == 0 && !_finishedRaised)
             {
                 _finishedRaised = true;
-                _queue.Add(new PendingEvent(FsmEvent.Finished, _entrySerial, null));
+                Enqueue(new PendingEvent(FsmEvent.Finished, _entrySerial, null));
                 continue;
             }
 
             // The active state is fully entered: release what was waiting before it.
-            if (_heldSegments.Count == 0)
+            if (_heldCount == 0)
             {
                 return;
             }
 
-            _segmentStart = _heldSegments[^1];
-            _heldSegments.RemoveAt(_heldSegments.Count - 1);
+            _segmentStart = _held![--_heldCount];
         }
     }
 
@@ -215,6 +242,7 @@ public sealed partial class StateMachine
 
         if (pending.HasData)
         {
+            _deliveryData ??= new FsmEventData();
             pending.CopyTo(_deliveryData);
             _eventData = _deliveryData;
         }
@@ -224,44 +252,60 @@ public sealed partial class StateMachine
         }
 
         var target = FindTransition(pending.Event.Id);
-        if (target < 0)
+        if (target >= 0)
         {
-            return;
+            ChangeState(target, pending.Event);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int FindTransition(int eventId)
+    {
+        var events = _activeEvents;
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (events[i] == eventId)
+            {
+                return _activeTargets[i];
+            }
         }
 
+        events = _globalEvents;
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (events[i] == eventId)
+            {
+                return _globalTargets[i];
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Leaves the active state and makes <paramref name="target"/> active; events waiting now wait for its entry.</summary>
+    private void ChangeState(int target, FsmEvent cause)
+    {
         if (!Guard())
         {
             return;
         }
 
         ExitState();
-        _heldSegments.Add(_segmentStart);
-        _segmentStart = _queue.Count;
-        EnterState(target, pending.Event);
-    }
 
-    private int FindTransition(int eventId)
-    {
-        var state = _definition!.States[_current];
-        var events = state.TransitionEvents;
-        for (var i = 0; i < events.Length; i++)
+        // Events still waiting in this segment are held until the new state is entered. With none
+        // waiting, remembering the segment would change nothing, so it is skipped.
+        if (_pendingCount > _segmentStart)
         {
-            if (events[i] == eventId)
+            if (_held is null || _heldCount == _held.Length)
             {
-                return state.TransitionTargets[i];
+                Array.Resize(ref _held, Math.Max(4, _heldCount * 2));
             }
+
+            _held[_heldCount++] = _segmentStart;
+            _segmentStart = _pendingCount;
         }
 
-        events = _definition.GlobalTransitionEvents;
-        for (var i = 0; i < events.Length; i++)
-        {
-            if (events[i] == eventId)
-            {
-                return _definition.GlobalTransitionTargets[i];
-            }
-        }
-
-        return -1;
+        EnterState(target, cause);
     }
 
     private void ExitState()
@@ -271,7 +315,7 @@ public sealed partial class StateMachine
             return;
         }
 
-        var actions = _actions[_current];
+        var actions = _active;
         var entered = _enterCursor;
         _enterCursor = actions.Length;
         for (var i = 0; i < entered; i++)
@@ -288,48 +332,79 @@ public sealed partial class StateMachine
     }
 
     /// <summary>Makes <paramref name="index"/> the active state; its actions are entered by <see cref="Process"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnterState(int index, FsmEvent? cause)
     {
         var from = _current;
+        var state = _definition!.States[index];
         _current = index;
+        _active = _actions[index];
+        _activeEvents = state.TransitionEvents;
+        _activeTargets = state.TransitionTargets;
         _entrySerial++;
         _enterCursor = 0;
         _finishedRaised = false;
-        var actions = _actions[index];
+        var actions = _active;
         _unfinished = actions.Length;
-        foreach (var action in actions)
+        for (var i = 0; i < actions.Length; i++)
         {
-            action.BeginStay();
+            actions[i].BeginStay();
         }
 
-        System.Trace?.StateChanged(Scene.Time.FrameCount, this, from >= 0 ? _definition!.States[from].Name : null, _definition!.States[index].Name, cause?.Name);
+        if (_system?.Trace is not null)
+        {
+            TraceStateChange(from, state, cause);
+        }
     }
 
-    private bool Guard()
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TraceStateChange(int from, FsmStateDefinition state, FsmEvent? cause) =>
+        _system!.Trace!.StateChanged(Scene.Time.FrameCount, this, from >= 0 ? _definition!.States[from].Name : null, state.Name, cause?.Name);
+
+    private void Enqueue(in PendingEvent pending)
     {
-        var frame = Scene.Time.FrameCount;
-        if (frame != _guardFrame)
+        if (_pending is null || _pendingCount == _pending.Length)
         {
-            _guardFrame = frame;
-            _guardCount = 0;
+            Array.Resize(ref _pending, Math.Max(4, _pendingCount * 2));
         }
 
-        if (++_guardCount <= MaxTransitionsPerFrame)
+        _pending[_pendingCount++] = pending;
+    }
+
+    private void RemovePendingAt(int index)
+    {
+        var pending = _pending!;
+        _pendingCount--;
+        if (index < _pendingCount)
         {
-            return true;
+            Array.Copy(pending, index + 1, pending, index, _pendingCount - index);
         }
 
-        Log.Error($"state machine {DisplayName}: more than {MaxTransitionsPerFrame} state changes in one frame, stopped in state \"{ActiveStateName}\"; its waiting events are dropped", this);
+        pending[_pendingCount] = default;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Guard() => ++_guardCount <= MaxTransitionsWithoutWaiting || GuardTripped();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool GuardTripped()
+    {
+        Log.Error($"state machine {DisplayName}: more than {MaxTransitionsWithoutWaiting} state changes without waiting, stopped in state \"{ActiveStateName}\"; its waiting events are dropped", this);
         ClearQueue();
-        _enterCursor = _actions[_current].Length;
+        _enterCursor = _active.Length;
         _finishedRaised = true;
         return false;
     }
 
     private void ClearQueue()
     {
-        _queue.Clear();
-        _heldSegments.Clear();
+        if (_pending is not null)
+        {
+            Array.Clear(_pending, 0, _pendingCount);
+        }
+
+        _pendingCount = 0;
+        _heldCount = 0;
         _segmentStart = 0;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Slashfall.Engine.Diagnostics;
 
 namespace Slashfall.Engine.StateMachines;
@@ -28,14 +29,16 @@ namespace Slashfall.Engine.StateMachines;
 /// transitions; the transition runs the on-exit step of every entered action, then enters the target
 /// (which may be the same state again). An event with no transition is dropped.</item>
 /// <item>Disabled or inactive machines receive nothing and do not step; they keep their state.</item>
-/// <item>More than <see cref="MaxTransitionsPerFrame"/> state changes in one frame stop the machine
-/// for the rest of that frame with an error: a loop of states that never waits.</item>
+/// <item>More than <see cref="MaxTransitionsWithoutWaiting"/> state changes in one go (one delivery, or
+/// one frame step, with everything it leads to) stop the machine in its state with an error: a loop
+/// of states that never waits. Its waiting events are dropped; it carries on with the next event or
+/// frame.</item>
 /// </list>
 /// </summary>
 public sealed partial class StateMachine : Component
 {
-    /// <summary>A guard against states that hand over to each other forever within one frame.</summary>
-    public const int MaxTransitionsPerFrame = 1000;
+    /// <summary>A guard against states that hand over to each other forever without waiting.</summary>
+    public const int MaxTransitionsWithoutWaiting = 1000;
 
     /// <summary>The machine's name, for messages, traces and sends by name.</summary>
     public string machineName = "FSM";
@@ -78,8 +81,35 @@ public sealed partial class StateMachine : Component
     /// <summary>The event data the machine's states read: the record of the event being delivered.</summary>
     public FsmEventData EventData => _eventData ?? System.EventData;
 
-    /// <summary>The latest physics-query hit stored by an action, for the machine's own hit-information actions.</summary>
-    public object? LastRaycastHit { get; set; }
+    private object? _lastHit;
+
+    /// <summary>Keeps the latest physics-query hit of this machine, for its hit-information actions; reuses its storage.</summary>
+    public void SetLastRaycastHit<T>(in T hit)
+        where T : struct
+    {
+        if (_lastHit is StrongBox<T> box)
+        {
+            box.Value = hit;
+        }
+        else
+        {
+            _lastHit = new StrongBox<T>(hit);
+        }
+    }
+
+    /// <summary>The latest hit stored with <see cref="SetLastRaycastHit{T}"/>; false when none of that type was stored.</summary>
+    public bool TryGetLastRaycastHit<T>(out T hit)
+        where T : struct
+    {
+        if (_lastHit is StrongBox<T> box)
+        {
+            hit = box.Value;
+            return true;
+        }
+
+        hit = default;
+        return false;
+    }
 
     /// <summary>"Object/machine", as messages and traces name a machine.</summary>
     public string DisplayName => $"{GameObject.Name}/{machineName}";
