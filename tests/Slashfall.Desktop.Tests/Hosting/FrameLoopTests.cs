@@ -1,7 +1,6 @@
 using System.Numerics;
 using Slashfall.Desktop.Hosting;
 using Slashfall.Desktop.Input;
-using Slashfall.Desktop.Scenes;
 using Slashfall.Desktop.Scenes.Demo;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
@@ -15,7 +14,7 @@ public sealed class FrameLoopTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static Scene Demo() => DemoScene.Build(new SceneLaunch("/nowhere", "/nowhere", null, null));
+    private static Scene Demo() => DemoSceneTests.Load();
 
     /// <summary>Every object's world position, in hierarchy order, for comparing two runs.</summary>
     private static List<Vector3> Positions(Scene scene) => [.. scene.AllObjects().Select(o => o.Transform.Position)];
@@ -85,19 +84,20 @@ public sealed class FrameLoopTests : IDisposable
     public void ClickOnTheHudButton_ThroughTheWholeInputPath_DropsTheBoxesAgain()
     {
         var scene = Demo();
-        scene.FindComponents<BoxDropper>().Single().restSecondsBeforeRedrop = 1000f;
+        var dropper = scene.FindComponents<BoxDropper>().Single();
+        dropper.restSecondsBeforeRedrop = 1000f;
         var platform = new ScriptedPlatform();
-        var loop = new FrameLoop(scene, platform, frames: 400, fixedDeltaTime: 1f / 60f, screenshotPath: null, replay: null, recorder: null);
+        var loop = new FrameLoop(scene, platform, frames: 600, fixedDeltaTime: 1f / 60f, screenshotPath: null, replay: null, recorder: null);
         loop.Run();
-        var boxes = scene.FindComponents<KinematicFall>();
-        Assert.All(boxes, b => Assert.True(b.Resting));
+        Assert.True(dropper.AllResting);
+        Assert.All(dropper.boxes, b => Assert.True(b.Transform.Position.Y < 2.5f, $"{b.Name} rests at {b.Transform.Position}"));
 
         var button = scene.FindComponents<UiButton>().Single();
-        platform.Script = (frame, raw) => ScriptedPlatform.Click(frame, raw, 402, button.ScreenRect.Center);
+        platform.Script = (frame, raw) => ScriptedPlatform.Click(frame, raw, 602, button.ScreenRect.Center);
         new FrameLoop(scene, platform, frames: 8, fixedDeltaTime: 1f / 60f, screenshotPath: null, replay: null, recorder: null).Run();
 
-        Assert.All(boxes, b => Assert.False(b.Resting));
-        Assert.All(boxes, b => Assert.True(b.Transform.Position.Y > 3f));
+        Assert.False(dropper.AllResting);
+        Assert.All(dropper.boxes, b => Assert.True(b.Transform.Position.Y > 3f, $"{b.Name} is at {b.Transform.Position}"));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed partial class WindowTests : IDisposable
     [WindowFact]
     public void Window_SteadyFrames_AllocateNothingOnTheMainThread()
     {
-        var run = GameProcess.RunGameUnderXvfb(["--frames", "240", "--data-dir", Path.Combine(_folder, "data")]);
+        var run = GameProcess.RunGameUnderXvfb(["--frames", "600", "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         var match = AllocationLine().Match(run.Error);
