@@ -76,11 +76,11 @@ public sealed partial class ParticleSystem
         for (var b = 0; b < bursts.Length; b++)
         {
             var burst = bursts[b];
-            var cycles = Math.Max(1, burst.Cycles);
-            while (_burstsDone[b] < cycles && burst.Time + (_burstsDone[b] * burst.Interval) <= cycleTime)
+            var cycles = Math.Max(1, burst.cycles);
+            while (_burstsDone[b] < cycles && burst.time + (_burstsDone[b] * burst.interval) <= cycleTime)
             {
                 _burstsDone[b]++;
-                for (var n = 0; n < burst.Count; n++)
+                for (var n = 0; n < burst.count; n++)
                 {
                     Spawn(frame);
                 }
