@@ -8,7 +8,7 @@ namespace Slashfall.Desktop.Scenes;
 internal sealed class SceneCatalog
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = "Demo";
+    public const string DefaultScene = "level1";
 
     private const string Suffix = ".scene.json";
 
@@ -48,9 +48,8 @@ internal sealed class SceneCatalog
             return false;
         }
 
-        RenderAssets.Register(_contentDirectory);
         var loaded = new Scene(match);
-        var result = new ContentFolder(_contentDirectory).LoadScene(loaded, match);
+        var result = ContentScene.Open(loaded, new ContentFolder(_contentDirectory), match);
         if (!result.Succeeded)
         {
             error = $"scene '{match}' did not load: {result.Error}";
