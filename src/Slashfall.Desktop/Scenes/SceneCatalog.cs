@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop.Scenes;
 
@@ -48,6 +49,8 @@ internal sealed class SceneCatalog
             return false;
         }
 
+        // Scene and machine files name the game's components: make sure its assembly is loaded.
+        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Blade.HeroKnife).Assembly);
         var loaded = new Scene(match);
         var result = ContentScene.Open(loaded, new ContentFolder(_contentDirectory), match);
         if (!result.Succeeded)

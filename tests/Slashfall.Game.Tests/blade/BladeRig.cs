@@ -39,25 +39,7 @@ internal sealed class BladeRig : IDisposable
         camera.Tag = Tags.MainCamera;
         camera.Transform.Position = CameraPosition;
         camera.AddComponent<Camera>();
-        Host.FrameEnded += WaitForCuts;
-    }
-
-    /// <summary>
-    /// After each frame, waits for cuts that workers are still doing to be posted back, so that an
-    /// answer always arrives in the frame after its request, however busy the machine is.
-    /// </summary>
-    private static void WaitForCuts(Scene scene)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (scene.MainThread.PendingCount == 0 && scene.FindComponents<AsyncSlicer>().Exists(s => s.IsCutting))
-        {
-            if (waited.Elapsed > TimeSpan.FromSeconds(30))
-            {
-                throw new TimeoutException("a cut never came back from the workers");
-            }
-
-            Thread.Sleep(1);
-        }
+        Host.FrameEnded += WaitForCuts.AfterFrame;
     }
 
     public static Vector3 CameraPosition { get; } = new(0, 1, 10);

@@ -18,6 +18,7 @@ internal sealed class FirstLevel : IDisposable
     public FirstLevel()
     {
         Log.AddSink(LogLines);
+        Host.FrameEnded += WaitForCuts.AfterFrame;
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
@@ -62,14 +63,7 @@ internal sealed class FirstLevel : IDisposable
         Host.Step();
     }
 
-    /// <summary>Runs frames, waiting after each for cuts that workers still hold, so answers come in the next frame.</summary>
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-        }
-    }
+    public void Run(int frames) => Host.RunFrames(frames);
 
     public List<string> BroadcastEvents()
     {
