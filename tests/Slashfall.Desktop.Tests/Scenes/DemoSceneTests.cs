@@ -16,7 +16,7 @@ public sealed class DemoSceneTests
     /// <summary>The showcase scene from the content folder shipped next to the tests.</summary>
     internal static Scene Load()
     {
-        var ok = new SceneCatalog(Content).TryBuild(SceneCatalog.DefaultScene, new SceneLaunch(Content, Path.GetTempPath(), null, null), out var scene, out var error);
+        var ok = new SceneCatalog(Content).TryBuild("Demo", new SceneLaunch(Content, Path.GetTempPath(), null, null), out var scene, out var error);
         Assert.True(ok, error);
         return scene!;
     }
