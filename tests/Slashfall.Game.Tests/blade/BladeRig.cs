@@ -39,7 +39,7 @@ internal sealed class BladeRig : IDisposable
         camera.Tag = Tags.MainCamera;
         camera.Transform.Position = CameraPosition;
         camera.AddComponent<Camera>();
-        Host.FrameEnded += WaitForCuts.AfterFrame;
+        WaitForCuts.AddTo(Scene);
     }
 
     public static Vector3 CameraPosition { get; } = new(0, 1, 10);

@@ -18,7 +18,7 @@ internal sealed class FirstLevel : IDisposable
     public FirstLevel()
     {
         Log.AddSink(LogLines);
-        Host.FrameEnded += WaitForCuts.AfterFrame;
+        WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
@@ -77,6 +77,13 @@ internal sealed class FirstLevel : IDisposable
 
     public void Dispose()
     {
+        // Leave no class-wide holder (the boss score) pointing into this scene.
+        foreach (var root in Scene.Roots.ToArray())
+        {
+            Scene.Destroy(root);
+        }
+
+        Host.Step();
         Log.RemoveSink(LogLines);
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();

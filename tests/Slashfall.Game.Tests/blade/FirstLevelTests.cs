@@ -121,4 +121,25 @@ public sealed class FirstLevelTests
         Assert.DoesNotContain(level.Scene.Roots, r => r.Name == "Enemy 1" && !r.CompareTag("Enemy"));
         Assert.Empty(level.Errors);
     }
+
+    [Fact]
+    public void StrokeAboveTheEnemies_PaysTheCrateBonusOnce_CountsTheBossCut_AndScoresNothing()
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+
+        level.Drag(new Vector3(-2.6f, 3.75f, 0), new Vector3(2.6f, 3.7f, 0), frames: 24);
+        level.Run(60);
+
+        var events = level.BroadcastEvents();
+        Assert.Equal(1, events.Count(e => e == "Bonus Coins Rewarded"));
+        Assert.DoesNotContain("Enemy Sliced", events);
+        Assert.Equal(1, SliceData.instance!.cutScore);
+        Assert.Equal(0, level.Score);
+
+        var boss = level.Scene.Roots.Where(r => r.Name == "Boss Crystal").ToList();
+        Assert.Equal(2, boss.Count);
+        Assert.All(boss, half => Assert.True(half.GetComponent<Rigidbody>()!.isKinematic));
+        Assert.All(level.Scene.Roots.Where(r => r.Name == "Bonus Crate"), half => Assert.InRange(half.Transform.Position.Y, -0.5f, 0.8f));
+    }
 }

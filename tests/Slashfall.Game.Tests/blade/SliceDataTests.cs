@@ -4,14 +4,7 @@ using Slashfall.Game.Blade;
 
 namespace Slashfall.Game.Tests.Blade;
 
-/// <summary>The boss score holder is class-wide: every test that creates one or cuts a boss runs in this collection.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SliceDataCollection
-{
-    public const string Name = "boss cut score";
-}
-
-[Collection(SliceDataCollection.Name)]
+[Collection(BladeCollection.Name)]
 public sealed class SliceDataTests
 {
     [Fact]

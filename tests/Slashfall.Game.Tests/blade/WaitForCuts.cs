@@ -4,15 +4,25 @@ using Slashfall.Engine.Slicing;
 namespace Slashfall.Game.Tests.Blade;
 
 /// <summary>
-/// Hooked after each headless frame: waits for cuts that workers are still doing to be posted
-/// back, so that an answer always arrives in the frame after its request, however busy the machine is.
+/// A test-only scene system that, just before the frame's main-thread queue runs, waits for the
+/// cuts workers are still doing: every answer then arrives in the very frame of its request,
+/// however busy the machine is, so a run goes the same way every time.
 /// </summary>
-internal static class WaitForCuts
+internal sealed class WaitForCuts : ISceneSystem
 {
-    public static void AfterFrame(Scene scene)
+    private readonly Scene _scene;
+
+    private WaitForCuts(Scene scene) => _scene = scene;
+
+    public int Order => 1000;
+
+    public static void AddTo(Scene scene) => scene.GetOrAddSystem(s => new WaitForCuts(s));
+
+    void ISceneSystem.AfterLateUpdate()
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (scene.MainThread.PendingCount == 0 && scene.FindComponents<AsyncSlicer>().Exists(s => s.IsCutting))
+        var cutting = _scene.FindComponents<AsyncSlicer>().FindAll(s => s.IsCutting);
+        while (_scene.MainThread.PendingCount < cutting.Count)
         {
             if (waited.Elapsed > TimeSpan.FromSeconds(30))
             {
