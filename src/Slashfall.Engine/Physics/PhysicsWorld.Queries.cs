@@ -143,18 +143,39 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        var along = Vector3.Normalize(direction);
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin, along, filter.RayPre, filter.RayPost, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(origin, along, maxDistance, filter.RayPre, filter.RayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape shape)
+        JVector from = origin;
+        JVector along = Vector3.Normalize(direction);
+
+        // When the mask takes in every layer in use and triggers count (or there are none), no collider
+        // can be refused: the tree runs without a filter call per candidate.
+        var pre = (filter.Mask & _layersInUse) == _layersInUse && (filter.HitTriggers || _triggers.Count == 0) ? null : filter.RayPre;
+        if (!CastRay(from, along, maxDistance, pre, null, out var proxy, out var normal, out var lambda))
         {
             return false;
         }
 
-        hit = new RaycastHit(origin + (along * lambda), normal, lambda, shape.Owner);
+        if (lambda <= 0f && normal.LengthSquared() == 0f)
+        {
+            // Started inside a collider: cast again, passing over colliders that hold the origin.
+            if (!CastRay(from, along, maxDistance, pre, filter.RayPost, out proxy, out normal, out lambda))
+            {
+                return false;
+            }
+        }
+
+        if (proxy is not IColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + ((Vector3)along * lambda), normal, lambda, shape.Owner);
         return true;
     }
+
+    private bool CastRay(JVector from, JVector along, float maxDistance, DynamicTree.RayCastFilterPre? pre, DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(from, along, pre, post, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(from, along, maxDistance, pre, post, out proxy, out normal, out lambda);
 
     private void CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {

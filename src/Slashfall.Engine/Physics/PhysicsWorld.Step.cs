@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
 {
     private int _stamp;
 
+    // Layers of the colliders in the solver, as of the last step or binding: lets queries skip filters.
+    private int _layersInUse;
+
     /// <summary>Fixed steps run so far.</summary>
     public int StepCount => _stamp;
 
@@ -89,6 +92,15 @@ public sealed partial class PhysicsWorld
             if (transform.Version != rb.SyncedVersion)
             {
                 rb.SyncedVersion = transform.Version;
+                var depth = DepthOf(transform);
+                if (depth != rb.Depth)
+                {
+                    // Moved to another parent: keep parents writing before children.
+                    rb.Depth = depth;
+                    _bodyOrderDirty = true;
+                    _dirty = true;
+                }
+
                 if (!rb.ShapesDirty && ScaleChanged(rb))
                 {
                     rb.ShapesDirty = true;
@@ -103,7 +115,12 @@ public sealed partial class PhysicsWorld
                 if (child.Transform.Version != child.SyncedVersion)
                 {
                     child.SyncedVersion = child.Transform.Version;
-                    if (PlacementChanged(rb, child))
+                    if (!ReferenceEquals(Collider.FindRigidbody(child, requireLive: true), rb))
+                    {
+                        // Moved under another body (or out from under this one).
+                        MarkPending(child);
+                    }
+                    else if (PlacementChanged(rb, child))
                     {
                         rb.ShapesDirty = true;
                         _dirty = true;
@@ -112,6 +129,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var layers = 0;
         foreach (var collider in _colliders)
         {
             if (!collider.Bound)
@@ -120,6 +138,7 @@ public sealed partial class PhysicsWorld
             }
 
             collider.AppliedLayer = collider.GameObject.Layer;
+            layers |= 1 << collider.AppliedLayer;
             if (collider.GeometryChanged() || collider.isTrigger != collider.ShapeIsTrigger)
             {
                 if (collider.Attached is { } rb)
@@ -134,7 +153,16 @@ public sealed partial class PhysicsWorld
             }
             else if (collider.StaticBody is not null && collider.Transform.Version != collider.SyncedVersion)
             {
-                PlaceStatic(collider);
+                if (Collider.FindRigidbody(collider, requireLive: true) is not null)
+                {
+                    // Moved under a rigid body: it belongs to that body now.
+                    collider.SyncedVersion = collider.Transform.Version;
+                    MarkPending(collider);
+                }
+                else
+                {
+                    PlaceStatic(collider);
+                }
             }
 
             collider.Listeners.Refresh(collider.GameObject, collider.Attached?.GameObject);
@@ -143,6 +171,8 @@ public sealed partial class PhysicsWorld
                 _scanList.Add(collider);
             }
         }
+
+        _layersInUse = layers;
     }
 
     private static bool ScaleChanged(Rigidbody rb)

@@ -50,6 +50,23 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// <summary>Step the solver on all cores. Off by default: a single-threaded step gives the same result every run.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// With <see cref="MultiThreaded"/>, keep the solver's worker threads spinning between steps: each
+    /// step starts sooner, at the price of busy cores while the rest of the frame runs. Off by default.
+    /// </summary>
+    public bool PersistentWorkers
+    {
+        get => _world.ThreadModel == World.ThreadModelType.Persistent;
+        set => _world.ThreadModel = value ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
+    }
+
+    /// <summary>Whether bodies at rest go to sleep (cheap to keep, woken by contact or by game code). On by default.</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 Gravity
     {
@@ -86,6 +103,36 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             return;
         }
 
+        // Components must never touch the solver's memory once it is freed.
+        foreach (var rb in _bodies)
+        {
+            rb.Detach();
+            rb.Colliders.Clear();
+            rb.ChildColliders.Clear();
+        }
+
+        foreach (var collider in _colliders)
+        {
+            collider.Shape = null;
+            collider.StaticBody = null;
+            collider.Attached = null;
+            collider.Bound = false;
+            collider.Registered = false;
+        }
+
+        foreach (var joint in _joints)
+        {
+            joint.Constraints.Clear();
+            joint.BuiltBody = null;
+            joint.BuiltConnected = null;
+            joint.Registered = false;
+        }
+
+        _bodies.Clear();
+        _colliders.Clear();
+        _staticColliders.Clear();
+        _triggers.Clear();
+        _joints.Clear();
         _disposed = true;
         _world.Dispose();
         GC.SuppressFinalize(this);
@@ -267,6 +314,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
         collider.Bound = true;
         collider.AppliedLayer = collider.GameObject.Layer;
+        _layersInUse |= 1 << collider.AppliedLayer;
         if (rb is not null)
         {
             collider.Attached = rb;
@@ -419,6 +467,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             collider.AcceptGeometry();
             collider.ShapeIsTrigger = collider.isTrigger;
             collider.AppliedLayer = collider.GameObject.Layer;
+            _layersInUse |= 1 << collider.AppliedLayer;
             var shape = collider.CreateShape(new ShapePlacement(collider.PlacedPosition, collider.PlacedRotation, collider.AppliedScale));
             collider.Shape = shape;
             if (!collider.ShapeIsTrigger)

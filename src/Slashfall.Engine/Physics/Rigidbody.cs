@@ -50,6 +50,7 @@ public sealed partial class Rigidbody : Component
     private float _appliedMass = float.NaN;
     private float _appliedDrag = float.NaN;
     private float _appliedAngularDrag = float.NaN;
+    private float _appliedStep = float.NaN;
     private bool _appliedGravity;
     private bool _appliedKinematic;
     private RigidbodyConstraints _appliedConstraints = (RigidbodyConstraints)(-1);
@@ -241,10 +242,13 @@ public sealed partial class Rigidbody : Component
             RequestWake();
         }
 
-        if (_appliedDrag != drag || _appliedAngularDrag != angularDrag)
+        var dt = Scene.Time.FixedDeltaTime;
+        if (_appliedDrag != drag || _appliedAngularDrag != angularDrag || _appliedStep != dt)
         {
+            // Drag is per second; the solver's damping is per step, so a new step size needs new factors.
             _appliedDrag = drag;
             _appliedAngularDrag = angularDrag;
+            _appliedStep = dt;
             body.Damping = (DampingFactor(drag, "drag"), DampingFactor(angularDrag, "angular drag"));
         }
 

@@ -289,6 +289,22 @@ public sealed partial class RopeChain
         }
     }
 
+    /// <summary>Writes the state kept at removal back into the (new) lane.</summary>
+    internal void RestoreParticles()
+    {
+        var batch = Batch!;
+        for (var k = 0; k < ParticleCount; k++)
+        {
+            batch.SetParticle(Lane, k, _positions[k] - _origin, _frozenVelocities![k], InverseMassOf(k));
+            if (k > 0)
+            {
+                batch.SetEdge(Lane, k - 1, _restLengths[k - 1]);
+            }
+        }
+
+        _positionsRevision = -1;
+    }
+
     /// <summary>Takes particles [first, first + ParticleCount) of <paramref name="source"/>, numbered from 0.</summary>
     internal void CopyPropertiesFrom(RopeChain source, int first)
     {

@@ -49,7 +49,7 @@ public sealed class RopeSolver
         return chain;
     }
 
-    /// <summary>Stops simulating <paramref name="rope"/>; it keeps its last state for reads.</summary>
+    /// <summary>Stops simulating <paramref name="rope"/>; it keeps its last state for reads and can be resumed.</summary>
     public void Remove(RopeChain rope)
     {
         CheckOwn(rope);
@@ -63,6 +63,20 @@ public sealed class RopeSolver
         rope.Detach(split: false);
         batch.Release(lane);
         Forget(rope);
+    }
+
+    /// <summary>Simulates a removed rope again from the state it was removed with. A split rope stays as it is.</summary>
+    public void Resume(RopeChain rope)
+    {
+        CheckOwn(rope);
+        if (rope.IsSimulated || rope.IsSplit)
+        {
+            return;
+        }
+
+        Admit(rope);
+        rope.RestoreParticles();
+        Touch();
     }
 
     /// <summary>

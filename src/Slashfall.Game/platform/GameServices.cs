@@ -6,9 +6,10 @@ namespace Slashfall.Game.Platform;
 /// <summary>
 /// The one place where the game finds its app services. The executable fills <see cref="Current"/>
 /// at start-up with the real implementations; tests put in recording fakes. A service left null is
-/// not wired: the steps that need it do nothing.
+/// not wired: the steps that need it do nothing. Being a record, one set of services can be
+/// extended with <c>with { ... }</c> by whoever wires the next kind.
 /// </summary>
-public sealed class GameServices
+public sealed record GameServices
 {
     /// <summary>The services the running game uses. Main thread only.</summary>
     public static GameServices Current { get; set; } = new();

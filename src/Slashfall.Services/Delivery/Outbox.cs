@@ -7,13 +7,17 @@ namespace Slashfall.Services.Delivery;
 
 /// <summary>
 /// The durable outbox every analytics record goes through. <see cref="Add"/> only queues the record
-/// (the main thread never waits on the disk); a background writer commits everything queued in one
-/// transaction per pass, usually within a millisecond or two. A record is safe against a crash once
-/// committed; <see cref="Flush"/> waits for that. A failing disk keeps records queued and retries.
+/// (the main thread never waits on the disk); a background writer commits a frame's burst of records
+/// in one transaction, a millisecond or two after the first of them. A record is safe against a
+/// crash once committed; <see cref="Flush"/> waits for that. A failing disk keeps records queued and
+/// retries.
 /// </summary>
 public sealed class Outbox : IDisposable
 {
     private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the writer waits after the first record of a burst before committing it.</summary>
+    private static readonly TimeSpan GatherWindow = TimeSpan.FromMilliseconds(1);
 
     private readonly ConcurrentQueue<PendingRecord> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
@@ -23,6 +27,7 @@ public sealed class Outbox : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private long _added;
     private int _signalled;
+    private int _lateAddReported;
     private long _committed;
     private bool _disposed;
     private bool _failing;
@@ -52,7 +57,17 @@ public sealed class Outbox : IDisposable
     /// <summary>Queues a record; returns at once. Safe from any thread.</summary>
     public void Add(string service, string eventName, string parametersJson)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_disposed)
+        {
+            // Something logged while the game shuts down: there is no writer left to take it.
+            if (Interlocked.Exchange(ref _lateAddReported, 1) == 0)
+            {
+                Log.Warning($"analytics outbox: \"{eventName}\" logged after shutdown; dropped");
+            }
+
+            return;
+        }
+
         _queue.Enqueue(new PendingRecord(service, eventName, parametersJson, _clock.GetUtcNow()));
         Interlocked.Increment(ref _added);
         // One wake-up per writer pass, not per record.
@@ -98,6 +113,8 @@ public sealed class Outbox : IDisposable
                     try
                     {
                         _wake.Wait(_stop.Token);
+                        // A frame logs its events in a burst: gather the burst into one commit.
+                        _stop.Token.WaitHandle.WaitOne(GatherWindow);
                     }
                     catch (OperationCanceledException)
                     {

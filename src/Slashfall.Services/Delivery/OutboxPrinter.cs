@@ -6,12 +6,34 @@ namespace Slashfall.Services.Delivery;
 /// <summary>
 /// The <c>events</c> command: prints the outbox newest first, one record a line
 /// (time, service, event, parameters, session). With <c>--follow</c> it then keeps watching and
-/// prints each new record as it arrives, until cancelled. <c>--limit N</c> caps the first listing.
+/// prints each new record as it arrives, until cancelled. <c>--limit N</c> caps the first listing;
+/// <c>--data-dir PATH</c> reads another installation's outbox.
 /// </summary>
 public static class OutboxPrinter
 {
     private const int DefaultLimit = 1000;
     private static readonly TimeSpan FollowPoll = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>The command as the executable runs it: to the console, with Ctrl+C ending <c>--follow</c>.</summary>
+    public static int RunCommand(string[] args, string dataDirectory)
+    {
+        using var cancel = new CancellationTokenSource();
+        void Stop(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        }
+
+        Console.CancelKeyPress += Stop;
+        try
+        {
+            return Run(args, dataDirectory, Console.Out, cancel.Token);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= Stop;
+        }
+    }
 
     /// <summary>Runs the command; <paramref name="args"/> are the words after "events". Returns the exit code.</summary>
     public static int Run(string[] args, string dataDirectory, TextWriter output, CancellationToken cancel = default)
@@ -25,12 +47,16 @@ public static class OutboxPrinter
                 case "--follow" or "-f":
                     follow = true;
                     break;
+                case "--data-dir" when i + 1 < args.Length && args[i + 1].Length > 0:
+                    dataDirectory = args[i + 1];
+                    i++;
+                    break;
                 case "--limit" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     limit = n;
                     i++;
                     break;
                 default:
-                    output.WriteLine($"events: unknown argument \"{args[i]}\"; usage: events [--follow] [--limit N]");
+                    output.WriteLine($"events: unknown argument \"{args[i]}\"; usage: events [--follow] [--limit N] [--data-dir PATH]");
                     return 2;
             }
         }
