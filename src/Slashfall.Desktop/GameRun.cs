@@ -4,6 +4,7 @@ using Slashfall.Desktop.Launch;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop;
 
@@ -68,13 +69,14 @@ internal static class GameRun
         }
 
         var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
-        if (!new SceneCatalog().TryBuild(options.SceneName, launch, out var scene, out var sceneError))
+        if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, out var scene, out var sceneError))
         {
             error.WriteLine($"slashfall: --scene: {sceneError}");
             return ExitCodes.BadArguments;
         }
 
         using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
+        using var trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
         using IFramePlatform platform = options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
             : new RaylibPlatform(options.ContentDirectory);
