@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop.Scenes;
 
@@ -34,7 +35,10 @@ internal sealed class SceneCatalog
     }
 
     /// <summary>Loads the named scene; false with a message when there is no such scene or its file does not load.</summary>
-    public bool TryBuild(string name, SceneLaunch launch, out Scene? scene, out string? error)
+    public bool TryBuild(string name, SceneLaunch launch, out Scene? scene, out string? error) => TryBuild(name, launch, null, out scene, out error);
+
+    /// <summary>As <see cref="TryBuild(string, SceneLaunch, out Scene?, out string?)"/>, calling <paramref name="prepare"/> on the empty scene before its content loads (services the components find at creation).</summary>
+    public bool TryBuild(string name, SceneLaunch launch, Action<Scene>? prepare, out Scene? scene, out string? error)
     {
         scene = null;
         var names = Names;
@@ -49,7 +53,16 @@ internal sealed class SceneCatalog
         }
 
         RenderAssets.Register(_contentDirectory);
+
+        // Machine files name the game's actions and components; make sure both are known before they load.
+        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Platform.GameServices).Assembly);
+        if (StateMachineLibrary.Default.ContentRoot != _contentDirectory)
+        {
+            StateMachineLibrary.Default = new StateMachineLibrary(_contentDirectory);
+        }
+
         var loaded = new Scene(match);
+        prepare?.Invoke(loaded);
         var result = new ContentFolder(_contentDirectory).LoadScene(loaded, match);
         if (!result.Succeeded)
         {
