@@ -69,11 +69,16 @@ internal static class GameRun
         }
 
         var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
-        if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, out var scene, out var sceneError))
+        ServiceWiring? services = null;
+        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless);
+        if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
+            services?.Dispose();
             error.WriteLine($"slashfall: --scene: {sceneError}");
             return ExitCodes.BadArguments;
         }
+
+        using var wiring = services;
 
         using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
         using var trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);

@@ -35,7 +35,10 @@ internal sealed class SceneCatalog
     }
 
     /// <summary>Loads the named scene; false with a message when there is no such scene or its file does not load.</summary>
-    public bool TryBuild(string name, SceneLaunch launch, out Scene? scene, out string? error)
+    public bool TryBuild(string name, SceneLaunch launch, out Scene? scene, out string? error) => TryBuild(name, launch, null, out scene, out error);
+
+    /// <summary>As <see cref="TryBuild(string, SceneLaunch, out Scene?, out string?)"/>, calling <paramref name="prepare"/> on the empty scene before its content loads (services the components find at creation).</summary>
+    public bool TryBuild(string name, SceneLaunch launch, Action<Scene>? prepare, out Scene? scene, out string? error)
     {
         scene = null;
         var names = Names;
@@ -49,9 +52,15 @@ internal sealed class SceneCatalog
             return false;
         }
 
-        // Scene and machine files name the game's components: make sure its assembly is loaded.
-        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Blade.HeroKnife).Assembly);
+        // Machine files name the game's actions and components; make sure both are known before they load.
+        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Platform.GameServices).Assembly);
+        if (StateMachineLibrary.Default.ContentRoot != _contentDirectory)
+        {
+            StateMachineLibrary.Default = new StateMachineLibrary(_contentDirectory);
+        }
+
         var loaded = new Scene(match);
+        prepare?.Invoke(loaded);
         var result = ContentScene.Open(loaded, new ContentFolder(_contentDirectory), match);
         if (!result.Succeeded)
         {

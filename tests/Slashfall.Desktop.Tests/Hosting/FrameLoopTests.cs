@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashfall.Desktop.Hosting;
 using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Scenes.Demo;
+using Slashfall.Desktop.Tests.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.UI;

@@ -8,7 +8,7 @@ public sealed class GameRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private LaunchOptions Options(bool headless = true, string scene = "Demo", string? replay = null) => new()
+    private LaunchOptions Options(bool headless = true, string scene = "Demo", string? replay = null, string? trace = null) => new()
     {
         Headless = headless,
         Frames = 30,
@@ -17,6 +17,7 @@ public sealed class GameRunTests : IDisposable
         SceneName = scene,
         FixedDeltaTime = 1f / 60f,
         ReplayPath = replay,
+        TracePath = trace,
     };
 
     private static string? NoDisplay(string name) => null;
@@ -43,6 +44,18 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(ExitCodes.Ok, code);
         var log = File.ReadAllText(Path.Combine(_folder, "data", "slashfall.log"));
         Assert.Contains("Stopped: ran 30 frames", log);
+    }
+
+    [Fact]
+    public void Trace_OpensTheStateMachineTraceFile()
+    {
+        var trace = Path.Combine(_folder, "traces", "flow.jsonl");
+        using var error = new StringWriter();
+
+        var code = GameRun.Run(Options(trace: trace), NoDisplay, error);
+
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.True(File.Exists(trace));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.UI;
 
-namespace Slashfall.Desktop.Tests;
+namespace Slashfall.Desktop.Tests.Scenes;
 
 public sealed class DemoSceneTests
 {

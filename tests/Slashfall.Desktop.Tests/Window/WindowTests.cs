@@ -26,16 +26,21 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Window_SteadyFrames_AllocateNothingOnTheMainThread()
+    public void Window_SteadyFrames_AllocateNothingAndUploadNoMeshes()
     {
         var run = GameProcess.RunGameUnderXvfb(["--frames", "600", "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var match = AllocationLine().Match(run.Error);
-        Assert.True(match.Success, $"no allocation line in: {run.Error}");
+        var allocations = AllocationLine().Match(run.Error);
+        Assert.True(allocations.Success, $"no allocation line in: {run.Error}");
 
-        // A few hundred bytes go to one-off work (first calls, tier-up); anything per frame shows as thousands.
-        Assert.True(long.Parse(match.Groups[1].Value) < 4096, match.Value);
+        // A few hundred bytes go to one-off work (first calls, new contact pairs); anything per frame shows as thousands.
+        Assert.True(long.Parse(allocations.Groups[1].Value) < 4096, allocations.Value);
+
+        // Every mesh is uploaded in the first frames; the ribbon rewritten each frame stays in its buffers.
+        var uploads = UploadLine().Match(run.Error);
+        Assert.True(uploads.Success, $"no upload line in: {run.Error}");
+        Assert.True(int.Parse(uploads.Groups[1].Value) <= 10, uploads.Value);
     }
 
     [Fact]
@@ -58,4 +63,7 @@ public sealed partial class WindowTests : IDisposable
 
     [GeneratedRegex(@"Main-thread allocations over frames \d+-\d+: (\d+) bytes")]
     private static partial Regex AllocationLine();
+
+    [GeneratedRegex(@"Mesh uploads: \d+ chunks made, the last in frame (\d+)")]
+    private static partial Regex UploadLine();
 }
