@@ -54,13 +54,12 @@ public sealed partial class PlaneCutter
         var normal = _planeNormal;
         var distance = _planeDistance;
         var epsilon = _epsilon;
-        var vectorized = ClassifyEight(_vertices.AsSpan(0, count), _vertexWord.AsSpan(0, count), normal, distance, epsilon);
-        int positive = 0, negative = 0, onPlane = 0;
-        for (var i = 0; i < count; i++)
+        var counts = default(SideCounts);
+        var vectorized = ClassifyBlocks(_vertices.AsSpan(0, count), _vertexWord.AsSpan(0, count), _onPlaneNegativeIndex.AsSpan(0, count), normal, distance, epsilon, ref counts);
+        int positive = counts.Positive, negative = counts.Negative, onPlane = counts.OnPlane;
+        for (var i = vectorized; i < count; i++)
         {
-            var code = i < vectorized
-                ? Unsafe.Add(ref word, i)
-                : SideCode(Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance, epsilon);
+            var code = SideCode(Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance, epsilon);
 
             // Vertices on the plane number into the positive half here and the negative one
             // beside; the second entry is only read for them, so it is written unconditionally.

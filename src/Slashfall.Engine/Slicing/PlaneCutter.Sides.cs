@@ -10,12 +10,13 @@ namespace Slashfall.Engine.Slicing;
 public sealed partial class PlaneCutter
 {
     /// <summary>
-    /// Writes the side code of the vertices from the first on, eight at a time, into
-    /// <paramref name="codes"/>; returns how many it did (a multiple of eight, the rest is left to
-    /// the caller). Gives exactly the codes of <see cref="SideCode"/>: the distance is summed in
-    /// the same order, (x·nx + y·ny) + z·nz, then the plane's offset added.
+    /// Classifies and numbers the vertices from the first on, eight at a time, exactly as the
+    /// one-by-one loop of <see cref="Classify"/> does: the same side codes (the distance is summed
+    /// in the same order, (x·nx + y·ny) + z·nz, then the plane's offset added), the same words and
+    /// on-plane entries, the counts carried on in <paramref name="counts"/>. Returns how many
+    /// vertices it did, a multiple of eight; the rest is left to the caller.
     /// </summary>
-    private static int ClassifyEight(ReadOnlySpan<Vector3> vertices, Span<int> codes, Vector3 normal, float distance, float epsilon)
+    private static int ClassifyBlocks(ReadOnlySpan<Vector3> vertices, Span<int> words, Span<int> onPlaneNegative, Vector3 normal, float distance, float epsilon, ref SideCounts counts)
     {
         if (!Avx2.IsSupported || vertices.Length < 8)
         {
@@ -24,7 +25,15 @@ public sealed partial class PlaneCutter
 
         var blocks = vertices.Length / 8;
         ref var floats = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(vertices));
-        ref var code = ref MemoryMarshal.GetReference(codes);
+        ref var word = ref MemoryMarshal.GetReference(words);
+        ref var onPlaneWord = ref MemoryMarshal.GetReference(onPlaneNegative);
+        int positive = counts.Positive, negative = counts.Negative, onPlane = counts.OnPlane;
+        // Each lane holds its vertex's step in the positive count in the low half and in the
+        // negative count in the high half, so one prefix sum numbers both halves.
+        var lowHalf = Vector256.Create(0xFFFF);
+        var byOne = Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6);
+        var byTwo = Vector256.Create(0, 0, 0, 1, 2, 3, 4, 5);
+        var byFour = Vector256.Create(0, 0, 0, 0, 0, 1, 2, 3);
         var nx = Vector256.Create(normal.X);
         var ny = Vector256.Create(normal.Y);
         var nz = Vector256.Create(normal.Z);
@@ -55,12 +64,32 @@ public sealed partial class PlaneCutter
             var side = (isAbove & Vector256.Create((int)Positive))
                 | (isBelow & Vector256.Create((int)Negative))
                 | Vector256.AndNot(Vector256.Create((int)OnPlane), isAbove | isBelow);
-            var result = Vector256.ConditionalSelect(finite, side, Vector256.Create((int)Invalid));
-            result.StoreUnsafe(ref code, (nuint)(block * 8));
+            var code = Vector256.ConditionalSelect(finite, side, Vector256.Create((int)Invalid));
+
+            var steps = (Vector256.Equals(code & Vector256.Create(Positive | OnPlane), Vector256<int>.Zero) + Vector256<int>.One)
+                | ((Vector256.Equals(code & Vector256.Create(Negative | OnPlane), Vector256<int>.Zero) + Vector256<int>.One) << 16);
+            var sum = steps + Avx2.Blend(Avx2.PermuteVar8x32(steps, byOne), Vector256<int>.Zero, 0b0000_0001);
+            sum += Avx2.Blend(Avx2.PermuteVar8x32(sum, byTwo), Vector256<int>.Zero, 0b0000_0011);
+            sum += Avx2.Blend(Avx2.PermuteVar8x32(sum, byFour), Vector256<int>.Zero, 0b0000_1111);
+            var before = sum - steps;
+            var positiveIndex = Vector256.Create(positive) + (before & lowHalf);
+            var negativeIndex = Vector256.Create(negative) + Vector256.ShiftRightLogical(before, 16);
+            var index = Vector256.ConditionalSelect(Vector256.Equals(code, Vector256.Create((int)Negative)), negativeIndex, positiveIndex);
+            ((index << SideBits) | code).StoreUnsafe(ref word, (nuint)(block * 8));
+            negativeIndex.StoreUnsafe(ref onPlaneWord, (nuint)(block * 8));
+
+            var total = sum.GetElement(7);
+            positive += total & 0xFFFF;
+            negative += total >>> 16;
+            onPlane += BitOperations.PopCount(Vector256.Equals(code, Vector256.Create((int)OnPlane)).ExtractMostSignificantBits());
         }
 
+        counts = new SideCounts(positive, negative, onPlane);
         return blocks * 8;
     }
+
+    /// <summary>How many vertices so far belong to each half, and how many of them lie on the plane.</summary>
+    private readonly record struct SideCounts(int Positive, int Negative, int OnPlane);
 
     /// <summary>The side code of a point at signed distance <paramref name="s"/> from the plane.</summary>
     private static int SideCode(float s, float epsilon)
