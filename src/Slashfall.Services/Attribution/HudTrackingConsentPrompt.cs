@@ -6,7 +6,7 @@ namespace Slashfall.Services.Attribution;
 
 /// <summary>
 /// Asks the tracking question as a HUD panel over the game: a short explanation and two buttons,
-/// "Allow" and "Ask App Not to Track". The panel goes away with the answer; the answer reaches the
+/// "Share" and "Don't share". The panel goes away with the answer; the answer reaches the
 /// attribution service on the main thread, in the frame of the click.
 /// </summary>
 public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentPrompt
@@ -33,10 +33,10 @@ public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentProm
         var card = Add<UiPanel>(shade.Transform, "Card");
         card.color = new Color(0.96f, 0.96f, 0.97f, 1f);
         card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 360));
-        Label(card, "Title", "Allow Slashfall to track your activity across other companies' apps and websites?", 26f, new Vector2(0.5f, 0.22f), new Vector2(470, 110));
-        Label(card, "Reason", "Your data will be used to measure which ads brought you to the game.", 20f, new Vector2(0.5f, 0.48f), new Vector2(470, 70));
-        Choice(card, "Ask App Not to Track", new Vector2(0.5f, 0.68f), false, answered);
-        Choice(card, "Allow", new Vector2(0.5f, 0.87f), true, answered);
+        Label(card, "Title", "Share play data for ad measurement?", 26f, new Vector2(0.5f, 0.22f), new Vector2(470, 110));
+        Label(card, "Reason", "It tells us which ads brought you here.", 20f, new Vector2(0.5f, 0.48f), new Vector2(470, 70));
+        Choice(card, "Don't share", new Vector2(0.5f, 0.68f), false, answered);
+        Choice(card, "Share", new Vector2(0.5f, 0.87f), true, answered);
         _canvas = canvas;
     }
 

@@ -12,8 +12,8 @@ public sealed class HudTrackingConsentPromptTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Theory]
-    [InlineData("Allow", LocalAttribution.StatusAuthorized)]
-    [InlineData("Ask App Not to Track", LocalAttribution.StatusDenied)]
+    [InlineData("Share", LocalAttribution.StatusAuthorized)]
+    [InlineData("Don't share", LocalAttribution.StatusDenied)]
     public void TheAnswerClicked_SettlesTheStatusAndTakesThePromptAway(string button, int status)
     {
         var host = new HeadlessHost();
