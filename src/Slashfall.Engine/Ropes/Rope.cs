@@ -178,6 +178,8 @@ public sealed partial class Rope : Component
                 connection.BeforeStep(chain, dt);
             }
         }
+
+        GatherContacts(chain, dt);
     }
 
     internal void AfterStep(float dt)
@@ -186,6 +188,8 @@ public sealed partial class Rope : Component
         {
             return;
         }
+
+        EndContacts(chain);
 
         foreach (var component in GameObject.Components)
         {

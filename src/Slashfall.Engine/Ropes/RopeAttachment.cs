@@ -24,12 +24,19 @@ public struct RopeBodyState
     /// <summary>From the centre of mass to the attachment point, at the start of the step.</summary>
     public Vector3 Anchor;
 
+    /// <summary>The body's velocity at the end of the step as its own engine left it (gravity included).</summary>
     public Vector3 LinearVelocity;
 
     public Vector3 AngularVelocity;
 
-    /// <summary>0 for a body that nothing can move (kinematic or static).</summary>
-    public float InverseMass;
+    /// <summary>
+    /// The acceleration the body's engine gave it over the step. The rope takes it back out of the
+    /// velocity and feeds it in again sub-step by sub-step, so a body hanging still ends at rest.
+    /// </summary>
+    public Vector3 Gravity;
+
+    /// <summary>Inverse mass along each world axis (0 on a locked axis, and everywhere for a kinematic or static body).</summary>
+    public Vector3 InverseMass;
 
     /// <summary>World-space inverse inertia tensor (the upper 3x3); zero for a body that cannot turn.</summary>
     public Matrix4x4 InverseInertia;

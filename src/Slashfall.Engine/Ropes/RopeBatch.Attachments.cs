@@ -7,7 +7,7 @@ internal sealed partial class RopeBatch
     private bool _hasAttachments;
 
     /// <summary>Takes the attachments' inputs; pinned particles stop answering to the constraints.</summary>
-    private void BeginAttachments()
+    private void BeginAttachments(float dt)
     {
         _hasAttachments = false;
         foreach (var chain in _chains)
@@ -39,7 +39,7 @@ internal sealed partial class RopeBatch
                 ref readonly var body = ref attachment.Body;
                 attachment.CenterOfMass = body.Position - chain.Origin;
                 attachment.Arm = body.Anchor;
-                attachment.Linear = body.LinearVelocity;
+                attachment.Linear = body.LinearVelocity - (body.Gravity * dt);
                 attachment.Angular = body.AngularVelocity;
                 attachment.Turned = Quaternion.Identity;
             }
@@ -74,6 +74,7 @@ internal sealed partial class RopeBatch
                     continue;
                 }
 
+                attachment.Linear += attachment.Body.Gravity * h;
                 attachment.CenterOfMass += attachment.Linear * h;
                 Turn(attachment, attachment.Angular * h);
             }
@@ -113,7 +114,7 @@ internal sealed partial class RopeBatch
                 var normal = gap / length;
                 ref readonly var body = ref attachment.Body;
                 var armCrossNormal = Vector3.Cross(attachment.Arm, normal);
-                var bodyWeight = body.InverseMass + Vector3.Dot(armCrossNormal, Vector3.TransformNormal(armCrossNormal, body.InverseInertia));
+                var bodyWeight = Vector3.Dot(normal * normal, body.InverseMass) + Vector3.Dot(armCrossNormal, Vector3.TransformNormal(armCrossNormal, body.InverseInertia));
                 var particleWeight = attachment.Mode == RopeAttachmentMode.CoupleBody ? W[i] : 0f;
                 var total = bodyWeight + particleWeight;
                 if (total <= 0f)

@@ -7,6 +7,8 @@ namespace Slashfall.Engine.Ropes;
 
 internal sealed partial class RopeBatch
 {
+    private bool _hasContacts;
+
     /// <summary>Advances every rope in the batch by <paramref name="dt"/> seconds.</summary>
     internal void Step(float dt)
     {
@@ -29,7 +31,13 @@ internal sealed partial class RopeBatch
         Py.AsSpan(0, count).CopyTo(Sy);
         Pz.AsSpan(0, count).CopyTo(Sz);
 
-        BeginAttachments();
+        BeginAttachments(dt);
+        _hasContacts = false;
+        foreach (var chain in _chains)
+        {
+            _hasContacts |= chain?.Contacts is not null;
+        }
+
         for (var substep = 0; substep < Substeps; substep++)
         {
             Integrate(h, addCorrection: substep > 0);
@@ -46,12 +54,25 @@ internal sealed partial class RopeBatch
                     SolveAttachments(h);
                 }
             }
+
+            if (_hasContacts)
+            {
+                SolveContacts(h);
+            }
         }
 
         AddCorrections(1f / h);
         if (_hasAttachments)
         {
             EndAttachments(dt);
+        }
+    }
+
+    private void SolveContacts(float h)
+    {
+        foreach (var chain in _chains)
+        {
+            chain?.Contacts?.Solve(chain, h);
         }
     }
 

@@ -255,6 +255,39 @@ public sealed partial class RopeChain
         }
     }
 
+    /// <summary>Collision work to run inside this chain's sub-steps; null when nothing is near.</summary>
+    internal IRopeContacts? Contacts { get; set; }
+
+    /// <summary>Inside a sub-step: where the particle is now, in world space.</summary>
+    internal Vector3 GetSubstepPosition(int particle)
+    {
+        var batch = Batch!;
+        var i = RopeBatch.Index(particle, Lane);
+        return _origin + new Vector3(batch.Px[i], batch.Py[i], batch.Pz[i]);
+    }
+
+    /// <summary>Inside a sub-step of <paramref name="h"/> seconds: where the particle was when it began.</summary>
+    internal Vector3 GetSubstepStart(int particle, float h)
+    {
+        var batch = Batch!;
+        var i = RopeBatch.Index(particle, Lane);
+        return _origin + new Vector3(batch.Qx[i] - (batch.Vx[i] * h), batch.Qy[i] - (batch.Vy[i] * h), batch.Qz[i] - (batch.Vz[i] * h));
+    }
+
+    /// <summary>Inside a step: whether the particle answers to constraints (not held, not pinned).</summary>
+    internal bool IsFree(int particle) => Batch!.W[RopeBatch.Index(particle, Lane)] > 0f;
+
+    /// <summary>Inside a sub-step: moves a particle the way a constraint would, so the move becomes velocity.</summary>
+    internal void MoveInSubstep(int particle, Vector3 position)
+    {
+        var batch = Batch!;
+        var i = RopeBatch.Index(particle, Lane);
+        var local = position - _origin;
+        batch.Px[i] = local.X;
+        batch.Py[i] = local.Y;
+        batch.Pz[i] = local.Z;
+    }
+
     internal void Place(RopeBatch batch, int lane)
     {
         Batch = batch;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Physics;
 
 namespace Slashfall.Engine.Ropes;
 
@@ -16,6 +17,12 @@ public sealed partial class RopeConnection : Component
 
     /// <summary>The transform of the two pin kinds. A rope pinned to no transform is held where its particle was.</summary>
     public Transform? target;
+
+    /// <summary>The body of the two rigid-body kinds.</summary>
+    public Rigidbody? rigidbody;
+
+    /// <summary>How strongly the rope calms its body, per second (0 lets it move freely).</summary>
+    public float rigidbodyDamping;
 
     /// <summary>Attachment point in the target's (or the rigid body's) local space.</summary>
     public Vector3 targetOffset;
@@ -108,18 +115,9 @@ public sealed partial class RopeConnection : Component
                 break;
             case RopeConnectionType.PullRigidbodyToRope:
             case RopeConnectionType.TwoWayCoupling:
-                ApplyToBody(dt);
+                ApplyToBody();
                 break;
         }
     }
 
-    partial void PrepareBody(RopeChain chain, float dt);
-
-    partial void ApplyToBody(float dt);
-
-    private bool BodyPoint(out Vector3 point)
-    {
-        point = default;
-        return false;
-    }
 }

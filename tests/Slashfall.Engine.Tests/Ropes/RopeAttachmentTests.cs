@@ -150,7 +150,7 @@ public class RopeAttachmentTests
         {
             Position = new Vector3(0.5f, -0.1f, 0f),
             Anchor = new Vector3(0.5f, 0f, 0f),
-            InverseMass = 1f,
+            InverseMass = Vector3.One,
             InverseInertia = Matrix4x4.CreateScale(6f),
         };
         solver.Step(FixedStep);
@@ -196,7 +196,8 @@ public class RopeAttachmentTests
             {
                 Position = Position - (Velocity * FixedStep),
                 LinearVelocity = Velocity,
-                InverseMass = 1f / Mass,
+                Gravity = Gravity,
+                InverseMass = new Vector3(1f / Mass),
             };
             solver.Step(FixedStep);
             Velocity += attachment.LinearVelocityChange;

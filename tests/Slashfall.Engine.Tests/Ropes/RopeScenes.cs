@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
 
 namespace Slashfall.Engine.Tests.Ropes;
@@ -20,6 +21,42 @@ internal static class RopeScenes
         rope.length = length;
         rope.Rebuild();
         return rope;
+    }
+
+    /// <summary>A dynamic box of <paramref name="size"/> and <paramref name="mass"/> with its centre at <paramref name="centre"/>.</summary>
+    public static Rigidbody Crate(Scene scene, Vector3 centre, float size, float mass, string name = "Crate")
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = centre;
+        obj.AddComponent<BoxCollider>().size = new Vector3(size);
+        var body = obj.AddComponent<Rigidbody>();
+        body.mass = mass;
+        return body;
+    }
+
+    /// <summary>
+    /// A rope pinned at <paramref name="top"/> running down along <paramref name="run"/>, with a crate
+    /// of <paramref name="crateMass"/> (0.5 across) hanging from its last particle by the middle of its
+    /// top face, coupled both ways.
+    /// </summary>
+    public static (Rope Rope, Rigidbody Crate, RopeConnection Coupling) HangingCrate(Scene scene, Vector3 top, Vector3 run, int particles, float crateMass)
+    {
+        var anchor = scene.CreateObject("Anchor").Transform;
+        anchor.Position = top;
+        var obj = scene.CreateObject("Rope");
+        obj.Transform.Position = top;
+        var rope = obj.AddComponent<Rope>();
+        rope.path = [Vector3.Zero, run];
+        rope.particles = particles;
+        rope.Rebuild();
+        Pin(rope, 0, anchor);
+        var crate = Crate(scene, top + run - new Vector3(0f, 0.25f, 0f), 0.5f, crateMass);
+        var coupling = obj.AddComponent<RopeConnection>();
+        coupling.type = RopeConnectionType.TwoWayCoupling;
+        coupling.particleIndex = particles - 1;
+        coupling.rigidbody = crate;
+        coupling.targetOffset = new Vector3(0f, 0.25f, 0f);
+        return (rope, crate, coupling);
     }
 
     /// <summary>Pins particle <paramref name="particle"/> of <paramref name="rope"/> to <paramref name="anchor"/> (or where it is).</summary>
