@@ -13,7 +13,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Slashfall.Benchmarks;
 
 /// <summary>
-/// The engine's physics against the same scenes built straight on Jitter2, in one run: a fixed step
+/// The engine's physics against the same scenes built straight on Jitter2 (bodies placed before their
+/// shapes, as the engine does, so both broad-phase trees grow alike), in one run: a fixed step
 /// of 1,000 resting boxes and of 20 eleven-limb ragdolls (transform sync and contact work included),
 /// 10,000 ray casts, and batched ray casts on all cores against one by one. Sleeping is off in both
 /// so every step does the same work; with all cores both keep their worker threads spinning between
@@ -150,6 +151,9 @@ internal static class PhysicsBenchScenes
 {
     private const int SettleSteps = 240;
 
+    // The engine's default drag (0) and angular drag (0.05 per second) as the solver's per-step damping.
+    private static readonly (float, float) EngineDamping = (0f, 0.05f / 60f / (1f + (0.05f / 60f)));
+
     public static Scene Boxes(bool allCores, bool listeners)
     {
         var scene = NewScene(allCores);
@@ -176,15 +180,16 @@ internal static class PhysicsBenchScenes
     {
         var world = NewWorld(allCores);
         var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(200f, 1f, 200f));
-        ground.Position = new JVector(0f, -0.5f, 0f);
         ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.AddShape(new BoxShape(200f, 1f, 200f));
         foreach (var p in BoxPositions())
         {
             var body = world.CreateRigidBody();
-            body.AddShape(new BoxShape(1f));
             body.Position = p;
+            body.AddShape(new BoxShape(1f));
             body.SetMassInertia(1f);
+            body.Damping = EngineDamping;
         }
 
         return world;
@@ -234,9 +239,9 @@ internal static class PhysicsBenchScenes
     {
         var world = NewWorld(allCores);
         var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(200f, 1f, 200f));
-        ground.Position = new JVector(0f, -0.5f, 0f);
         ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.AddShape(new BoxShape(200f, 1f, 200f));
         foreach (var origin in RagdollOrigins())
         {
             var made = new JBody[Limbs.Length];
@@ -244,10 +249,11 @@ internal static class PhysicsBenchScenes
             {
                 var limb = Limbs[i];
                 var body = world.CreateRigidBody();
-                body.AddShape(new CapsuleShape(limb.Radius, limb.Height - (2f * limb.Radius)));
                 body.Position = origin + limb.Centre;
                 body.Orientation = limb.Rotation;
+                body.AddShape(new CapsuleShape(limb.Radius, limb.Height - (2f * limb.Radius)));
                 body.SetMassInertia(1f);
+                body.Damping = EngineDamping;
                 if (limb.Parent >= 0)
                 {
                     var parent = made[limb.Parent];

@@ -6,10 +6,12 @@ using Slashfall.Engine.StateMachines;
 namespace Slashfall.Benchmarks;
 
 /// <summary>
-/// The state-machine runtime against the plainest dispatch that does the same work: per receiver,
-/// tables of delegates indexed by its current state, bound to per-state handler objects.
-/// Broadcast: one event to 1,000 machines, each switching between two states (leave one action,
-/// enter the other). Frame: 1,000 machines each with one unfinished action stepped once.
+/// The state-machine runtime against the plainest hand-written dispatch that does the same work:
+/// per receiver, tables of delegates indexed by its current state (and, for events, by event
+/// number), bound to per-state handler objects; inactive receivers are skipped, and a state change
+/// runs the left state's exit work and the entered state's enter work through the same tables.
+/// Broadcast: one event to every machine, each switching between two states (leave one action,
+/// enter the other). Frame: every machine with one unfinished action stepped once.
 /// Both must stay near the delegate tables and allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,6 +19,10 @@ namespace Slashfall.Benchmarks;
 [CategoriesColumn]
 public class StateMachineBenchmarks
 {
+    /// <summary>The baseline's own event numbers: the one event its receivers handle, and one nobody does.</summary>
+    private const int ToggleSlot = 0;
+    private const int UnhandledSlot = 1;
+
     [Params(100, 1000)]
     public int Machines { get; set; } = 1000;
 
@@ -52,15 +58,7 @@ public class StateMachineBenchmarks
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Broadcast")]
-    public void DelegateTableBroadcast()
-    {
-        var receivers = _receivers;
-        for (var i = 0; i < receivers.Length; i++)
-        {
-            var receiver = receivers[i];
-            receiver.OnToggle[receiver.State]();
-        }
-    }
+    public void DelegateTableBroadcast() => DelegateTableDispatch(ToggleSlot);
 
     [Benchmark]
     [BenchmarkCategory("Broadcast")]
@@ -78,13 +76,38 @@ public class StateMachineBenchmarks
         for (var i = 0; i < receivers.Length; i++)
         {
             var receiver = receivers[i];
-            receiver.OnFrame[receiver.State]();
+            if (receiver.Active)
+            {
+                receiver.OnFrame[receiver.State]?.Invoke();
+            }
         }
     }
 
     [Benchmark]
     [BenchmarkCategory("Frame")]
     public void Frame() => _system.StepAll();
+
+    /// <summary>The unhandled broadcast's counterpart, to read it against as well.</summary>
+    public void DelegateTableBroadcastUnhandled() => DelegateTableDispatch(UnhandledSlot);
+
+    private void DelegateTableDispatch(int eventSlot)
+    {
+        var receivers = _receivers;
+        for (var i = 0; i < receivers.Length; i++)
+        {
+            var receiver = receivers[i];
+            if (!receiver.Active)
+            {
+                continue;
+            }
+
+            var handlers = receiver.OnEvent[receiver.State];
+            if ((uint)eventSlot < (uint)handlers.Length)
+            {
+                handlers[eventSlot]?.Invoke();
+            }
+        }
+    }
 
     /// <summary>An action that counts its steps and never finishes.</summary>
     private sealed class CountingAction : FsmAction
@@ -100,29 +123,37 @@ public class StateMachineBenchmarks
 
     /// <summary>
     /// The baseline: the plainest hand-written machine. Each receiver owns a handler per state (the
-    /// counterpart of an action instance) and tables of delegates bound to them, indexed by state.
+    /// counterpart of an action instance) and tables of delegates bound to them, indexed by state;
+    /// the event table is indexed by state, then by event number (null: no transition).
     /// </summary>
     private sealed class TableReceiver
     {
-        private readonly Handler[] _handlers = [new Handler(), new Handler()];
-
         public TableReceiver()
         {
-            OnToggle = [() => Switch(1), () => Switch(0)];
-            OnFrame = [_handlers[0].Update, _handlers[1].Update];
+            Handler[] handlers = [new Handler(), new Handler()];
+            OnEnter = [handlers[0].Enter, handlers[1].Enter];
+            OnExit = [handlers[0].Exit, handlers[1].Exit];
+            OnFrame = [handlers[0].Update, handlers[1].Update];
+            OnEvent = [[() => Switch(1)], [() => Switch(0)]];
         }
 
-        public Action[] OnToggle { get; }
+        public bool Active { get; } = true;
 
-        public Action[] OnFrame { get; }
+        public Action?[][] OnEvent { get; }
+
+        public Action?[] OnFrame { get; }
 
         public int State { get; private set; }
 
+        private Action[] OnEnter { get; }
+
+        private Action[] OnExit { get; }
+
         private void Switch(int to)
         {
-            _handlers[State].Exit();
+            OnExit[State]();
             State = to;
-            _handlers[to].Enter();
+            OnEnter[to]();
         }
     }
 

@@ -4,6 +4,7 @@ using Slashfall.Desktop.Launch;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop;
 
@@ -68,13 +69,19 @@ internal static class GameRun
         }
 
         var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
-        if (!new SceneCatalog().TryBuild(options.SceneName, launch, out var scene, out var sceneError))
+        ServiceWiring? services = null;
+        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless);
+        if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
+            services?.Dispose();
             error.WriteLine($"slashfall: --scene: {sceneError}");
             return ExitCodes.BadArguments;
         }
 
+        using var wiring = services;
+
         using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
+        using var trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
         using IFramePlatform platform = options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
             : new RaylibPlatform(options.ContentDirectory);

@@ -21,6 +21,7 @@ public sealed class LocalServices : IDisposable
 {
     private readonly LocalRemoteConfig _remoteConfig;
     private readonly LocalCrashReporter _crashes;
+    private StoredSettings? _ownedSettings;
 
     private LocalServices(Outbox outbox, OutboxUploader? uploader, LocalRemoteConfig remoteConfig, LocalCrashReporter crashes, GameServices services)
     {
@@ -37,6 +38,21 @@ public sealed class LocalServices : IDisposable
     public OutboxUploader? Uploader { get; }
 
     public GameServices Services { get; }
+
+    /// <summary>
+    /// Everything the executable needs in one call: the stored settings of <paramref name="dataDirectory"/>
+    /// (owned and closed by the result), the services read from <paramref name="settings"/>, and the
+    /// tracking question asked on the HUD when <paramref name="withWindow"/>, else by the setting.
+    /// </summary>
+    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow)
+    {
+        var stored = new StoredSettings(dataDirectory);
+        var serviceSettings = LocalServiceSettings.From(settings);
+        ITrackingConsentPrompt? prompt = withWindow ? new HudTrackingConsentPrompt(scene) : null;
+        var services = Create(dataDirectory, serviceSettings, stored, scene, content, prompt);
+        services._ownedSettings = stored;
+        return services;
+    }
 
     /// <summary>
     /// Opens the services on <paramref name="dataDirectory"/> for <paramref name="scene"/>.
@@ -103,5 +119,6 @@ public sealed class LocalServices : IDisposable
         _crashes.Dispose();
         Outbox.Dispose();
         _remoteConfig.Dispose();
+        _ownedSettings?.Dispose();
     }
 }

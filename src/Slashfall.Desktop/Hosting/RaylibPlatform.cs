@@ -80,6 +80,8 @@ internal sealed class RaylibPlatform : IFramePlatform
 
     public void Dispose()
     {
+        var meshes = _renderer.Meshes;
+        Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
         _renderer.Dispose();
         Raylib.CloseWindow();
     }

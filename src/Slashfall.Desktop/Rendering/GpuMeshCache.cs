@@ -20,6 +20,9 @@ internal sealed class GpuMeshCache : IDisposable
     /// <summary>Chunks made anew since start (first uploads and re-creations that did not fit).</summary>
     public long ChunksCreated { get; private set; }
 
+    /// <summary>The last frame in which a chunk was made (0: none yet); rewrites in place do not count.</summary>
+    public int LastCreationFrame { get; private set; }
+
     /// <summary>The card's copy of <paramref name="mesh"/>, brought up to date, marked used in <paramref name="frame"/>.</summary>
     public GpuMesh Get(EngineMesh mesh, int frame)
     {
@@ -29,7 +32,13 @@ internal sealed class GpuMeshCache : IDisposable
             _meshes[mesh] = gpu;
         }
 
-        ChunksCreated += gpu.Refresh(_chunker);
+        var created = gpu.Refresh(_chunker);
+        if (created > 0)
+        {
+            ChunksCreated += created;
+            LastCreationFrame = frame;
+        }
+
         gpu.LastUsedFrame = frame;
         return gpu;
     }

@@ -1,36 +1,74 @@
-using Slashfall.Desktop.Scenes.Demo;
 using Slashfall.Engine;
+using Slashfall.Engine.Content;
+using Slashfall.Engine.Rendering;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop.Scenes;
 
-/// <summary>The scenes the executable can start with, by name (names compare without regard to case).</summary>
+/// <summary>The scenes the executable can start with: every <c>scenes/&lt;name&gt;.scene.json</c> in the content folder.</summary>
 internal sealed class SceneCatalog
 {
-    private readonly Dictionary<string, Func<SceneLaunch, Scene>> _builders = new(StringComparer.OrdinalIgnoreCase);
-
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = DemoScene.SceneName;
+    public const string DefaultScene = "level1";
 
-    public SceneCatalog()
+    private const string Suffix = ".scene.json";
+
+    private readonly string _contentDirectory;
+
+    public SceneCatalog(string contentDirectory) => _contentDirectory = Path.GetFullPath(contentDirectory);
+
+    /// <summary>Scene names found in the content folder, in order.</summary>
+    public IReadOnlyList<string> Names
     {
-        Add(DemoScene.SceneName, DemoScene.Build);
+        get
+        {
+            var folder = Path.Combine(_contentDirectory, "scenes");
+            if (!Directory.Exists(folder))
+            {
+                return [];
+            }
+
+            return [.. Directory.EnumerateFiles(folder, "*" + Suffix, SearchOption.AllDirectories)
+                .Select(path => Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/')[..^Suffix.Length])
+                .Order(StringComparer.Ordinal)];
+        }
     }
 
-    public IEnumerable<string> Names => _builders.Keys.Order(StringComparer.OrdinalIgnoreCase);
+    /// <summary>Loads the named scene; false with a message when there is no such scene or its file does not load.</summary>
+    public bool TryBuild(string name, SceneLaunch launch, out Scene? scene, out string? error) => TryBuild(name, launch, null, out scene, out error);
 
-    public void Add(string name, Func<SceneLaunch, Scene> build) => _builders[name] = build;
-
-    /// <summary>Builds the named scene; false with a message naming the known scenes if there is no such scene.</summary>
-    public bool TryBuild(string name, SceneLaunch launch, out Scene? scene, out string? error)
+    /// <summary>As <see cref="TryBuild(string, SceneLaunch, out Scene?, out string?)"/>, calling <paramref name="prepare"/> on the empty scene before its content loads (services the components find at creation).</summary>
+    public bool TryBuild(string name, SceneLaunch launch, Action<Scene>? prepare, out Scene? scene, out string? error)
     {
-        if (!_builders.TryGetValue(name, out var build))
+        scene = null;
+        var names = Names;
+        var match = names.FirstOrDefault(n => string.Equals(n, name, StringComparison.Ordinal))
+            ?? names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+        if (match is null)
         {
-            scene = null;
-            error = $"no scene named '{name}'; known scenes: {string.Join(", ", Names)}";
+            error = names.Count == 0
+                ? $"no scene named '{name}': there are no scenes in {Path.Combine(_contentDirectory, "scenes")}"
+                : $"no scene named '{name}'; known scenes: {string.Join(", ", names)}";
             return false;
         }
 
-        scene = build(launch);
+        // Machine files name the game's actions and components; make sure both are known before they load.
+        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Platform.GameServices).Assembly);
+        if (StateMachineLibrary.Default.ContentRoot != _contentDirectory)
+        {
+            StateMachineLibrary.Default = new StateMachineLibrary(_contentDirectory);
+        }
+
+        var loaded = new Scene(match);
+        prepare?.Invoke(loaded);
+        var result = ContentScene.Open(loaded, new ContentFolder(_contentDirectory), match);
+        if (!result.Succeeded)
+        {
+            error = $"scene '{match}' did not load: {result.Error}";
+            return false;
+        }
+
+        scene = loaded;
         error = null;
         return true;
     }

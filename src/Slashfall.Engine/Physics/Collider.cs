@@ -36,7 +36,10 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with: the nearest one on its object or ancestors, or null.</summary>
     public Rigidbody? AttachedRigidbody => Bound ? Attached : FindRigidbody(this, requireLive: false);
 
-    /// <summary>The collider's world-space axis-aligned box; a collider outside the physics gives an empty box at its position.</summary>
+    /// <summary>
+    /// The collider's world-space axis-aligned box, where the physics last placed it (the last step, or
+    /// when it joined); a collider outside the physics gives an empty box at its position.
+    /// </summary>
     public Bounds Bounds
     {
         get

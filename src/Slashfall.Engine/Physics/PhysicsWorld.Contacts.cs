@@ -72,8 +72,8 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if ((data.UsageMask & ContactData.MaskContactAll) == 0
-            || OwnerOfShape(data.Key.Key1) is not { } first
-            || OwnerOfShape(data.Key.Key2) is not { } second
+            || OwnerOf(arbiter.Body1, data.Key.Key1) is not { } first
+            || OwnerOf(arbiter.Body2, data.Key.Key2) is not { } second
             || (!first.Listeners.HasCollisions && !second.Listeners.HasCollisions))
         {
             return;
@@ -96,6 +96,14 @@ public sealed partial class PhysicsWorld
         FillContacts(pair, ref data, arbiter, first);
         _events.Add(new ContactEvent(entered ? ContactEventKind.CollisionEnter : ContactEventKind.CollisionStay, pair));
     }
+
+    /// <summary>The collider of a shape: read from the body for the common one-collider body, looked up for compound ones.</summary>
+    private Collider? OwnerOf(Jitter2.Dynamics.RigidBody body, ulong shapeId) => body.Tag switch
+    {
+        Collider single => single,
+        Rigidbody { Colliders.Count: 1 } rb => rb.Colliders[0],
+        _ => OwnerOfShape(shapeId),
+    };
 
     /// <summary>Copies the arbiter's points into both sides; each side's normal points toward itself.</summary>
     private static void FillContacts(ContactPair pair, ref ContactData data, Arbiter arbiter, Collider firstShapeOwner)

@@ -92,6 +92,15 @@ public sealed partial class PhysicsWorld
             if (transform.Version != rb.SyncedVersion)
             {
                 rb.SyncedVersion = transform.Version;
+                var depth = DepthOf(transform);
+                if (depth != rb.Depth)
+                {
+                    // Moved to another parent: keep parents writing before children.
+                    rb.Depth = depth;
+                    _bodyOrderDirty = true;
+                    _dirty = true;
+                }
+
                 if (!rb.ShapesDirty && ScaleChanged(rb))
                 {
                     rb.ShapesDirty = true;
@@ -106,7 +115,12 @@ public sealed partial class PhysicsWorld
                 if (child.Transform.Version != child.SyncedVersion)
                 {
                     child.SyncedVersion = child.Transform.Version;
-                    if (PlacementChanged(rb, child))
+                    if (!ReferenceEquals(Collider.FindRigidbody(child, requireLive: true), rb))
+                    {
+                        // Moved under another body (or out from under this one).
+                        MarkPending(child);
+                    }
+                    else if (PlacementChanged(rb, child))
                     {
                         rb.ShapesDirty = true;
                         _dirty = true;
@@ -139,7 +153,16 @@ public sealed partial class PhysicsWorld
             }
             else if (collider.StaticBody is not null && collider.Transform.Version != collider.SyncedVersion)
             {
-                PlaceStatic(collider);
+                if (Collider.FindRigidbody(collider, requireLive: true) is not null)
+                {
+                    // Moved under a rigid body: it belongs to that body now.
+                    collider.SyncedVersion = collider.Transform.Version;
+                    MarkPending(collider);
+                }
+                else
+                {
+                    PlaceStatic(collider);
+                }
             }
 
             collider.Listeners.Refresh(collider.GameObject, collider.Attached?.GameObject);

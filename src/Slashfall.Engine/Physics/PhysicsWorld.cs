@@ -103,6 +103,36 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             return;
         }
 
+        // Components must never touch the solver's memory once it is freed.
+        foreach (var rb in _bodies)
+        {
+            rb.Detach();
+            rb.Colliders.Clear();
+            rb.ChildColliders.Clear();
+        }
+
+        foreach (var collider in _colliders)
+        {
+            collider.Shape = null;
+            collider.StaticBody = null;
+            collider.Attached = null;
+            collider.Bound = false;
+            collider.Registered = false;
+        }
+
+        foreach (var joint in _joints)
+        {
+            joint.Constraints.Clear();
+            joint.BuiltBody = null;
+            joint.BuiltConnected = null;
+            joint.Registered = false;
+        }
+
+        _bodies.Clear();
+        _colliders.Clear();
+        _staticColliders.Clear();
+        _triggers.Clear();
+        _joints.Clear();
         _disposed = true;
         _world.Dispose();
         GC.SuppressFinalize(this);

@@ -1,5 +1,5 @@
-using Slashfall.Engine.Mathematics;
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Rendering;
 
@@ -101,9 +101,7 @@ public sealed class LineRenderer : Renderer
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
 
-            var box = Bounds.FromPoints(positions);
-            var half = new Vector3(MathF.Max(startWidth, endWidth) * 0.5f);
-            box = box.Expanded(half.X * 2f);
+            var box = Bounds.FromPoints(positions).Expanded(MathF.Max(startWidth, endWidth));
             return useWorldSpace ? box : box.Transform(Transform.LocalToWorldMatrix);
         }
     }

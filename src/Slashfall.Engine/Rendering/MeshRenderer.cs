@@ -1,5 +1,5 @@
-using Slashfall.Engine.Mathematics;
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Rendering;
 

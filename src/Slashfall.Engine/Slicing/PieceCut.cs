@@ -18,7 +18,15 @@ internal sealed class PieceCut
         LocalToWorld = localToWorld;
         LocalPlane = PlaneSpace.ToLocal(worldPlane, localToWorld);
         CapSubMesh = capSubMesh;
+        Outcome = SideOfBounds(source.Bounds, LocalPlane);
+        NeedsCut = Outcome == PlaneSide.Both;
     }
+
+    /// <summary>
+    /// Whether a worker must look at the piece. A limb whose box lies clearly on one side is
+    /// sorted when it is taken, which spares the workers most of a character.
+    /// </summary>
+    public bool NeedsCut { get; }
 
     /// <summary>The piece's place in the caller's list (a limb number, say).</summary>
     public int Index { get; }
@@ -53,6 +61,11 @@ internal sealed class PieceCut
     /// <summary>Cuts the piece. Runs on a worker; touches nothing but the piece and the cutter.</summary>
     public void Run(PlaneCutter cutter)
     {
+        if (!NeedsCut)
+        {
+            return;
+        }
+
         if (cutter.TryCut(View, LocalPlane, CapSubMesh, out var result))
         {
             Result = result;
@@ -66,5 +79,31 @@ internal sealed class PieceCut
         {
             Outcome = PlaneSides.Of(View, LocalPlane);
         }
+    }
+
+    /// <summary>
+    /// The side of the mesh's box; <see cref="PlaneSide.Both"/> when the plane comes near it or
+    /// the box says nothing (never computed), <see cref="PlaneSide.None"/> for an unusable plane.
+    /// </summary>
+    private static PlaneSide SideOfBounds(Mathematics.Bounds bounds, Plane plane)
+    {
+        var normal = plane.Normal;
+        var length = normal.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(plane.D))
+        {
+            return PlaneSide.None;
+        }
+
+        var extents = bounds.Extents;
+        if (extents == Vector3.Zero || !float.IsFinite(extents.X + extents.Y + extents.Z))
+        {
+            return PlaneSide.Both;
+        }
+
+        var center = (Vector3.Dot(normal, bounds.Center) + plane.D) / length;
+        var reach = Vector3.Dot(Vector3.Abs(normal), extents) / length;
+        // A margin well above the cutter's on-plane tolerance: near the plane, the worker decides.
+        var margin = (reach + MathF.Abs(center)) * 1e-4f;
+        return center - reach > margin ? PlaneSide.Positive : center + reach < -margin ? PlaneSide.Negative : PlaneSide.Both;
     }
 }

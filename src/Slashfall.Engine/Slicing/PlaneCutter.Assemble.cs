@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using static Slashfall.Engine.Slicing.VertexSide;
@@ -103,72 +105,136 @@ public sealed partial class PlaneCutter
     }
 
     /// <summary>
-    /// Copies every kept input vertex to its half (to both for vertices on the plane) in one pass
-    /// over the input, taking each half's bounds on the way.
+    /// Copies every kept input vertex to its half (to both for vertices on the plane), a run of
+    /// neighbours on the same side at a time, then takes each half's bounds from what it got.
     /// </summary>
     private void CopyKeptVertices(ref HalfArrays positive, ref HalfArrays negative)
     {
         var count = _vertexCount;
         var words = _vertexWord.AsSpan(0, count);
-        var vertices = _vertices.AsSpan(0, count);
-        var normals = _hasNormals ? _normals.AsSpan(0, count) : default;
-        var uvs = _hasUvs ? _uvs.AsSpan(0, count) : default;
-        var colors = _hasColors ? _colors.AsSpan(0, count) : default;
-        Vector3 pMin = new(float.MaxValue), pMax = new(float.MinValue), nMin = pMin, nMax = pMax;
         int kp = 0, kn = 0;
-        for (var i = 0; i < words.Length; i++)
+        var start = 0;
+        while (start < count)
         {
-            var code = words[i];
-            var v = vertices[i];
+            // Meshes keep neighbouring vertices together, so sides come in long runs.
+            var code = words[start] & SideMask;
+            var end = RunEnd(words, start, code);
+
+            var length = end - start;
             if ((code & (Positive | OnPlane)) != 0)
             {
-                positive.Positions[kp] = v;
-                pMin = Vector3.Min(pMin, v);
-                pMax = Vector3.Max(pMax, v);
-                if (normals.Length != 0)
-                {
-                    positive.Normals[kp] = normals[i];
-                }
-
-                if (uvs.Length != 0)
-                {
-                    positive.Uvs[kp] = uvs[i];
-                }
-
-                if (colors.Length != 0)
-                {
-                    positive.Colors[kp] = colors[i];
-                }
-
-                kp++;
+                CopyRun(start, length, positive, kp);
+                kp += length;
             }
 
             if ((code & (Negative | OnPlane)) != 0)
             {
-                negative.Positions[kn] = v;
-                nMin = Vector3.Min(nMin, v);
-                nMax = Vector3.Max(nMax, v);
-                if (normals.Length != 0)
+                CopyRun(start, length, negative, kn);
+                kn += length;
+            }
+
+            start = end;
+        }
+
+        positive.Bounds = kp > 0 ? BoundsOf(positive.Positions.AsSpan(0, kp)) : default;
+        negative.Bounds = kn > 0 ? BoundsOf(negative.Positions.AsSpan(0, kn)) : default;
+    }
+
+    /// <summary>Where the run of vertices with side <paramref name="code"/> that starts at <paramref name="start"/> ends.</summary>
+    private static int RunEnd(ReadOnlySpan<int> words, int start, int code)
+    {
+        var end = start + 1;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var mask = Vector256.Create(SideMask);
+            var side = Vector256.Create(code);
+            ref var first = ref MemoryMarshal.GetReference(words);
+            while (end + 8 <= words.Length)
+            {
+                var differs = ~Vector256.Equals(Vector256.LoadUnsafe(ref first, (nuint)end) & mask, side);
+                var bits = differs.ExtractMostSignificantBits();
+                if (bits != 0)
                 {
-                    negative.Normals[kn] = normals[i];
+                    return end + BitOperations.TrailingZeroCount(bits);
                 }
 
-                if (uvs.Length != 0)
-                {
-                    negative.Uvs[kn] = uvs[i];
-                }
-
-                if (colors.Length != 0)
-                {
-                    negative.Colors[kn] = colors[i];
-                }
-
-                kn++;
+                end += 8;
             }
         }
 
-        positive.Bounds = kp > 0 ? Bounds.FromMinMax(pMin, pMax) : default;
-        negative.Bounds = kn > 0 ? Bounds.FromMinMax(nMin, nMax) : default;
+        while (end < words.Length && (words[end] & SideMask) == code)
+        {
+            end++;
+        }
+
+        return end;
+    }
+
+    private void CopyRun(int start, int length, in HalfArrays half, int at)
+    {
+        CopyRun(_vertices, start, length, half.Positions, at);
+        if (_hasNormals)
+        {
+            CopyRun(_normals, start, length, half.Normals, at);
+        }
+
+        if (_hasUvs)
+        {
+            CopyRun(_uvs, start, length, half.Uvs, at);
+        }
+
+        if (_hasColors)
+        {
+            CopyRun(_colors, start, length, half.Colors, at);
+        }
+    }
+
+    private static void CopyRun<T>(T[] source, int start, int length, T[] target, int at)
+        where T : struct
+    {
+        // A block copy only pays off beyond a few elements; short runs go one by one.
+        if (length > 8)
+        {
+            source.AsSpan(start, length).CopyTo(target.AsSpan(at, length));
+            return;
+        }
+
+        var from = source.AsSpan(start, length);
+        var to = target.AsSpan(at, length);
+        for (var k = 0; k < from.Length; k++)
+        {
+            to[k] = from[k];
+        }
+    }
+
+    private static Bounds BoundsOf(ReadOnlySpan<Vector3> points)
+    {
+        // Four independent chains: one min after another waits on the last, four in step do not.
+        // Min and max do not care about order, so the box is the same.
+        Vector3 min0 = new(float.MaxValue), max0 = new(float.MinValue);
+        Vector3 min1 = min0, max1 = max0, min2 = min0, max2 = max0, min3 = min0, max3 = max0;
+        var i = 0;
+        for (; i + 4 <= points.Length; i += 4)
+        {
+            min0 = Vector3.Min(min0, points[i]);
+            max0 = Vector3.Max(max0, points[i]);
+            min1 = Vector3.Min(min1, points[i + 1]);
+            max1 = Vector3.Max(max1, points[i + 1]);
+            min2 = Vector3.Min(min2, points[i + 2]);
+            max2 = Vector3.Max(max2, points[i + 2]);
+            min3 = Vector3.Min(min3, points[i + 3]);
+            max3 = Vector3.Max(max3, points[i + 3]);
+        }
+
+        for (; i < points.Length; i++)
+        {
+            min0 = Vector3.Min(min0, points[i]);
+            max0 = Vector3.Max(max0, points[i]);
+        }
+
+        var min = Vector3.Min(Vector3.Min(min0, min1), Vector3.Min(min2, min3));
+        var max = Vector3.Max(Vector3.Max(max0, max1), Vector3.Max(max2, max3));
+        return Bounds.FromMinMax(min, max);
     }
 
     /// <summary>The vertex arrays of one half, allocated at their final size.</summary>

@@ -12,6 +12,10 @@ public sealed partial class PlaneCutter
     private readonly ScratchList<int> _capTriangles = new();
     private readonly ScratchList<int> _negativeCapTriangles = new();
     private bool _separateNegativeCap;
+
+    // The welded point of each cut vertex, or -1 before its first use: every cut vertex ends two
+    // cut edges, so this saves every second weld.
+    private int[] _weldOfCut = [];
     private Vector3 _axisU;
     private Vector3 _axisV;
     private Vector3 _capCenter;
@@ -35,6 +39,8 @@ public sealed partial class PlaneCutter
         }
 
         PlaneAxes(_planeNormal, out _axisU, out _axisV);
+        EnsureSize(ref _weldOfCut, _cutCount);
+        Array.Fill(_weldOfCut, -1, 0, _cutCount);
         var expected = _positiveEdges.Count + (_hasCoplanarFaces ? _negativeEdges.Count : 0);
         _welder.Reset(expected);
 
@@ -75,19 +81,24 @@ public sealed partial class PlaneCutter
 
     private int Weld(int id)
     {
-        Vector3 position;
-        Vector4 color;
         if (id < _vertexCount)
         {
-            position = _vertices[id];
-            color = _hasColors ? _colors[id] : Vector4.One;
-        }
-        else
-        {
-            position = _cutPositions.Items[id - _vertexCount];
-            color = _hasColors ? _cutColors.Items[id - _vertexCount] : Vector4.One;
+            return Weld(_vertices[id], _hasColors ? _colors[id] : Vector4.One);
         }
 
+        var cut = id - _vertexCount;
+        var welded = _weldOfCut[cut];
+        if (welded < 0)
+        {
+            welded = Weld(_cutPositions.Items[cut], _hasColors ? _cutColors.Items[cut] : Vector4.One);
+            _weldOfCut[cut] = welded;
+        }
+
+        return welded;
+    }
+
+    private int Weld(Vector3 position, Vector4 color)
+    {
         var planar = new Vector2(Vector3.Dot(position, _axisU), Vector3.Dot(position, _axisV));
         return _welder.Add(position, color, planar);
     }

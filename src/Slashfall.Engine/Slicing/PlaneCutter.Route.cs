@@ -13,6 +13,8 @@ public sealed partial class PlaneCutter
     private const int SideBits = 4;
     private const int SideMask = (1 << SideBits) - 1;
     private int[] _vertexWord = [];
+    private const int PositiveCodes = (1 << Positive) | (1 << OnPlane);
+    private const int NegativeCodes = (1 << Negative) | (1 << OnPlane);
 
     // The negative-half index of vertices on the plane, which belong to both halves.
     private int[] _onPlaneNegativeIndex = [];
@@ -48,30 +50,27 @@ public sealed partial class PlaneCutter
         // The arrays are at least count long (just ensured), so unchecked access is safe.
         ref var vertex = ref MemoryMarshal.GetArrayDataReference(_vertices);
         ref var word = ref MemoryMarshal.GetArrayDataReference(_vertexWord);
+        ref var onPlaneNegative = ref MemoryMarshal.GetArrayDataReference(_onPlaneNegativeIndex);
         var normal = _planeNormal;
         var distance = _planeDistance;
         var epsilon = _epsilon;
-        int positive = 0, negative = 0, onPlane = 0;
-        for (var i = 0; i < count; i++)
+        var counts = default(SideCounts);
+        var vectorized = ClassifyBlocks(_vertices.AsSpan(0, count), _vertexWord.AsSpan(0, count), _onPlaneNegativeIndex.AsSpan(0, count), normal, distance, epsilon, ref counts);
+        int positive = counts.Positive, negative = counts.Negative, onPlane = counts.OnPlane;
+        for (var i = vectorized; i < count; i++)
         {
-            var s = Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance;
+            var code = SideCode(Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance, epsilon);
 
-            // Branch-free: along a sphere's rings the side flips too often to predict.
-            var above = Bit(s > epsilon);
-            var below = Bit(s < -epsilon);
-            var broken = Bit(!float.IsFinite(s));
-            var on = (above | below | broken) ^ 1;
-            var code = ((above | (below << 1) | (on << 2)) & (broken - 1)) | (broken << 3);
-            var index = ((above | on) * positive) + (below * negative);
+            // Vertices on the plane number into the positive half here and the negative one
+            // beside; the second entry is only read for them, so it is written unconditionally.
+            var index = code == Negative ? negative : positive;
             Unsafe.Add(ref word, i) = (index << SideBits) | code;
-            if (on != 0)
-            {
-                _onPlaneNegativeIndex[i] = negative;
-            }
+            Unsafe.Add(ref onPlaneNegative, i) = negative;
 
-            positive += (above | on) & (broken ^ 1);
-            negative += (below | on) & (broken ^ 1);
-            onPlane += on;
+            // Bit c of each mask says whether code c counts towards that half.
+            positive += (PositiveCodes >> code) & 1;
+            negative += (NegativeCodes >> code) & 1;
+            onPlane += code >> 2 & 1;
         }
 
         _positiveVertexCount = positive;
@@ -114,23 +113,55 @@ public sealed partial class PlaneCutter
 
     private void RouteSubMesh(int subMesh, int[] triangles, ScratchList<int> positive, ScratchList<int> negative)
     {
-        // Indices are checked against the vertex count before use, the word array is at least
-        // that long, and the output lists hold twice the input: unchecked access is safe.
-        ref var word = ref MemoryMarshal.GetArrayDataReference(_vertexWord);
-        ref var corner = ref MemoryMarshal.GetArrayDataReference(triangles);
-        ref var pos = ref MemoryMarshal.GetArrayDataReference(positive.Items);
-        ref var neg = ref MemoryMarshal.GetArrayDataReference(negative.Items);
         int pc = 0, nc = 0;
         var count = (uint)_vertexCount;
         var end = triangles.Length - 2;
-        for (var t = 0; t < end; t += 3)
+        var t = 0;
+        while (true)
+        {
+            t = RouteWhole(triangles, t, _vertexWord, count, positive.Items, negative.Items, ref pc, ref nc);
+            if (t >= end)
+            {
+                break;
+            }
+
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if (((uint)a < count) & ((uint)b < count) & ((uint)c < count))
+            {
+                var code = (_vertexWord[a] | _vertexWord[b] | _vertexWord[c]) & SideMask;
+                RouteTouching(subMesh, a, b, c, code, positive.Items, ref pc, negative.Items, ref nc);
+            }
+
+            t += 3;
+        }
+
+        positive.Count = pc;
+        negative.Count = nc;
+    }
+
+    /// <summary>
+    /// Routes whole triangles from the one at <paramref name="t"/> on until the first that touches
+    /// or crosses the plane or has an index out of range; returns where it stopped. The counts
+    /// live in locals inside so that the hot loop keeps them in registers.
+    /// </summary>
+    private static int RouteWhole(int[] triangles, int t, int[] words, uint count, int[] positive, int[] negative, ref int positiveCount, ref int negativeCount)
+    {
+        // Indices are checked against the vertex count before use, the word array is at least
+        // that long, and the output lists hold twice the input: unchecked access is safe.
+        ref var word = ref MemoryMarshal.GetArrayDataReference(words);
+        ref var corner = ref MemoryMarshal.GetArrayDataReference(triangles);
+        ref var pos = ref MemoryMarshal.GetArrayDataReference(positive);
+        ref var neg = ref MemoryMarshal.GetArrayDataReference(negative);
+        int pc = positiveCount, nc = negativeCount;
+        var end = triangles.Length - 2;
+        for (; t < end; t += 3)
         {
             var a = Unsafe.Add(ref corner, t);
             var b = Unsafe.Add(ref corner, t + 1);
             var c = Unsafe.Add(ref corner, t + 2);
             if (((uint)a >= count) | ((uint)b >= count) | ((uint)c >= count))
             {
-                continue;
+                break;
             }
 
             var wa = Unsafe.Add(ref word, a);
@@ -153,12 +184,13 @@ public sealed partial class PlaneCutter
             }
             else
             {
-                RouteTouching(subMesh, a, b, c, code, positive.Items, ref pc, negative.Items, ref nc);
+                break;
             }
         }
 
-        positive.Count = pc;
-        negative.Count = nc;
+        positiveCount = pc;
+        negativeCount = nc;
+        return t;
     }
 
     /// <summary>The rare triangles: touching the plane, lying in it, crossing it or broken.</summary>

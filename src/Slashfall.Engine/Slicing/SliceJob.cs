@@ -101,16 +101,26 @@ internal sealed class SliceJob
     public void Start(TaskScheduler scheduler, Action<SliceJob> finished)
     {
         _finished = finished;
-        if (Pieces.Count == 0)
+        var toCut = 0;
+        foreach (var piece in Pieces)
         {
+            toCut += piece.NeedsCut ? 1 : 0;
+        }
+
+        if (toCut == 0)
+        {
+            // Nothing for the workers, but the answer still comes from one, never from inside the request.
             Task.Factory.StartNew(static state => ((SliceJob)state!).Finish(), this, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
             return;
         }
 
-        _remaining = Pieces.Count;
+        _remaining = toCut;
         foreach (var piece in Pieces)
         {
-            Task.Factory.StartNew(RunOnWorker, piece, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
+            if (piece.NeedsCut)
+            {
+                Task.Factory.StartNew(RunOnWorker, piece, CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler);
+            }
         }
     }
 

@@ -11,18 +11,18 @@ public enum UiButtonState
 
 /// <summary>
 /// A clickable rectangle. A click is a press and a release of the pointer (or a touch) both over the
-/// button. When clicked it raises <see cref="Clicked"/>, calls each of <see cref="onClick"/>'s
-/// operations by name and sends <see cref="EventName"/> to the state machines, the last two through
-/// the scene's <see cref="IUiCommandHandler"/> (see <see cref="UiSystem.CommandHandler"/>). Its label
-/// is a <see cref="UiText"/> child; clicks on children count as clicks on the button.
+/// button. When clicked it raises <see cref="Clicked"/> (listeners from code), invokes
+/// <see cref="onClick"/> (operations bound in the scene, called by name) and broadcasts
+/// <see cref="EventName"/> to the scene's state machines. Its label is a <see cref="UiText"/> child;
+/// clicks on children count as clicks on the button.
 /// </summary>
 public sealed class UiButton : UiElement
 {
-    /// <summary>State-machine event sent when clicked; empty for none.</summary>
+    /// <summary>State-machine event broadcast when clicked; empty for none.</summary>
     public string EventName = "";
 
-    /// <summary>Operations called by name when clicked, in order (bound in the scene).</summary>
-    public List<ButtonOperation> onClick = [];
+    /// <summary>Scene-bound click handlers: a component and the name of one of its public parameterless operations.</summary>
+    public SceneEvent onClick = new();
 
     public bool interactable = true;
 
@@ -59,13 +59,4 @@ public sealed class UiButton : UiElement
     }
 
     internal void RaiseClicked() => Clicked?.Invoke(this);
-}
-
-/// <summary>One operation a button calls by name: on <see cref="target"/> (the button's own object when empty).</summary>
-[SceneData]
-public sealed class ButtonOperation
-{
-    public GameObject? target;
-
-    public string operation = "";
 }

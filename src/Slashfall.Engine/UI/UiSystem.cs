@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Engine.UI;
 
@@ -23,15 +24,11 @@ public sealed partial class UiSystem : ISceneSystem
     private bool _laidOut;
     private UiButton? _pressed;
     private UiButton? _hovered;
-    private bool _warnedNoHandler;
 
     private UiSystem(Scene scene) => _scene = scene;
 
     /// <summary>Before physics (0) and the state machines, so clicks are handled in the frame they happen.</summary>
     public int Order => -100;
-
-    /// <summary>Sends button events and operation calls to the state machines; null until their runtime installs one.</summary>
-    public IUiCommandHandler? CommandHandler { get; set; }
 
     /// <summary>Active elements in drawing order (first drawn first) with their rectangles from the last layout.</summary>
     public IReadOnlyList<UiElement> DrawList => _drawList;
@@ -97,29 +94,20 @@ public sealed partial class UiSystem : ISceneSystem
             return false;
         }
 
-        Guard(button, "click listener", static b => b.RaiseClicked());
-        foreach (var op in button.onClick)
+        try
         {
-            if (string.IsNullOrEmpty(op.operation))
-            {
-                continue;
-            }
-
-            var target = op.target.IsAlive() ? op.target : button.GameObject;
-            if (Handler(button) is { } handler)
-            {
-                var found = false;
-                Guard(button, op.operation, b => found = handler.CallOperation(b, target, op.operation));
-                if (!found)
-                {
-                    Log.Warning($"Button '{button.Name}': no operation '{op.operation}' on '{target.Name}'", button);
-                }
-            }
+            button.RaiseClicked();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Button '{button.Name}': click listener failed: {e}", button);
         }
 
-        if (!string.IsNullOrEmpty(button.EventName) && Handler(button) is { } sink)
+        button.onClick?.Invoke();
+        if (!string.IsNullOrEmpty(button.EventName))
         {
-            Guard(button, button.EventName, b => sink.SendEvent(b, b.EventName));
+            // With no state machine in the scene there is no one to hear the event.
+            _scene.GetSystem<StateMachineSystem>()?.Broadcast(button.EventName, button);
         }
 
         return true;
@@ -142,29 +130,6 @@ public sealed partial class UiSystem : ISceneSystem
 
     private static UiButton? ButtonOf(UiElement? element) =>
         element is null ? null : element as UiButton ?? element.GetComponentInParent<UiButton>();
-
-    private IUiCommandHandler? Handler(UiButton button)
-    {
-        if (CommandHandler is null && !_warnedNoHandler)
-        {
-            _warnedNoHandler = true;
-            Log.Warning($"Button '{button.Name}' was clicked but nothing carries button events in this scene yet", button);
-        }
-
-        return CommandHandler;
-    }
-
-    private static void Guard(UiButton button, string what, Action<UiButton> action)
-    {
-        try
-        {
-            action(button);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Button '{button.Name}': {what} failed: {e}", button);
-        }
-    }
 
     private void Walk(Transform transform, UiRect parentRect, float scale, int canvasOrder)
     {

@@ -57,7 +57,14 @@ public sealed class SimulatedAdNetwork : IAdMediationService, ISceneSystem
 
     public void Initialize()
     {
-        if (IsInitialized || _initializing)
+        if (IsInitialized)
+        {
+            // A controller that comes later (a reloaded scene) still hears that the service is up.
+            After(0, () => _initialized?.Invoke(new AdSdkConfiguration("US", IsTestMode: true)));
+            return;
+        }
+
+        if (_initializing)
         {
             return;
         }

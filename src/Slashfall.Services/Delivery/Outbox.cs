@@ -7,13 +7,17 @@ namespace Slashfall.Services.Delivery;
 
 /// <summary>
 /// The durable outbox every analytics record goes through. <see cref="Add"/> only queues the record
-/// (the main thread never waits on the disk); a background writer commits everything queued in one
-/// transaction per pass, usually within a millisecond or two. A record is safe against a crash once
-/// committed; <see cref="Flush"/> waits for that. A failing disk keeps records queued and retries.
+/// (the main thread never waits on the disk); a background writer commits a frame's burst of records
+/// in one transaction, a millisecond or two after the first of them. A record is safe against a
+/// crash once committed; <see cref="Flush"/> waits for that. A failing disk keeps records queued and
+/// retries.
 /// </summary>
 public sealed class Outbox : IDisposable
 {
     private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the writer waits after the first record of a burst before committing it.</summary>
+    private static readonly TimeSpan GatherWindow = TimeSpan.FromMilliseconds(1);
 
     private readonly ConcurrentQueue<PendingRecord> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
@@ -109,6 +113,8 @@ public sealed class Outbox : IDisposable
                     try
                     {
                         _wake.Wait(_stop.Token);
+                        // A frame logs its events in a burst: gather the burst into one commit.
+                        _stop.Token.WaitHandle.WaitOne(GatherWindow);
                     }
                     catch (OperationCanceledException)
                     {

@@ -6,7 +6,8 @@ namespace Slashfall.Services.Delivery;
 /// <summary>
 /// The <c>events</c> command: prints the outbox newest first, one record a line
 /// (time, service, event, parameters, session). With <c>--follow</c> it then keeps watching and
-/// prints each new record as it arrives, until cancelled. <c>--limit N</c> caps the first listing.
+/// prints each new record as it arrives, until cancelled. <c>--limit N</c> caps the first listing;
+/// <c>--data-dir PATH</c> reads another installation's outbox.
 /// </summary>
 public static class OutboxPrinter
 {
@@ -46,12 +47,16 @@ public static class OutboxPrinter
                 case "--follow" or "-f":
                     follow = true;
                     break;
+                case "--data-dir" when i + 1 < args.Length && args[i + 1].Length > 0:
+                    dataDirectory = args[i + 1];
+                    i++;
+                    break;
                 case "--limit" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     limit = n;
                     i++;
                     break;
                 default:
-                    output.WriteLine($"events: unknown argument \"{args[i]}\"; usage: events [--follow] [--limit N]");
+                    output.WriteLine($"events: unknown argument \"{args[i]}\"; usage: events [--follow] [--limit N] [--data-dir PATH]");
                     return 2;
             }
         }

@@ -106,4 +106,31 @@ public sealed class SceneIntegrationTests
 
         Assert.InRange(slow, normal * 0.97f, normal * 1.03f);
     }
+
+    [Fact]
+    public void ColliderMovedUnderABody_JoinsIt_AndMovedOutLeavesIt()
+    {
+        using var s = new PhysicsScene();
+        var body = s.Box(new Vector3(0f, 5f, 0f), name: "body");
+        body.GetComponent<Rigidbody>()!.useGravity = false;
+        var handle = s.StaticBox(new Vector3(2f, 5f, 0f), Vector3.One, name: "handle");
+        s.Host.Step();
+        Assert.Null(handle.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        handle.Transform.SetParent(body.Transform);
+        s.Host.Step();
+        body.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 1f, 0f);
+        s.RunSeconds(1f);
+
+        Assert.Same(body.GetComponent<Rigidbody>(), handle.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(handle.Transform.Position.Y, 5.9f, 6.1f);
+        Assert.True(s.World.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("handle", hit.Collider!.Name);
+        Assert.InRange(hit.Point.Y, 6.4f, 6.6f);
+
+        handle.Transform.SetParent(null);
+        s.RunSeconds(0.5f);
+        Assert.Null(handle.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(handle.Transform.Position.Y, 5.9f, 6.1f);
+    }
 }

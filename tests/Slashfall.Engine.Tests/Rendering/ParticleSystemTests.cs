@@ -36,7 +36,7 @@ public sealed class ParticleSystemTests
             s.rateOverTime = 0f;
             s.duration = 1f;
             s.startLifetime = new FloatRange(100f);
-            s.bursts = [new ParticleBurst(0f, 5), new ParticleBurst(0.5f, 2, Cycles: 3, Interval: 0.1f)];
+            s.bursts = [new ParticleBurst(0f, 5), new ParticleBurst(0.5f, 2, cycles: 3, interval: 0.1f)];
         }, frameTime: 0.0625f);
 
         host.Step();

@@ -1,41 +1,47 @@
 using System.Numerics;
+using System.Text;
+using System.Text.Json;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.StateMachines;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Engine.Tests.UI;
 
 public sealed class UiButtonTests
 {
-    private sealed class RecordingHandler : IUiCommandHandler
+    /// <summary>A component whose public operations the buttons' bindings call by name.</summary>
+    private sealed class Menu : Component
     {
-        public List<string> Calls { get; } = [];
+        public List<string> calls = [];
 
-        public HashSet<string> Known { get; } = ["Retry"];
+        public void Retry() => calls.Add("Retry");
 
-        public void SendEvent(UiButton source, string eventName) => Calls.Add($"event {eventName}");
-
-        public bool CallOperation(UiButton source, GameObject target, string operation)
-        {
-            Calls.Add($"call {target.Name}.{operation}");
-            return Known.Contains(operation);
-        }
+        public void Quit() => calls.Add("Quit");
     }
 
-    private static (HeadlessHost Host, UiButton Button, RecordingHandler Handler) CreateButton()
+    private static (HeadlessHost Host, UiButton Button, Menu Menu, MemoryStream Trace) CreateButton()
     {
         var host = new HeadlessHost();
+        var menu = host.Scene.CreateObject("GameManager").AddComponent<Menu>();
         var button = host.Scene.CreateObject("play").AddComponent<UiButton>();
         button.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
         button.EventName = "PLAY PRESSED";
+        button.onClick.bindings.Add(new SceneEventBinding { target = menu, method = nameof(Menu.Retry) });
         var label = host.Scene.CreateObject("label", button.Transform).AddComponent<UiText>();
         label.Fill();
         label.raycastTarget = true;
-        var handler = new RecordingHandler();
-        UiSystem.Of(host.Scene).CommandHandler = handler;
+        var trace = new MemoryStream();
+        StateMachineTrace.Attach(host.Scene, new StateMachineTrace(trace));
         host.Step();
-        return (host, button, handler);
+        return (host, button, menu, trace);
     }
+
+    private static List<string> Events(MemoryStream trace) =>
+        [.. Encoding.UTF8.GetString(trace.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "event")
+            .Select(e => $"{e.GetProperty("target").GetString()} {e.GetProperty("event").GetString()} from {e.GetProperty("sender").GetString()}")];
 
     private static void Press(HeadlessHost host, Vector2 at)
     {
@@ -54,7 +60,7 @@ public sealed class UiButtonTests
     [Fact]
     public void PressAndReleaseOverTheButton_Clicks_EvenWhenTheLabelIsHit()
     {
-        var (host, button, handler) = CreateButton();
+        var (host, button, menu, trace) = CreateButton();
         var clicks = 0;
         button.Clicked += _ => clicks++;
 
@@ -63,7 +69,8 @@ public sealed class UiButtonTests
         Release(host, new Vector2(275f, 485f));
 
         Assert.Equal(1, clicks);
-        Assert.Equal(["event PLAY PRESSED"], handler.Calls);
+        Assert.Equal(["Retry"], menu.calls);
+        Assert.Equal(["broadcast PLAY PRESSED from play"], Events(trace));
     }
 
     [Theory]
@@ -71,18 +78,19 @@ public sealed class UiButtonTests
     [InlineData(10f, 10f, 270f, 480f)]
     public void PressOrReleaseOutside_DoesNotClick(float pressX, float pressY, float releaseX, float releaseY)
     {
-        var (host, _, handler) = CreateButton();
+        var (host, _, menu, trace) = CreateButton();
 
         Press(host, new Vector2(pressX, pressY));
         Release(host, new Vector2(releaseX, releaseY));
 
-        Assert.Empty(handler.Calls);
+        Assert.Empty(menu.calls);
+        Assert.Empty(Events(trace));
     }
 
     [Fact]
     public void Touch_BeganAndEndedOverTheButton_Clicks()
     {
-        var (host, _, handler) = CreateButton();
+        var (host, _, menu, _) = CreateButton();
         var at = new Vector2(270f, 480f);
 
         host.Input.Touches.Add(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
@@ -90,27 +98,28 @@ public sealed class UiButtonTests
         host.Input.Touches[0] = new Touch(0, at, Vector2.Zero, TouchPhase.Ended);
         host.Step();
 
-        Assert.Equal(["event PLAY PRESSED"], handler.Calls);
+        Assert.Equal(["Retry"], menu.calls);
     }
 
     [Fact]
-    public void Click_CallsOperationsInOrderThenSendsTheEvent()
+    public void Click_RunsCodeListenersThenBoundOperationsInOrderThenTheEvent()
     {
-        var (host, button, handler) = CreateButton();
-        var manager = host.Scene.CreateObject("GameManager");
-        button.onClick.Add(new ButtonOperation { target = manager, operation = "Retry" });
-        button.onClick.Add(new ButtonOperation { operation = "Retry" });
+        var (_, button, menu, trace) = CreateButton();
+        button.onClick.bindings.Add(new SceneEventBinding { target = menu, method = nameof(Menu.Quit) });
+        button.Clicked += _ => menu.calls.Add("listener");
 
         Assert.True(UiHitTest.Click(button));
 
-        Assert.Equal(["call GameManager.Retry", "call play.Retry", "event PLAY PRESSED"], handler.Calls);
+        Assert.Equal(["listener", "Retry", "Quit"], menu.calls);
+        Assert.Equal(["broadcast PLAY PRESSED from play"], Events(trace));
     }
 
     [Fact]
-    public void Click_UnknownOperation_IsLoggedAndTheRestStillRuns()
+    public void Click_FailingOperation_IsLoggedAndTheRestStillRuns()
     {
-        var (host, button, handler) = CreateButton();
-        button.onClick.Add(new ButtonOperation { operation = "Nope" });
+        var (_, button, menu, trace) = CreateButton();
+        button.Clicked += _ => throw new InvalidOperationException("listener broke");
+        button.onClick.bindings.Add(new SceneEventBinding { target = menu, method = "NoSuchOperation" });
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
@@ -122,8 +131,10 @@ public sealed class UiButtonTests
             Log.RemoveSink(sink);
         }
 
-        Assert.Equal(["call play.Nope", "event PLAY PRESSED"], handler.Calls);
-        Assert.Contains(sink.Entries, e => e.Message == "Button 'play': no operation 'Nope' on 'play'");
+        Assert.Equal(["Retry"], menu.calls);
+        Assert.Equal(["broadcast PLAY PRESSED from play"], Events(trace));
+        Assert.Contains(sink.Entries, e => e.Message.StartsWith("Button 'play': click listener failed", StringComparison.Ordinal));
+        Assert.Contains(sink.Entries, e => e.Message.Contains("no public operation NoSuchOperation()", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -132,7 +143,7 @@ public sealed class UiButtonTests
     [InlineData("not interactable")]
     public void Button_HiddenDisabledOrNotInteractable_IgnoresClicks(string how)
     {
-        var (host, button, handler) = CreateButton();
+        var (host, button, menu, trace) = CreateButton();
         switch (how)
         {
             case "hidden": button.GameObject.SetActive(false); break;
@@ -145,13 +156,14 @@ public sealed class UiButtonTests
         Release(host, new Vector2(270f, 480f));
 
         Assert.False(UiHitTest.Click(button));
-        Assert.Empty(handler.Calls);
+        Assert.Empty(menu.calls);
+        Assert.Empty(Events(trace));
     }
 
     [Fact]
     public void PanelOverTheButton_CatchesThePointerFirst()
     {
-        var (host, button, handler) = CreateButton();
+        var (host, button, menu, _) = CreateButton();
         var cover = host.Scene.CreateObject("cover").AddComponent<UiPanel>();
         cover.Fill();
         host.Input.PointerPosition = new Vector2(10f, 10f);
@@ -163,6 +175,6 @@ public sealed class UiButtonTests
         cover.raycastTarget = false;
         host.Step();
         Assert.Same(button, UiHitTest.ButtonAt(host.Scene, new Vector2(270f, 480f)));
-        Assert.Empty(handler.Calls);
+        Assert.Empty(menu.calls);
     }
 }

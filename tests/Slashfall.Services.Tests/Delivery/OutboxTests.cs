@@ -81,7 +81,7 @@ public sealed class OutboxTests : IDisposable
         }
 
         var listing = new StringWriter();
-        Assert.Equal(0, OutboxPrinter.Run([], _dir.Path, listing));
+        Assert.Equal(0, OutboxPrinter.Run(["--data-dir", _dir.Path], "/nonexistent", listing));
         var lines = listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         Assert.Contains("secondary   newer", lines[0], StringComparison.Ordinal);

@@ -1,7 +1,18 @@
 namespace Slashfall.Engine.Rendering;
 
 /// <summary>One stop of a <see cref="Gradient"/>: a colour at a time from 0 to 1.</summary>
-public record struct GradientKey(float Time, Color Color);
+public struct GradientKey
+{
+    public float time;
+
+    public Color color;
+
+    public GradientKey(float time, Color color)
+    {
+        this.time = time;
+        this.color = color;
+    }
+}
 
 /// <summary>Colours over a 0..1 span, blended linearly between keys (held flat before the first and after the last).</summary>
 [SceneData]
@@ -20,21 +31,21 @@ public sealed class Gradient
             return Color.White;
         }
 
-        if (t <= k[0].Time)
+        if (t <= k[0].time)
         {
-            return k[0].Color;
+            return k[0].color;
         }
 
         for (var i = 1; i < k.Length; i++)
         {
-            if (t <= k[i].Time)
+            if (t <= k[i].time)
             {
-                var span = k[i].Time - k[i - 1].Time;
-                var f = span > 1e-6f ? (t - k[i - 1].Time) / span : 1f;
-                return Color.Lerp(k[i - 1].Color, k[i].Color, f);
+                var span = k[i].time - k[i - 1].time;
+                var f = span > 1e-6f ? (t - k[i - 1].time) / span : 1f;
+                return Color.Lerp(k[i - 1].color, k[i].color, f);
             }
         }
 
-        return k[^1].Color;
+        return k[^1].color;
     }
 }

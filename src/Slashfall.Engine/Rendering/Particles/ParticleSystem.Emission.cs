@@ -76,11 +76,11 @@ public sealed partial class ParticleSystem
         for (var b = 0; b < bursts.Length; b++)
         {
             var burst = bursts[b];
-            var cycles = Math.Max(1, burst.Cycles);
-            while (_burstsDone[b] < cycles && burst.Time + (_burstsDone[b] * burst.Interval) <= cycleTime)
+            var cycles = Math.Max(1, burst.cycles);
+            while (_burstsDone[b] < cycles && burst.time + (_burstsDone[b] * burst.interval) <= cycleTime)
             {
                 _burstsDone[b]++;
-                for (var n = 0; n < burst.Count; n++)
+                for (var n = 0; n < burst.count; n++)
                 {
                     Spawn(frame);
                 }
@@ -145,32 +145,31 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>A start point and heading in the system's own frame (forward is -Z).</summary>
-    private (Vector3 Offset, Vector3 Direction) ShapePoint(Random random)
+    private (Vector3 Offset, Vector3 Direction) ShapePoint(Random random) => shape switch
     {
-        switch (shape)
-        {
-            case ParticleShape.Cone:
-            {
-                // Uniform over the cone's cap of directions; start on the base disc.
-                var maxAngle = Math.Clamp(shapeAngle, 0f, 90f) * MathUtil.Deg2Rad;
-                var cos = 1f - (random.NextSingle() * (1f - MathF.Cos(maxAngle)));
-                var sin = MathF.Sqrt(Math.Max(0f, 1f - (cos * cos)));
-                var phi = random.NextSingle() * MathF.Tau;
-                var direction = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), -cos);
-                var r = shapeRadius * MathF.Sqrt(random.NextSingle());
-                var a = random.NextSingle() * MathF.Tau;
-                return (new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f), direction);
-            }
+        ParticleShape.Cone => ConePoint(random),
+        ParticleShape.Sphere => SpherePoint(random),
+        _ => (Vector3.Zero, RandomUnit(random)),
+    };
 
-            case ParticleShape.Sphere:
-            {
-                var direction = RandomUnit(random);
-                return (direction * (shapeRadius * MathF.Cbrt(random.NextSingle())), direction);
-            }
+    /// <summary>Uniform over the cone's cap of directions, starting on its base disc.</summary>
+    private (Vector3 Offset, Vector3 Direction) ConePoint(Random random)
+    {
+        var maxAngle = Math.Clamp(shapeAngle, 0f, 90f) * MathUtil.Deg2Rad;
+        var cos = 1f - (random.NextSingle() * (1f - MathF.Cos(maxAngle)));
+        var sin = MathF.Sqrt(Math.Max(0f, 1f - (cos * cos)));
+        var phi = random.NextSingle() * MathF.Tau;
+        var direction = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), -cos);
+        var r = shapeRadius * MathF.Sqrt(random.NextSingle());
+        var a = random.NextSingle() * MathF.Tau;
+        return (new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), 0f), direction);
+    }
 
-            default:
-                return (Vector3.Zero, RandomUnit(random));
-        }
+    /// <summary>Uniform inside the sphere, heading straight outward.</summary>
+    private (Vector3 Offset, Vector3 Direction) SpherePoint(Random random)
+    {
+        var direction = RandomUnit(random);
+        return (direction * (shapeRadius * MathF.Cbrt(random.NextSingle())), direction);
     }
 
     private Vector3 RandomUnit(Random random)

@@ -10,10 +10,12 @@ public sealed class FsmStateDefinition(string name)
 
     public List<FsmTransition> Transitions { get; } = [];
 
-    /// <summary>Event numbers of <see cref="Transitions"/>, parallel to <see cref="TransitionTargets"/>; set by preparation.</summary>
-    internal int[] TransitionEvents { get; set; } = [];
-
-    internal int[] TransitionTargets { get; set; } = [];
+    /// <summary>
+    /// Set by preparation: event number and target state index in pairs, this state's own
+    /// transitions first, then the definition's global ones, so one scan finds the transition an
+    /// event takes and touches one array.
+    /// </summary>
+    internal int[] TransitionTable { get; set; } = [];
 
     /// <summary>Adds actions in order; returns this state for chaining.</summary>
     public FsmStateDefinition Add(params FsmAction[] actions)

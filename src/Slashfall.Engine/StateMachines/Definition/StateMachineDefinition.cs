@@ -31,10 +31,6 @@ public sealed class StateMachineDefinition(string name)
 
     internal int StartIndex { get; private set; } = -1;
 
-    internal int[] GlobalTransitionEvents { get; private set; } = [];
-
-    internal int[] GlobalTransitionTargets { get; private set; } = [];
-
     public bool IsPrepared => _prepared;
 
     /// <summary>Adds a state; the first state added is the start state unless <see cref="StartState"/> says otherwise.</summary>
@@ -100,27 +96,28 @@ public sealed class StateMachineDefinition(string name)
 
             new DefinitionChecker(this).Run();
             StartIndex = IndexOfState(StartState!);
-            (GlobalTransitionEvents, GlobalTransitionTargets) = Resolve(GlobalTransitions);
             foreach (var state in States)
             {
-                (state.TransitionEvents, state.TransitionTargets) = Resolve(state.Transitions);
+                state.TransitionTable = Resolve(state.Transitions, GlobalTransitions);
             }
 
             _prepared = true;
         }
     }
 
-    private (int[] Events, int[] Targets) Resolve(List<FsmTransition> transitions)
+    /// <summary>A state's transition table: (event number, target index) pairs, its own before the global ones.</summary>
+    private int[] Resolve(List<FsmTransition> own, List<FsmTransition> global)
     {
-        var events = new int[transitions.Count];
-        var targets = new int[transitions.Count];
-        for (var i = 0; i < transitions.Count; i++)
+        var table = new int[(own.Count + global.Count) * 2];
+        var at = 0;
+        foreach (var transition in own.Concat(global))
         {
-            events[i] = transitions[i].Event.Id;
-            targets[i] = transitions[i].TargetIndex = IndexOfState(transitions[i].TargetState);
+            transition.TargetIndex = IndexOfState(transition.TargetState);
+            table[at++] = transition.Event.Id;
+            table[at++] = transition.TargetIndex;
         }
 
-        return (events, targets);
+        return table;
     }
 
     public override string ToString() => Name;

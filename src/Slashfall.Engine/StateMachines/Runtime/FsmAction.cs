@@ -44,17 +44,19 @@ public abstract class FsmAction
 
     internal ActionTypeInfo TypeInfo { get; set; } = null!;
 
-    /// <summary>Has a per-frame step and has not finished: the machine's frame step calls it.</summary>
-    internal bool NeedsUpdate => _hasUpdate && !Finished;
+    /// <summary>Index of <see cref="State"/> in the machine's definition.</summary>
+    internal int StateIndex { get; private set; }
 
-    private bool _hasUpdate;
+    /// <summary>Position of this action in its state, which is the order it is entered in.</summary>
+    internal int IndexInState { get; private set; }
 
-    internal void Attach(StateMachine machine, FsmStateDefinition state, ActionTypeInfo info)
+    internal void Attach(StateMachine machine, FsmStateDefinition state, int stateIndex, int indexInState, ActionTypeInfo info)
     {
         Machine = machine;
         State = state;
+        StateIndex = stateIndex;
+        IndexInState = indexInState;
         TypeInfo = info;
-        _hasUpdate = info.HasUpdate;
     }
 
     /// <summary>A new action of type <typeparamref name="T"/> with its reset defaults, as a machine file would start it.</summary>

@@ -12,7 +12,11 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
     private readonly CopyContext _copyContext = new();
     private FsmVariable[] _variables = [];
 
-    public void Build(out FsmVariable[] variables, out FsmAction[][] actions)
+    /// <summary>
+    /// Builds the variables and, per state, the actions in order and those of them with a per-frame
+    /// step (the only ones the frame step visits).
+    /// </summary>
+    public void Build(out FsmVariable[] variables, out FsmAction[][] actions, out FsmAction[][] updating)
     {
         _variables = new FsmVariable[definition.Variables.Count];
         for (var i = 0; i < _variables.Length; i++)
@@ -32,27 +36,29 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
         }
 
         actions = new FsmAction[definition.States.Count][];
+        updating = new FsmAction[actions.Length][];
         for (var s = 0; s < actions.Length; s++)
         {
             var state = definition.States[s];
             var stateActions = new FsmAction[state.Actions.Count];
             for (var a = 0; a < stateActions.Length; a++)
             {
-                stateActions[a] = BuildAction(state, state.Actions[a], FsmPath.Action(state.Name, a));
+                stateActions[a] = BuildAction(state, s, a);
             }
 
             actions[s] = stateActions;
+            updating[s] = stateActions.Where(a => a.TypeInfo.HasUpdate).ToArray();
         }
 
         variables = _variables;
     }
 
-    private FsmAction BuildAction(FsmStateDefinition state, FsmAction prototype, string path)
+    private FsmAction BuildAction(FsmStateDefinition state, int stateIndex, int indexInState)
     {
-        var action = Clone(prototype);
+        var action = Clone(state.Actions[indexInState]);
         var info = ActionTypeInfo.For(action.GetType());
-        action.Attach(machine, state, info);
-        info.VisitValues(action, path, Bind);
+        action.Attach(machine, state, stateIndex, indexInState, info);
+        info.VisitValues(action, FsmPath.Action(state.Name, indexInState), Bind);
         return action;
     }
 

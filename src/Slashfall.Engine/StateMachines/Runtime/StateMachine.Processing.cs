@@ -9,8 +9,9 @@ namespace Slashfall.Engine.StateMachines;
 /// in segments: the events raised by the step that just ran come first, and the events that were
 /// already waiting when a state change happened are held until the new state's actions have all been
 /// entered. That is the order in which the sends would be handled if each were handled on the spot.
-/// The active state's actions and transitions are kept in fields, and the queue is allocated only
-/// when something has to wait, so the common paths touch little memory.
+/// The active state's actions, its actions with a per-frame step and its transition table are kept
+/// in fields, and the queue is allocated only when something has to wait, so the common paths (an
+/// event reaching an idle machine, a frame step) touch little memory and take no detours.
 /// </summary>
 public sealed partial class StateMachine
 {
@@ -24,16 +25,17 @@ public sealed partial class StateMachine
 
     private int _current = -1;
     private FsmAction[] _active = [];
-    private int[] _activeEvents = [];
-    private int[] _activeTargets = [];
-    private int[] _globalEvents = [];
-    private int[] _globalTargets = [];
+    private FsmAction[] _activeUpdating = [];
+    private int[] _activeTransitions = [];
     private int _entrySerial;
     private int _enterCursor;
     private int _unfinished;
     private bool _finishedRaised;
     private bool _busy;
     private int _guardCount;
+
+    /// <summary>Where the system keeps this machine (its creation order), or -1 when it is not registered.</summary>
+    internal int Slot { get; set; } = -1;
 
     /// <summary>Number of times a state has been entered; a state entered again counts again.</summary>
     public int StateEntries => _entrySerial;
@@ -47,13 +49,32 @@ public sealed partial class StateMachine
         }
 
         _started = true;
-        _globalEvents = _definition.GlobalTransitionEvents;
-        _globalTargets = _definition.GlobalTransitionTargets;
         Begin(static m => m.EnterState(m._definition!.StartIndex, null));
     }
 
     /// <summary>Delivers an event now, or after the running step when the machine is busy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Receive(FsmEvent fsmEvent)
+    {
+        // Started, idle and active, so nothing is waiting: deliver on the spot, and do nothing at
+        // all for an event the active state does not handle (most broadcasts, for most machines).
+        if (_started && !_busy && IsLive)
+        {
+            var target = FindTransition(fsmEvent.Id);
+            if (target >= 0)
+            {
+                DeliverNow(target, fsmEvent);
+            }
+
+            return;
+        }
+
+        ReceiveSlow(fsmEvent);
+    }
+
+    /// <summary>Receiving before the start, while busy or while inactive.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReceiveSlow(FsmEvent fsmEvent)
     {
         if (!_started)
         {
@@ -71,14 +92,15 @@ public sealed partial class StateMachine
             return;
         }
 
-        // Not busy, so nothing is waiting: deliver on the spot, and do nothing at all for an event
-        // the active state does not handle (most broadcasts, for most machines).
         var target = FindTransition(fsmEvent.Id);
-        if (target < 0 || !IsLive)
+        if (target >= 0 && IsLive)
         {
-            return;
+            DeliverNow(target, fsmEvent);
         }
+    }
 
+    private void DeliverNow(int target, FsmEvent fsmEvent)
+    {
         _busy = true;
         _guardCount = 0;
         try
@@ -92,53 +114,29 @@ public sealed partial class StateMachine
         }
     }
 
-    /// <summary>The per-frame step: every entered, unfinished action with a per-frame step, in order.</summary>
-    internal void Step()
+    /// <summary>
+    /// The per-frame step: every entered, unfinished action with a per-frame step, in order; then
+    /// "FINISHED" if the state has just finished. Returns false when there was nothing to do and
+    /// nothing will be until the machine enters a state or an action finishes, so the system can
+    /// stop visiting it until then.
+    /// </summary>
+    internal bool Step()
     {
-        if (_busy || _current < 0)
+        if (_current < 0)
         {
-            return;
+            return false;
+        }
+
+        if (_busy)
+        {
+            return true;
         }
 
         _busy = true;
         _guardCount = 0;
         try
         {
-            var serial = _entrySerial;
-            var actions = _active;
-            var entered = _enterCursor;
-            for (var i = 0; i < entered; i++)
-            {
-                var action = actions[i];
-                if (!action.NeedsUpdate)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    action.OnUpdate();
-                }
-                catch (Exception e)
-                {
-                    Fault(action, nameof(FsmAction.OnUpdate), e);
-                }
-
-                if (_pendingCount > 0)
-                {
-                    Process();
-                }
-
-                if (serial != _entrySerial || !IsLive)
-                {
-                    return;
-                }
-            }
-
-            if (_unfinished == 0 && !_finishedRaised)
-            {
-                Process();
-            }
+            return StepActions();
         }
         finally
         {
@@ -146,11 +144,57 @@ public sealed partial class StateMachine
         }
     }
 
+    // Kept free of exception handling (the action steps are guarded in RunUpdate and friends), so
+    // the loop keeps its locals in registers.
+    private bool StepActions()
+    {
+        var serial = _entrySerial;
+        var updating = _activeUpdating;
+        var entered = _enterCursor;
+        var unfinished = false;
+        for (var i = 0; i < updating.Length; i++)
+        {
+            var action = updating[i];
+            if (action.Finished)
+            {
+                continue;
+            }
+
+            // Actions are entered in order: this one and those after it have not been yet.
+            unfinished = true;
+            if (action.IndexInState >= entered)
+            {
+                break;
+            }
+
+            RunUpdate(action);
+            if (_pendingCount > 0)
+            {
+                Process();
+            }
+
+            if (serial != _entrySerial || !IsLive)
+            {
+                return true;
+            }
+        }
+
+        if (_unfinished == 0 && !_finishedRaised)
+        {
+            Process();
+            return true;
+        }
+
+        return unfinished;
+    }
+
     internal void ActionFinished(FsmAction action)
     {
-        if (_current >= 0 && ReferenceEquals(action.State, _definition!.States[_current]))
+        // Once the last one finishes, the next frame step raises "FINISHED" unless a step running
+        // now does it first.
+        if (action.StateIndex == _current && --_unfinished == 0)
         {
-            _unfinished--;
+            _system?.MarkNeedsStep(Slot);
         }
     }
 
@@ -203,16 +247,7 @@ public sealed partial class StateMachine
             var actions = _active;
             if (_enterCursor < actions.Length)
             {
-                var action = actions[_enterCursor++];
-                try
-                {
-                    action.OnEnter();
-                }
-                catch (Exception e)
-                {
-                    Fault(action, nameof(FsmAction.OnEnter), e);
-                }
-
+                RunEnter(actions[_enterCursor++]);
                 continue;
             }
 
@@ -261,21 +296,12 @@ public sealed partial class StateMachine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindTransition(int eventId)
     {
-        var events = _activeEvents;
-        for (var i = 0; i < events.Length; i++)
+        var table = _activeTransitions;
+        for (var i = 1; i < table.Length; i += 2)
         {
-            if (events[i] == eventId)
+            if (table[i - 1] == eventId)
             {
-                return _activeTargets[i];
-            }
-        }
-
-        events = _globalEvents;
-        for (var i = 0; i < events.Length; i++)
-        {
-            if (events[i] == eventId)
-            {
-                return _globalTargets[i];
+                return table[i];
             }
         }
 
@@ -320,14 +346,7 @@ public sealed partial class StateMachine
         _enterCursor = actions.Length;
         for (var i = 0; i < entered; i++)
         {
-            try
-            {
-                actions[i].OnExit();
-            }
-            catch (Exception e)
-            {
-                Fault(actions[i], nameof(FsmAction.OnExit), e);
-            }
+            RunExit(actions[i]);
         }
     }
 
@@ -336,11 +355,10 @@ public sealed partial class StateMachine
     private void EnterState(int index, FsmEvent? cause)
     {
         var from = _current;
-        var state = _definition!.States[index];
         _current = index;
         _active = _actions[index];
-        _activeEvents = state.TransitionEvents;
-        _activeTargets = state.TransitionTargets;
+        _activeUpdating = _updating[index];
+        _activeTransitions = _transitions[index];
         _entrySerial++;
         _enterCursor = 0;
         _finishedRaised = false;
@@ -351,15 +369,20 @@ public sealed partial class StateMachine
             actions[i].BeginStay();
         }
 
-        if (_system?.Trace is not null)
+        var system = System;
+        system.MarkNeedsStep(Slot);
+        if (system.Trace is not null)
         {
-            TraceStateChange(from, state, cause);
+            TraceStateChange(from, index, cause);
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void TraceStateChange(int from, FsmStateDefinition state, FsmEvent? cause) =>
-        _system!.Trace!.StateChanged(Scene.Time.FrameCount, this, from >= 0 ? _definition!.States[from].Name : null, state.Name, cause?.Name);
+    private void TraceStateChange(int from, int to, FsmEvent? cause)
+    {
+        var states = _definition!.States;
+        _system!.Trace!.StateChanged(Scene.Time.FrameCount, this, from >= 0 ? states[from].Name : null, states[to].Name, cause?.Name);
+    }
 
     private void Enqueue(in PendingEvent pending)
     {
@@ -408,6 +431,44 @@ public sealed partial class StateMachine
         _segmentStart = 0;
     }
 
+    // An action that throws is reported and the machine carries on with the next step.
+    private void RunEnter(FsmAction action)
+    {
+        try
+        {
+            action.OnEnter();
+        }
+        catch (Exception e)
+        {
+            Fault(action, nameof(FsmAction.OnEnter), e);
+        }
+    }
+
+    private void RunUpdate(FsmAction action)
+    {
+        try
+        {
+            action.OnUpdate();
+        }
+        catch (Exception e)
+        {
+            Fault(action, nameof(FsmAction.OnUpdate), e);
+        }
+    }
+
+    private void RunExit(FsmAction action)
+    {
+        try
+        {
+            action.OnExit();
+        }
+        catch (Exception e)
+        {
+            Fault(action, nameof(FsmAction.OnExit), e);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Fault(FsmAction action, string step, Exception e) =>
         Log.Error($"state machine {DisplayName}, state \"{ActiveStateName}\", action {action}: {step} failed: {e}", this);
 }

@@ -58,6 +58,8 @@ public sealed partial class StateMachine : Component
     private StateMachineDefinition? _definition;
     private FsmVariable[] _variables = [];
     private FsmAction[][] _actions = [];
+    private FsmAction[][] _updating = [];
+    private int[][] _transitions = [];
     private StateMachineSystem? _system;
     private bool _started;
 
@@ -212,7 +214,8 @@ public sealed partial class StateMachine : Component
             return;
         }
 
-        new MachineBuilder(this, _definition).Build(out _variables, out _actions);
+        new MachineBuilder(this, _definition).Build(out _variables, out _actions, out _updating);
+        _transitions = _definition.States.Select(s => s.TransitionTable).ToArray();
     }
 
     private StateMachineDefinition? ResolveDefinition()

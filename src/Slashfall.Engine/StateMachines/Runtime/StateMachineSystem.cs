@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Slashfall.Engine.StateMachines;
 
 /// <summary>
@@ -9,6 +11,11 @@ namespace Slashfall.Engine.StateMachines;
 public sealed class StateMachineSystem : ISceneSystem
 {
     private StateMachine?[] _machines = new StateMachine?[64];
+
+    // One bit per slot of _machines: set when the machine may have per-frame work (it entered a
+    // state, or its last action finished), cleared when its step finds none. Machines waiting on
+    // events alone cost the frame step nothing, and walking the bits keeps creation order.
+    private ulong[] _stepBits = new ulong[1];
     private int _count;
     private int _holes;
     private int _walking;
@@ -151,22 +158,47 @@ public sealed class StateMachineSystem : ISceneSystem
     /// <summary>One frame of every active machine, in creation order.</summary>
     public void StepAll()
     {
+        // Machines created during the walk wait for the next frame. The bits are read afresh after
+        // each step, because a step can give later machines work (or, by creating machines, a
+        // larger bit array).
         var count = _count;
         _walking++;
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var word = 0; word << 6 < count; word++)
             {
-                var machine = _machines[i];
-                if (machine is not null && machine.IsLive)
+                var bits = _stepBits[word];
+                while (bits != 0)
                 {
-                    machine.Step();
+                    var bit = BitOperations.TrailingZeroCount(bits);
+                    var slot = (word << 6) | bit;
+                    if (slot >= count)
+                    {
+                        break;
+                    }
+
+                    var machine = _machines[slot];
+                    if (machine is not null && machine.IsLive && !machine.Step())
+                    {
+                        _stepBits[word] &= ~(1UL << bit);
+                    }
+
+                    bits = _stepBits[word] & ~((2UL << bit) - 1);
                 }
             }
         }
         finally
         {
             EndWalk();
+        }
+    }
+
+    /// <summary>Has the machine in <paramref name="slot"/> visited by the next frame steps.</summary>
+    internal void MarkNeedsStep(int slot)
+    {
+        if (slot >= 0)
+        {
+            _stepBits[slot >> 6] |= 1UL << slot;
         }
     }
 
@@ -178,21 +210,26 @@ public sealed class StateMachineSystem : ISceneSystem
             if (_count == _machines.Length)
             {
                 Array.Resize(ref _machines, _machines.Length * 2);
+                Array.Resize(ref _stepBits, _machines.Length >> 6);
             }
         }
 
+        machine.Slot = _count;
         _machines[_count++] = machine;
+        MarkNeedsStep(machine.Slot);
     }
 
     internal void Unregister(StateMachine machine)
     {
-        var index = Array.IndexOf(_machines, machine, 0, _count);
-        if (index < 0)
+        var index = machine.Slot;
+        if (index < 0 || index >= _count || !ReferenceEquals(_machines[index], machine))
         {
             return;
         }
 
         _machines[index] = null;
+        _stepBits[index >> 6] &= ~(1UL << index);
+        machine.Slot = -1;
         _holes++;
         Compact();
     }
@@ -210,12 +247,22 @@ public sealed class StateMachineSystem : ISceneSystem
             return;
         }
 
+        // Machines only move down, so each one's bit can move with it in the same pass.
         var write = 0;
         for (var read = 0; read < _count; read++)
         {
+            var marked = (_stepBits[read >> 6] & (1UL << read)) != 0;
+            _stepBits[read >> 6] &= ~(1UL << read);
             if (_machines[read] is { } machine)
             {
-                _machines[write++] = machine;
+                machine.Slot = write;
+                _machines[write] = machine;
+                if (marked)
+                {
+                    MarkNeedsStep(write);
+                }
+
+                write++;
             }
         }
 

@@ -39,6 +39,14 @@ public sealed partial class AdMediationScript
         isMRecShowing = !isMRecShowing;
     }
 
+    private void RemoveMRecCallbacks(ViewAdCallbacks callbacks)
+    {
+        callbacks.Loaded -= OnMRecAdLoaded;
+        callbacks.LoadFailed -= OnMRecAdLoadFailed;
+        callbacks.Clicked -= OnMRecAdClicked;
+        callbacks.RevenuePaid -= OnMRecAdRevenuePaid;
+    }
+
     private void OnMRecAdLoaded(string adUnitId, AdInfo adInfo) => Log.Info("MRec ad loaded", this);
 
     private void OnMRecAdLoadFailed(string adUnitId, AdError error) => Log.Info("MRec ad failed to load with error code: " + error.CodeName, this);

@@ -40,6 +40,18 @@ public sealed partial class AdMediationScript
         LoadRewardedAd();
     }
 
+    private void RemoveRewardedCallbacks(FullscreenAdCallbacks callbacks)
+    {
+        callbacks.Loaded -= OnRewardedAdLoaded;
+        callbacks.LoadFailed -= OnRewardedAdLoadFailed;
+        callbacks.DisplayFailed -= OnRewardedAdDisplayFailed;
+        callbacks.Displayed -= OnRewardedAdDisplayed;
+        callbacks.Clicked -= OnRewardedAdClicked;
+        callbacks.Hidden -= OnRewardedAdHidden;
+        callbacks.RewardReceived -= OnRewardedAdReceivedReward;
+        callbacks.RevenuePaid -= OnRewardedAdRevenuePaid;
+    }
+
     internal void LoadRewardedAd()
     {
         Log.Info("RewardedAd Loading...", this);

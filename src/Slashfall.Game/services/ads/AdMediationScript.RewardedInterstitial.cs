@@ -40,6 +40,18 @@ public sealed partial class AdMediationScript
         service.ShowRewardedInterstitialAd(RewardedInterstitialAdUnitId);
     }
 
+    private void RemoveRewardedInterstitialCallbacks(FullscreenAdCallbacks callbacks)
+    {
+        callbacks.Loaded -= OnRewardedInterstitialAdLoaded;
+        callbacks.LoadFailed -= OnRewardedInterstitialAdLoadFailed;
+        callbacks.DisplayFailed -= OnRewardedInterstitialAdDisplayFailed;
+        callbacks.Displayed -= OnRewardedInterstitialAdDisplayed;
+        callbacks.Clicked -= OnRewardedInterstitialAdClicked;
+        callbacks.Hidden -= OnRewardedInterstitialAdHidden;
+        callbacks.RewardReceived -= OnRewardedInterstitialAdReceivedReward;
+        callbacks.RevenuePaid -= OnRewardedInterstitialAdRevenuePaid;
+    }
+
     internal void LoadRewardedInterstitialAd()
     {
         Log.Info("Rewarded interstitial Ad Loading...", this);

@@ -66,6 +66,23 @@ public sealed partial class AdMediationScript : Component
         service.Initialize();
     }
 
+    /// <summary>
+    /// The service outlives the scene: a destroyed controller takes its callbacks back, or a reloaded
+    /// level would log and report every impression once per controller it ever had.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        var service = Service;
+        if (service is null)
+        {
+            return;
+        }
+
+        RemoveRewardedCallbacks(service.Rewarded);
+        RemoveRewardedInterstitialCallbacks(service.RewardedInterstitial);
+        RemoveMRecCallbacks(service.MRec);
+    }
+
     private void OnSdkInitialized(AdSdkConfiguration configuration)
     {
         Log.Info("Ad SDK initialized", this);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Slashfall.Engine.StateMachines;
 using Slashfall.Game.Platform;
 
@@ -7,9 +8,9 @@ namespace Slashfall.Game.StateMachines.Actions;
 internal static class RemoteConfigReading
 {
     /// <summary>The service exists and holds at least one value, defaults included.</summary>
-    public static bool IsReady(out IRemoteConfig config)
+    public static bool IsReady([NotNullWhen(true)] out IRemoteConfig? config)
     {
-        config = GameServices.Current.RemoteConfig!;
+        config = GameServices.Current.RemoteConfig;
         return config is not null && config.ValueCount > 0;
     }
 

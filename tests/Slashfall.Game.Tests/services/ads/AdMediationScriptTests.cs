@@ -224,4 +224,20 @@ public sealed class AdMediationScriptTests : IDisposable
         Assert.Contains("Rewarded interstitial ad dismissed", Lines);
         Assert.Equal(0, _controller.RewardedRetryAttempt);
     }
+
+    [Fact]
+    public void DestroyedController_HearsNothingMore_SoAReloadedLevelReportsEachImpressionOnce()
+    {
+        StartUp();
+        _host.Scene.Destroy(_controller.GameObject);
+        _host.Step();
+
+        _ads.Rewarded.RaiseRevenuePaid(RewardedUnit, Info);
+        _ads.Rewarded.RaiseLoadFailed(RewardedUnit, NoFill);
+        _host.RunSeconds(5f);
+
+        Assert.Empty(_attribution.Revenue);
+        Assert.Empty(_backend.Events);
+        Assert.DoesNotContain("Rewarded ad failed to load with error code: NoFill", Lines);
+    }
 }

@@ -1,0 +1,81 @@
+using Slashfall.Engine;
+using Slashfall.Engine.Content;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Game.Platform;
+using Slashfall.Services;
+using Slashfall.Services.Ads;
+using Slashfall.Services.Feedback;
+
+namespace Slashfall.Desktop.Launch;
+
+/// <summary>
+/// Opens the game's local services for one run and wires them into <see cref="GameServices.Current"/>:
+/// stored settings, analytics outbox, remote configuration, crash reports, attribution, the simulated
+/// ad network (on the HUD in a window, closing by itself headless) and haptics. Settings come from
+/// the data folder's settings.json over the defaults shipped in content/settings.json.
+/// </summary>
+internal sealed class ServiceWiring : IDisposable
+{
+    public const string SettingsFileName = "settings.json";
+
+    private readonly LocalServices _local;
+    private readonly GameServices _previous;
+
+    private ServiceWiring(LocalServices local, GameServices previous)
+    {
+        _local = local;
+        _previous = previous;
+    }
+
+    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless)
+    {
+        var settings = GameSettings.Load(Path.Combine(dataDirectory, SettingsFileName), Path.Combine(contentDirectory, SettingsFileName));
+        Log.Info($"settings: {settings.Keys.Count} values");
+        var content = new ContentFolder(contentDirectory);
+        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: !headless);
+
+        IAdPresenter presenter = headless
+            ? scene.GetOrAddSystem(static s => new AutoClosingAdPresenter(s))
+            : scene.GetOrAddSystem(static s => new HudAdPresenter(s));
+        var adNetwork = scene.GetOrAddSystem(s => new SimulatedAdNetwork(s, AdNetworkSettings(settings), presenter));
+
+        var previous = GameServices.Current;
+        GameServices.Current = local.Services with
+        {
+            AdMediation = adNetwork,
+            Ads = AdSettingsFrom(settings),
+            Haptics = new DesktopHaptics(scene, settings.GetBool("haptics.enabled", true)),
+        };
+        return new ServiceWiring(local, previous);
+    }
+
+    public void Dispose()
+    {
+        GameServices.Current = _previous;
+        _local.Dispose();
+    }
+
+    private static AdSettings AdSettingsFrom(GameSettings settings) => new()
+    {
+        SdkKey = settings.GetString("ads.sdkKey"),
+        RewardedAdUnitId = settings.GetString("ads.rewardedAdUnitId"),
+        RewardedInterstitialAdUnitId = settings.GetString("ads.rewardedInterstitialAdUnitId"),
+        MRecAdUnitId = settings.GetString("ads.mrecAdUnitId"),
+        AdPlatformName = settings.GetString("ads.platformName"),
+        AttributionRevenueSource = settings.GetString("ads.attributionRevenueSource"),
+    };
+
+    private static SimulatedAdSettings AdNetworkSettings(GameSettings settings)
+    {
+        var defaults = new SimulatedAdSettings();
+        return new SimulatedAdSettings
+        {
+            FillRate = Math.Clamp(settings.GetFloat("ads.simulated.fillRate", (float)defaults.FillRate), 0f, 1f),
+            LoadLatencySeconds = Math.Max(0f, settings.GetFloat("ads.simulated.loadLatencySeconds", (float)defaults.LoadLatencySeconds)),
+            DisplayFailureRate = Math.Clamp(settings.GetFloat("ads.simulated.displayFailureRate", 0f), 0f, 1f),
+            RevenueUsd = Math.Max(0f, settings.GetFloat("ads.simulated.revenueUsd", (float)defaults.RevenueUsd)),
+            CountdownSeconds = Math.Max(0f, settings.GetFloat("ads.simulated.countdownSeconds", (float)defaults.CountdownSeconds)),
+            NetworkName = settings.GetString("ads.simulated.networkName", defaults.NetworkName),
+        };
+    }
+}

@@ -1,0 +1,237 @@
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Physics;
+using Slashfall.Engine.Rendering;
+
+namespace Slashfall.Engine.Slicing;
+
+/// <summary>
+/// One accepted cut of one body: every mesh in the body's hierarchy taken on the main thread,
+/// cut on workers, then turned into two halves on the main thread. Each half is a copy of the
+/// whole body (all components with their scene-set values) that keeps the pieces on its side:
+/// cut meshes get their half and a convex-hull collider, whole limbs of the other side lose their
+/// mesh, colliders, rigid body and joints, and joints to those limbs go too.
+/// </summary>
+internal sealed class BodyCut
+{
+    private readonly List<GameObject> _objects = [];
+
+    private BodyCut(GameObject root, SliceJob job, Material? crossSection)
+    {
+        Root = root;
+        Job = job;
+        CrossSection = crossSection;
+    }
+
+    public GameObject Root { get; }
+
+    public SliceJob Job { get; }
+
+    public Material? CrossSection { get; }
+
+    /// <summary>Takes the meshes of <paramref name="root"/>'s active hierarchy; main thread, no copying of mesh data.</summary>
+    public static BodyCut Take(GameObject root, System.Numerics.Plane worldPlane, Material? crossSection)
+    {
+        var cut = new BodyCut(root, new SliceJob(worldPlane), crossSection);
+        Flatten(root.Transform, cut._objects);
+        for (var i = 0; i < cut._objects.Count; i++)
+        {
+            var obj = cut._objects[i];
+            if (!obj.ActiveInHierarchy || obj.GetComponent<MeshFilter>() is not { mesh: { VertexCount: > 0 } mesh })
+            {
+                continue;
+            }
+
+            var capSubMesh = CapSubMeshOf(mesh, obj.GetComponent<MeshRenderer>(), crossSection);
+            cut.Job.Pieces.Add(new PieceCut(i, mesh, obj.Transform.LocalToWorldMatrix, worldPlane, capSubMesh));
+        }
+
+        return cut;
+    }
+
+    /// <summary>
+    /// Builds the halves from the finished job (main thread). The original is destroyed at the end
+    /// of the frame when <paramref name="destroyOriginal"/> is set.
+    /// </summary>
+    public SliceResult Apply(Scene scene, bool destroyOriginal)
+    {
+        // The halves take the body's place: same parent, same world placement.
+        var place = Root.Transform;
+        var positive = scene.Instantiate(Root, place.Position, place.Rotation, place.Parent);
+        var negative = scene.Instantiate(Root, place.Position, place.Rotation, place.Parent);
+        var positiveObjects = new List<GameObject>(_objects.Count);
+        var negativeObjects = new List<GameObject>(_objects.Count);
+        Flatten(positive.Transform, positiveObjects);
+        Flatten(negative.Transform, negativeObjects);
+        if (positiveObjects.Count != _objects.Count || negativeObjects.Count != _objects.Count)
+        {
+            // A copy skips objects destroyed this very frame; the pieces no longer line up.
+            Log.Warning($"cut of '{Root.Name}' dropped: its hierarchy changed while it was being cut", Root);
+            scene.Destroy(positive);
+            scene.Destroy(negative);
+            return SliceResult.NotSliced;
+        }
+
+        var items = new List<SlicedMeshItem>();
+        var strippedFromPositive = new HashSet<Rigidbody>();
+        var strippedFromNegative = new HashSet<Rigidbody>();
+        foreach (var piece in Job.Pieces)
+        {
+            var i = piece.Index;
+            switch (piece.Outcome)
+            {
+                case PlaneSide.Both:
+                    Dress(scene, positiveObjects[i], piece.Result.Positive, piece.PositiveShare);
+                    Dress(scene, negativeObjects[i], piece.Result.Negative, 1f - piece.PositiveShare);
+                    items.Add(new SlicedMeshItem(_objects[i], piece.Result.Positive, piece.Result.Negative, piece.WorldCapCenter, piece.Result.CapArea));
+                    break;
+                case PlaneSide.Positive:
+                    Strip(scene, negativeObjects[i], strippedFromNegative);
+                    break;
+                case PlaneSide.Negative:
+                    Strip(scene, positiveObjects[i], strippedFromPositive);
+                    break;
+            }
+        }
+
+        RemoveJointsTo(scene, positive, strippedFromPositive);
+        RemoveJointsTo(scene, negative, strippedFromNegative);
+        CarryMotion(positiveObjects, strippedFromPositive);
+        CarryMotion(negativeObjects, strippedFromNegative);
+
+        var center = Job.WorldCutCenter;
+        MarkCharacter(positive, center);
+        MarkCharacter(negative, center);
+        if (destroyOriginal)
+        {
+            scene.Destroy(Root);
+        }
+
+        return new SliceResult(true, [.. items], positive, negative, center);
+    }
+
+    /// <summary>The cap sub-mesh of a mesh cut before (its last, drawn with the cross-section material), or -1 for a new one.</summary>
+    private static int CapSubMeshOf(Mesh mesh, MeshRenderer? renderer, Material? crossSection)
+    {
+        if (renderer is null || crossSection is null || mesh.SubMeshCount == 0 || renderer.sharedMaterials.Length != mesh.SubMeshCount)
+        {
+            return -1;
+        }
+
+        var last = renderer.sharedMaterials[^1];
+        // A renderer's own copy of a material keeps the name.
+        return ReferenceEquals(last, crossSection) || (last is not null && last.Name == crossSection.Name) ? mesh.SubMeshCount - 1 : -1;
+    }
+
+    /// <summary>Gives a half's piece its new mesh, the cross-section material and a hull collider.</summary>
+    private void Dress(Scene scene, GameObject piece, Mesh mesh, float massShare)
+    {
+        if (piece.GetComponent<MeshFilter>() is { } filter)
+        {
+            filter.mesh = mesh;
+        }
+
+        if (piece.GetComponent<MeshRenderer>() is { } renderer && CrossSection is not null && renderer.sharedMaterials.Length < mesh.SubMeshCount)
+        {
+            // Sub-meshes past the list draw with the last material: keep that for the old ones.
+            var last = renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials[^1] : null;
+            for (var s = renderer.sharedMaterials.Length; s < mesh.SubMeshCount - 1; s++)
+            {
+                renderer.SetSharedMaterial(s, last);
+            }
+
+            renderer.SetSharedMaterial(mesh.SubMeshCount - 1, CrossSection);
+        }
+
+        foreach (var collider in piece.GetComponents<Collider>())
+        {
+            if (collider is MeshCollider hull)
+            {
+                hull.sharedMesh = mesh;
+                continue;
+            }
+
+            // The old shape was the whole limb's: the half gets the hull of its own mesh.
+            var replacement = piece.AddComponent<MeshCollider>();
+            replacement.sharedMesh = mesh;
+            replacement.isTrigger = collider.isTrigger;
+            collider.Enabled = false;
+            scene.Destroy(collider);
+        }
+
+        if (piece.GetComponent<Rigidbody>() is { } body)
+        {
+            body.mass = MathF.Max(body.mass * massShare, 0.001f);
+        }
+    }
+
+    /// <summary>Takes a limb of the other side out of a half; the object stays so its children keep their place.</summary>
+    private static void Strip(Scene scene, GameObject piece, HashSet<Rigidbody> stripped)
+    {
+        foreach (var component in piece.Components)
+        {
+            if (component is MeshRenderer or MeshFilter or Collider or Joint or Rigidbody)
+            {
+                if (component is Rigidbody body)
+                {
+                    stripped.Add(body);
+                }
+
+                component.Enabled = false;
+                scene.Destroy(component);
+            }
+        }
+    }
+
+    private static void RemoveJointsTo(Scene scene, GameObject half, HashSet<Rigidbody> stripped)
+    {
+        if (stripped.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var joint in half.GetComponentsInChildren<Joint>(includeInactive: true))
+        {
+            if (joint.connectedBody is { } other && stripped.Contains(other))
+            {
+                joint.Enabled = false;
+                scene.Destroy(joint);
+            }
+        }
+    }
+
+    /// <summary>Copies are made at rest; the halves fly on as the body flew.</summary>
+    private void CarryMotion(List<GameObject> half, HashSet<Rigidbody> stripped)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            if (_objects[i].GetComponent<Rigidbody>() is not { isKinematic: false } source
+                || half[i].GetComponent<Rigidbody>() is not { isKinematic: false } target
+                || stripped.Contains(target))
+            {
+                continue;
+            }
+
+            target.Velocity = source.Velocity;
+            target.AngularVelocity = source.AngularVelocity;
+        }
+    }
+
+    private static void MarkCharacter(GameObject half, System.Numerics.Vector3 center)
+    {
+        if (half.GetComponent<SliceableCharacter>() is { } character)
+        {
+            character.CutCenter = center;
+            character.IsCut = true;
+        }
+    }
+
+    /// <summary>Every object of the hierarchy, depth first in child order: the same order for a body and its copies.</summary>
+    private static void Flatten(Transform transform, List<GameObject> into)
+    {
+        into.Add(transform.GameObject);
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            Flatten(transform.GetChild(i), into);
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using Slashfall.Engine;
+using Slashfall.Engine.Animation;
+using Slashfall.Engine.Physics;
+
+namespace Slashfall.Game.Hazards;
+
+/// <summary>
+/// Switches an animated character between animated mode (the animator poses the skeleton, whose
+/// rigid bodies are kinematic and whose colliders are off) and ragdoll mode (the animator is off and
+/// the skeleton's bodies, joints and colliders take over). The level's state machines call the two
+/// operations; the parts are gathered once, when the component is created.
+/// </summary>
+public sealed class RagdollEnabler : Component
+{
+    /// <summary>Drives the skeleton in animated mode.</summary>
+    public Animator? Animator;
+
+    /// <summary>Root of the skeleton whose parts form the ragdoll.</summary>
+    public Transform? RagdollRoot;
+
+    /// <summary>The mode taken at creation: ragdoll when true, animated when false.</summary>
+    public bool StartRagdoll;
+
+    /// <summary>Every rigid body under <see cref="RagdollRoot"/>, the root included, active objects only, in hierarchy order.</summary>
+    [NonSerialized]
+    public Rigidbody[] Rigidbodies = [];
+
+    private CharacterJoint[] Joints = [];
+    private Collider[] Colliders = [];
+
+    /// <summary>The character joints gathered at creation.</summary>
+    internal IReadOnlyList<CharacterJoint> GatheredJoints => Joints;
+
+    /// <summary>The colliders gathered at creation.</summary>
+    internal IReadOnlyList<Collider> GatheredColliders => Colliders;
+
+    protected override void Awake()
+    {
+        if (RagdollRoot.IsAlive())
+        {
+            var root = RagdollRoot.GameObject;
+            Rigidbodies = [.. root.GetComponentsInChildren<Rigidbody>()];
+            Joints = [.. root.GetComponentsInChildren<CharacterJoint>()];
+            Colliders = [.. root.GetComponentsInChildren<Collider>()];
+        }
+
+        if (StartRagdoll)
+        {
+            EnableRagdoll();
+        }
+        else
+        {
+            EnableAnimator();
+        }
+    }
+
+    /// <summary>Animator off; the skeleton's joints collide, its colliders turn on, its bodies start at rest and fall.</summary>
+    public void EnableRagdoll()
+    {
+        if (Animator.IsAlive())
+        {
+            Animator.Enabled = false;
+        }
+
+        foreach (var joint in Joints)
+        {
+            if (joint.IsAlive())
+            {
+                joint.enableCollision = true;
+            }
+        }
+
+        foreach (var collider in Colliders)
+        {
+            if (collider.IsAlive())
+            {
+                collider.Enabled = true;
+            }
+        }
+
+        foreach (var body in Rigidbodies)
+        {
+            if (body.IsAlive())
+            {
+                body.Velocity = System.Numerics.Vector3.Zero;
+                body.isKinematic = false;
+            }
+        }
+    }
+
+    /// <summary>Animator on; joints stop colliding, colliders go off except the blade's ("Sword"), bodies turn kinematic.</summary>
+    public void EnableAnimator()
+    {
+        if (Animator.IsAlive())
+        {
+            Animator.Enabled = true;
+        }
+
+        foreach (var joint in Joints)
+        {
+            if (joint.IsAlive())
+            {
+                joint.enableCollision = false;
+            }
+        }
+
+        foreach (var collider in Colliders)
+        {
+            if (collider.IsAlive() && !collider.CompareTag("Sword"))
+            {
+                collider.Enabled = false;
+            }
+        }
+
+        foreach (var body in Rigidbodies)
+        {
+            if (body.IsAlive())
+            {
+                body.isKinematic = true;
+            }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Slashfall.Engine;
+
+namespace Slashfall.Game.Hazards;
+
+/// <summary>
+/// Slow motion switched by the level's state machines through <see cref="slowDown"/>. While the flag
+/// is set game time runs <see cref="slowFactor"/> times slower, and the fixed physics step and the
+/// longest accepted frame shrink by the same factor so physics keeps its number of steps per real
+/// second. Clearing the flag puts the time scale back to exactly 1.
+/// </summary>
+public sealed class SlowDown : Component
+{
+    /// <summary>How many times slower game time runs in slow motion.</summary>
+    public float slowFactor = 4f;
+
+    /// <summary>Slow motion is wanted while true; the state machines set and clear it.</summary>
+    public bool slowDown;
+
+    private float newTimeScale;
+
+    // Normal speed until the first frame looks at the flag.
+    private bool _slowApplied;
+
+    /// <summary>The time scale used in slow motion: the time scale at start divided by the factor.</summary>
+    internal float NewTimeScale => newTimeScale;
+
+    protected override void Start() => newTimeScale = Time.TimeScale / slowFactor;
+
+    protected override void Update()
+    {
+        var time = Scene.Time;
+        time.TimeScale = slowDown ? newTimeScale : 1f;
+        if (slowDown == _slowApplied)
+        {
+            return;
+        }
+
+        if (slowDown)
+        {
+            time.FixedDeltaTime /= slowFactor;
+            time.MaximumDeltaTime /= slowFactor;
+        }
+        else
+        {
+            time.FixedDeltaTime *= slowFactor;
+            time.MaximumDeltaTime *= slowFactor;
+        }
+
+        _slowApplied = slowDown;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Slashfall.Desktop.Input;
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Tests.Input;
+
+public sealed class RecordReplayTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string WriteLines(params string[] lines)
+    {
+        var path = Path.Combine(_folder, "session.jsonl");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    [Fact]
+    public void Recording_PlaysBackFrameByFrameWithTimesAndScreenSizes()
+    {
+        var path = Path.Combine(_folder, "session.jsonl");
+        using (var recorder = new InputRecorder(path))
+        {
+            var first = new RawInput { Pointer = new(12.5f, 40f), Buttons = 1 };
+            first.Keys.AddRange([Key.Space, Key.F3]);
+            first.Touches.Add(new RawTouch(2, new(3f, 4f)));
+            recorder.Write(1, 0.0166f, 540, 960, first);
+            recorder.Write(2, 0.02f, 600, 800, new RawInput { Pointer = new(1f, 2f) });
+        }
+
+        var replay = InputReplay.Load(path);
+        var raw = new RawInput();
+
+        Assert.Equal(2, replay.Length);
+        Assert.True(replay.TryRead(1, raw, out var dt, out var width, out var height));
+        Assert.Equal((0.0166f, 540, 960), (dt, width, height));
+        Assert.Equal(new Vector2(12.5f, 40f), raw.Pointer);
+        Assert.Equal(1, raw.Buttons);
+        Assert.Equal([Key.Space, Key.F3], raw.Keys);
+        Assert.Equal([new RawTouch(2, new(3f, 4f))], raw.Touches);
+
+        Assert.True(replay.TryRead(2, raw, out dt, out width, out height));
+        Assert.Equal((0.02f, 600, 800), (dt, width, height));
+        Assert.Empty(raw.Keys);
+        Assert.Equal(0, raw.Buttons);
+
+        Assert.False(replay.TryRead(3, raw, out _, out _, out _));
+    }
+
+    [Fact]
+    public void SkippedFrames_KeepThePointerWithNothingPressed()
+    {
+        var replay = InputReplay.Load(WriteLines(
+            """{"frame":1,"x":5,"y":6,"buttons":1,"keys":["A"]}""",
+            """{"frame":4,"x":9,"y":9}"""));
+        var raw = new RawInput();
+
+        replay.TryRead(1, raw, out _, out _, out _);
+        Assert.True(replay.TryRead(2, raw, out var dt, out _, out _));
+
+        Assert.Equal(new Vector2(5f, 6f), raw.Pointer);
+        Assert.Equal(0, raw.Buttons);
+        Assert.Empty(raw.Keys);
+        Assert.Equal(1f / 60f, dt);
+        Assert.True(replay.TryRead(4, raw, out _, out _, out _));
+        Assert.Equal(new Vector2(9f, 9f), raw.Pointer);
+    }
+
+    [Theory]
+    [InlineData("""{"frame":1}""", """not json""", "session.jsonl line 2: not a JSON object")]
+    [InlineData("""[1,2]""", "", "session.jsonl line 1: expected a JSON object, found Array")]
+    [InlineData("""{"x":1}""", "", "session.jsonl line 1: 'frame' is missing")]
+    [InlineData("""{"frame":0}""", "", "'frame' must be a whole number of at least 1, found 0")]
+    [InlineData("""{"frame":2}""", """{"frame":2}""", "line 2: frame 2 does not come after frame 2")]
+    [InlineData("""{"frame":1,"buttons":"left"}""", "", "'buttons' must be a whole number of at least 0, found \"left\"")]
+    [InlineData("""{"frame":1,"x":"far"}""", "", "'x' must be a number, found \"far\"")]
+    [InlineData("""{"frame":1,"keys":["Hyper"]}""", "", "unknown key \"Hyper\"")]
+    [InlineData("""{"frame":1,"keys":["5"]}""", "", "unknown key \"5\"")]
+    [InlineData("""{"frame":1,"keys":"A"}""", "", "'keys' must be a list of key names")]
+    [InlineData("""{"frame":1,"touches":[{"x":1,"y":1}]}""", "", "line 1 touch: 'id' is missing")]
+    public void BadRecording_IsRefusedNamingFileLineAndProblem(string first, string second, string expected)
+    {
+        var path = WriteLines(first, second);
+
+        var error = Assert.Throws<ReplayFormatException>(() => InputReplay.Load(path));
+
+        Assert.Contains(expected, error.Message);
+    }
+}

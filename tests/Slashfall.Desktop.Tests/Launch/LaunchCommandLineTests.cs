@@ -1,0 +1,115 @@
+using Slashfall.Desktop.Launch;
+
+namespace Slashfall.Desktop.Tests.Launch;
+
+public sealed class LaunchCommandLineTests
+{
+    private static (LaunchOptions? Options, int ExitCode, string Output, string Error) Parse(params string[] args)
+    {
+        var commandLine = new LaunchCommandLine("Demo", "/tmp/default-data", "/game/content");
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var options = commandLine.Parse(args, output, error, out var exitCode);
+        return (options, exitCode, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void NoFlags_GiveTheDefaults()
+    {
+        var (options, exitCode, _, error) = Parse();
+
+        Assert.Equal(0, exitCode);
+        Assert.Empty(error);
+        Assert.NotNull(options);
+        Assert.False(options.Headless);
+        Assert.Null(options.Frames);
+        Assert.Equal("Demo", options.SceneName);
+        Assert.Equal("/tmp/default-data", options.DataDirectory);
+        Assert.Equal("/game/content", options.ContentDirectory);
+        Assert.Null(options.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void EveryFlag_IsReadIntoTheOptions()
+    {
+        var replay = Path.GetTempFileName();
+        try
+        {
+            var (options, exitCode, _, error) = Parse(
+                "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--scene", "Menu", "--fixed-dt", "0.02",
+                "--replay", replay, "--level", "7", "--trace", "trace.jsonl");
+
+            Assert.True(exitCode == 0, error);
+            Assert.NotNull(options);
+            Assert.True(options.Headless);
+            Assert.Equal(600, options.Frames);
+            Assert.Equal("/tmp/d", options.DataDirectory);
+            Assert.Equal("Menu", options.SceneName);
+            Assert.Equal(0.02f, options.FixedDeltaTime);
+            Assert.Equal(Path.GetFullPath(replay), options.ReplayPath);
+            Assert.Equal(7, options.Level);
+            Assert.Equal("trace.jsonl", options.TracePath);
+        }
+        finally
+        {
+            File.Delete(replay);
+        }
+    }
+
+    [Fact]
+    public void Screenshot_AndRecord_BecomeFullPaths()
+    {
+        var (options, _, _, _) = Parse("--frames", "120", "--screenshot", "shots/last.png", "--record", "session.jsonl");
+
+        Assert.Equal(Path.GetFullPath("shots/last.png"), options!.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("session.jsonl"), options.RecordPath);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames must be at least 1 (got 0)")]
+    [InlineData("--frames many", "many")]
+    [InlineData("--fixed-dt 0", "--fixed-dt must be a number of seconds above 0 and at most 1")]
+    [InlineData("--fixed-dt 2", "--fixed-dt must be a number of seconds above 0 and at most 1")]
+    [InlineData("--fixed-dt 0,016", "(got '0,016')")]
+    [InlineData("--level -1", "--level must not be negative")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--replay /nowhere/at/all.jsonl", "--replay: no such file '/nowhere/at/all.jsonl'")]
+    [InlineData("--unknown-flag", "--unknown-flag")]
+    public void BadCommandLine_ExitsWithCodeTwoAndSaysWhy(string args, string expected)
+    {
+        var (options, exitCode, _, error) = Parse(args.Split(' '));
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.BadArguments, exitCode);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void RecordAndReplayTogether_AreRefused()
+    {
+        var replay = Path.GetTempFileName();
+        try
+        {
+            var (options, exitCode, _, error) = Parse("--record", "a.jsonl", "--replay", replay);
+
+            Assert.Null(options);
+            Assert.Equal(ExitCodes.BadArguments, exitCode);
+            Assert.Contains("--record and --replay cannot be used together", error);
+        }
+        finally
+        {
+            File.Delete(replay);
+        }
+    }
+
+    [Fact]
+    public void Help_PrintsTheFlagsAndExitsZero()
+    {
+        var (options, exitCode, output, _) = Parse("--help");
+
+        Assert.Null(options);
+        Assert.Equal(0, exitCode);
+        Assert.Contains("--headless", output);
+        Assert.Contains("--fixed-dt", output);
+    }
+}

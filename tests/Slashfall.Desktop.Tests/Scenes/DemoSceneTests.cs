@@ -1,0 +1,91 @@
+using System.Numerics;
+using Slashfall.Desktop.Scenes;
+using Slashfall.Desktop.Scenes.Demo;
+using Slashfall.Engine;
+using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Physics;
+using Slashfall.Engine.Rendering;
+using Slashfall.Engine.UI;
+
+namespace Slashfall.Desktop.Tests.Scenes;
+
+public sealed class DemoSceneTests
+{
+    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The showcase scene from the content folder shipped next to the tests.</summary>
+    internal static Scene Load()
+    {
+        var ok = new SceneCatalog(Content).TryBuild("Demo", new SceneLaunch(Content, Path.GetTempPath(), null, null), out var scene, out var error);
+        Assert.True(ok, error);
+        return scene!;
+    }
+
+    [Fact]
+    public void Demo_LoadsFromContent_WithEveryKindOfRenderData()
+    {
+        var scene = Load();
+        var world = RenderWorld.Of(scene);
+
+        Assert.NotNull(scene.MainCamera);
+        Assert.NotNull(world.MainLight);
+        Assert.Contains(world.Renderers, r => r is MeshRenderer { Mesh: not null });
+        Assert.Contains(world.Renderers, r => r is LineRenderer);
+        Assert.Contains(world.Renderers, r => r is TrailRenderer);
+        Assert.NotEmpty(world.ParticleSystems);
+        Assert.Single(scene.FindComponents<UiButton>());
+        Assert.Equal(6, scene.FindComponents<BoxDropper>().Single().boxes.Count);
+        Assert.All(world.Renderers, r => Assert.All(r.sharedMaterials, m => Assert.NotNull(m)));
+
+        var ground = scene.Find("Ground")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal("textures/checker.png", ground.MainTexture);
+        Assert.Equal(new Vector2(50f, 50f), ground.MainTextureScale);
+        Assert.Equal("textures/noise.png", ground.GetTexture("_Noise"));
+    }
+
+    [Fact]
+    public void Demo_Boxes_FallUnderPhysicsAndComeToRestOnTheGround()
+    {
+        var host = new HeadlessHost(Load());
+        var dropper = host.Scene.FindComponents<BoxDropper>().Single();
+        dropper.restSecondsBeforeRedrop = 1000f;
+        host.Step();
+        Assert.All(dropper.boxes, b => Assert.True(b.Transform.Position.Y >= 4.9f));
+
+        Assert.True(host.RunUntil(() => dropper.AllResting, maxFrames: 900));
+
+        foreach (var box in dropper.boxes)
+        {
+            var half = box.Transform.LossyScale.Y * 0.5f;
+            Assert.True(box.Transform.Position.Y > half * 0.8f && box.Transform.Position.Y < 2.5f, $"{box.Name} rests at {box.Transform.Position}");
+        }
+    }
+
+    [Fact]
+    public void Demo_EveryFrameRewritesTheRibbonMeshWithoutGrowingIt()
+    {
+        var host = new HeadlessHost(Load());
+        host.RunFrames(30);
+        var mesh = host.Scene.Find("Swept Ribbon")!.GetComponent<MeshFilter>()!.mesh!;
+        var version = mesh.Version;
+        var vertices = mesh.Vertices;
+
+        host.Step();
+
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Same(vertices, mesh.Vertices);
+    }
+
+    [Fact]
+    public void Demo_SteadyFrames_AllocateNothing()
+    {
+        var host = new HeadlessHost(Load());
+        host.RunFrames(900);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+
+        // Rare one-off growth (a new contact pair) is fine; a per-frame allocation would show as thousands.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2048);
+    }
+}

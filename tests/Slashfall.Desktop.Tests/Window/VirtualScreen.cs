@@ -1,0 +1,52 @@
+namespace Slashfall.Desktop.Tests.Window;
+
+/// <summary>Whether a virtual X screen can be started here (xvfb-run installed and working), asked once.</summary>
+internal static class VirtualScreen
+{
+    public const string ServerArguments = "-screen 0 1280x1024x24";
+
+    private static readonly Lazy<string?> Problem = new(FindProblem);
+
+    /// <summary>Null when window tests can run, else why not.</summary>
+    public static string? WhyUnavailable => Problem.Value;
+
+    private static string? FindProblem()
+    {
+        var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(folder => File.Exists(Path.Combine(folder, "xvfb-run")));
+        if (!onPath)
+        {
+            return "xvfb-run is not installed (apt-get install xvfb xauth libgl1 libgl1-mesa-dri); window tests need a virtual X screen";
+        }
+
+        try
+        {
+            var probe = GameProcess.Run("xvfb-run", ["-a", "-s", ServerArguments, "true"]);
+            return probe.ExitCode == 0 ? null : $"xvfb-run could not start an X server (exit {probe.ExitCode}): {probe.Error.Trim()}";
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or TimeoutException)
+        {
+            return $"xvfb-run could not be run: {e.Message}";
+        }
+    }
+}
+
+/// <summary>A test that needs a virtual X screen: skipped, saying why, where none can be started.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualScreen.WhyUnavailable is { } why)
+        {
+            Skip = why;
+        }
+    }
+}
+
+/// <summary>Window tests start real processes with a real window: one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}

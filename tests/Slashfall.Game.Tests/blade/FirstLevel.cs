@@ -1,0 +1,105 @@
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.Content;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Hosting;
+using Slashfall.Engine.StateMachines;
+
+namespace Slashfall.Game.Tests.Blade;
+
+/// <summary>The first level loaded from the game's own content folder, run headless, with its log and its events recorded.</summary>
+internal sealed class FirstLevel : IDisposable
+{
+    public const string SceneName = "level1";
+
+    private readonly MemoryStream _traceStream = new();
+    private readonly StateMachineTrace _trace;
+
+    public FirstLevel()
+    {
+        Log.AddSink(LogLines);
+        WaitForCuts.AddTo(Host.Scene);
+        _trace = new StateMachineTrace(_traceStream);
+        StateMachineTrace.Attach(Host.Scene, _trace);
+        Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
+    }
+
+    /// <summary>The content folder of the desktop executable, found from the test's output folder.</summary>
+    public static string ContentRoot { get; } = FindContentRoot();
+
+    public HeadlessHost Host { get; } = new();
+
+    public Scene Scene => Host.Scene;
+
+    public ContentLoadResult Result { get; }
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    public IEnumerable<string> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public StateMachine GameFlow => Scene.Find("Game")!.GetComponent<StateMachine>()!;
+
+    public int Score => GameFlow.GetVariable<FsmInt>("score")!.Value;
+
+    /// <summary>The screen point where a world point of the play plane shows.</summary>
+    public Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = Scene.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses the pointer at <paramref name="from"/>, drags it to <paramref name="to"/> over <paramref name="frames"/> frames, and lets go.</summary>
+    public void Drag(Vector3 from, Vector3 to, int frames)
+    {
+        var input = Host.Input;
+        for (var i = 0; i <= frames; i++)
+        {
+            input.PointerPosition = ScreenPoint(Vector3.Lerp(from, to, i / (float)frames));
+            input.PrimaryDown = true;
+            Host.Step();
+        }
+
+        input.PrimaryDown = false;
+        Host.Step();
+    }
+
+    public void Run(int frames) => Host.RunFrames(frames);
+
+    public List<string> BroadcastEvents()
+    {
+        var text = System.Text.Encoding.UTF8.GetString(_traceStream.ToArray());
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "event" && e.GetProperty("target").GetString() == "broadcast")
+            .Select(e => e.GetProperty("event").GetString()!)
+            .ToList();
+    }
+
+    public void Dispose()
+    {
+        // Leave no class-wide holder (the boss score) pointing into this scene.
+        foreach (var root in Scene.Roots.ToArray())
+        {
+            Scene.Destroy(root);
+        }
+
+        Host.Step();
+        Log.RemoveSink(LogLines);
+        StateMachineTrace.Detach(Scene);
+        _trace.Dispose();
+        _traceStream.Dispose();
+    }
+
+    private static string FindContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Slashfall.slnx")))
+            {
+                return Path.Combine(dir.FullName, "src", "Slashfall.Desktop", "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException($"no Slashfall.slnx above {AppContext.BaseDirectory}");
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.Animation;
+using Slashfall.Engine.Physics;
+using Slashfall.Engine.Rendering;
+using Slashfall.Engine.UI;
+using Slashfall.Game.Blade;
+
+namespace Slashfall.Game.Tests.Blade;
+
+/// <summary>The first level, played headless from the game's content with a scripted pointer.</summary>
+[Collection(BladeCollection.Name)]
+public sealed class FirstLevelTests
+{
+    /// <summary>Chest height of the enemies, where a level stroke crosses their volumes.</summary>
+    private const float Chest = 1.3f;
+
+    private static List<string> StandingEnemies(FirstLevel level) =>
+        level.Scene.FindAllWithTag("Enemy").Select(e => e.Name).Order(StringComparer.Ordinal).ToList();
+
+    [Fact]
+    public void Level_LoadsWithFiveAnimatedEnemiesAndRunsWithoutErrors()
+    {
+        using var level = new FirstLevel();
+        Assert.True(level.Result.Succeeded, level.Result.Error?.ToString());
+        level.Run(120);
+
+        Assert.Empty(level.Errors);
+        Assert.Equal(["Enemy 1", "Enemy 2", "Enemy 3", "Enemy 4", "Enemy 5"], StandingEnemies(level));
+        foreach (var enemy in level.Scene.FindAllWithTag("Enemy"))
+        {
+            Assert.True(enemy.GetComponent<Animator>()!.Enabled);
+            Assert.All(enemy.GetComponent<Slashfall.Game.Hazards.RagdollEnabler>()!.Rigidbodies, b => Assert.True(b.isKinematic));
+        }
+
+        Assert.Equal(0, level.Score);
+        Assert.Equal("SCORE 0", level.Scene.Find("Score")!.GetComponent<UiText>()!.text);
+    }
+
+    [Theory]
+    [InlineData(-2.8f, -1.5f, 1)] // the strokes end in the gaps between the enemies' volumes
+    [InlineData(-2.8f, -0.5f, 2)]
+    [InlineData(-0.5f, 2.8f, 3)]
+    [InlineData(1.5f, -1.5f, 3)]
+    public void ScriptedStroke_CutsExactlyTheEnemiesItCrosses_AndTheScoreIsThatCount(float fromX, float toX, int crossed)
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var before = level.Scene.FindAllWithTag("Enemy").ToDictionary(e => e.Name, e => e.Transform.Position.X);
+
+        level.Drag(new Vector3(fromX, Chest, 0), new Vector3(toX, Chest, 0), frames: 24);
+        level.Run(10);
+
+        var expectedCut = before.Where(e => e.Value > Math.Min(fromX, toX) && e.Value < Math.Max(fromX, toX)).Select(e => e.Key).ToList();
+        Assert.Equal(crossed, expectedCut.Count);
+        Assert.Equal(crossed, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
+        Assert.Equal(crossed, level.Score);
+        Assert.Equal(before.Keys.Except(expectedCut).Order(StringComparer.Ordinal), StandingEnemies(level));
+        Assert.Equal($"SCORE {crossed}", level.Scene.Find("Score")!.GetComponent<UiText>()!.text);
+        Assert.Equal($"ENEMIES LEFT {5 - crossed}", level.Scene.Find("Left")!.GetComponent<UiText>()!.text);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void CutEnemies_FallAsRagdollPiecesWithCappedHalves()
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var standingHeadHeight = level.Scene.Find("Enemy 1")!.FindPath("Hips/Torso/Head")!.Transform.Position.Y;
+
+        level.Drag(new Vector3(-2.8f, Chest, 0), new Vector3(-1.6f, Chest, 0), frames: 12);
+        level.Run(120);
+
+        var halves = level.Scene.Roots.Where(r => r.Name == "Enemy 1").ToList();
+        Assert.Equal(2, halves.Count);
+        var heads = halves.Select(h => h.FindPath("Hips/Torso/Head")!).Where(h => h.GetComponent<MeshFilter>() is not null).ToList();
+        var head = Assert.Single(heads);
+        Assert.True(head.Transform.Position.Y < standingHeadHeight - 0.5f, "the upper half fell");
+        foreach (var half in halves)
+        {
+            Assert.Equal("Untagged", half.Tag);
+            Assert.False(half.GetComponent<Animator>()!.Enabled);
+            Assert.Null(half.GetComponent<Slashfall.Engine.StateMachines.StateMachine>());
+            var torso = half.FindPath("Hips/Torso")!;
+            Assert.Equal(2, torso.GetComponent<Slashfall.Engine.Rendering.MeshFilter>()!.mesh!.SubMeshCount);
+            Assert.All(half.GetComponentsInChildren<Rigidbody>(), b => Assert.False(b.isKinematic));
+        }
+    }
+
+    [Fact]
+    public void LastEnemy_SlowsTimeBriefly_ShowsLevelComplete_AndPlayAgainStartsOver()
+    {
+        using var level = new FirstLevel();
+        var time = level.Scene.Time;
+        var fixedStep = time.FixedDeltaTime;
+        level.Run(30);
+
+        level.Drag(new Vector3(-2.8f, Chest, 0), new Vector3(2.8f, Chest, 0), frames: 30);
+        level.Run(5);
+        Assert.Equal(5, level.Score);
+        Assert.Equal(0.25f, time.TimeScale);
+
+        level.Run(120);
+        Assert.Equal(1f, time.TimeScale);
+        Assert.Equal(fixedStep, time.FixedDeltaTime, 6);
+        var complete = level.Scene.Find("Complete")!;
+        Assert.True(complete.ActiveInHierarchy);
+
+        // Click the button: press and release over its centre.
+        var button = complete.FindChild("Play Again")!.GetComponent<UiButton>()!;
+        level.Host.Input.PointerPosition = button.ScreenRect.Center;
+        level.Host.Input.PrimaryDown = true;
+        level.Run(2);
+        level.Host.Input.PrimaryDown = false;
+        level.Run(5);
+
+        Assert.Equal(["Enemy 1", "Enemy 2", "Enemy 3", "Enemy 4", "Enemy 5"], StandingEnemies(level));
+        Assert.Equal(0, level.Score);
+        Assert.False(level.Scene.Find("Complete")!.ActiveInHierarchy);
+        Assert.Single(level.Scene.Roots, r => r.Name == "Game");
+        Assert.DoesNotContain(level.Scene.Roots, r => r.Name == "Enemy 1" && !r.CompareTag("Enemy"));
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void StrokeAboveTheEnemies_PaysTheCrateBonusOnce_CountsTheBossCut_AndScoresNothing()
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+
+        level.Drag(new Vector3(-2.6f, 3.75f, 0), new Vector3(2.6f, 3.7f, 0), frames: 24);
+        level.Run(60);
+
+        var events = level.BroadcastEvents();
+        Assert.Equal(1, events.Count(e => e == "Bonus Coins Rewarded"));
+        Assert.DoesNotContain("Enemy Sliced", events);
+        Assert.Equal(1, SliceData.instance!.cutScore);
+        Assert.Equal(0, level.Score);
+
+        var boss = level.Scene.Roots.Where(r => r.Name == "Boss Crystal").ToList();
+        Assert.Equal(2, boss.Count);
+        Assert.All(boss, half => Assert.True(half.GetComponent<Rigidbody>()!.isKinematic));
+        Assert.All(level.Scene.Roots.Where(r => r.Name == "Bonus Crate"), half => Assert.InRange(half.Transform.Position.Y, -0.5f, 0.8f));
+    }
+}
