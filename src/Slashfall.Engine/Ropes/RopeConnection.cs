@@ -10,6 +10,7 @@ namespace Slashfall.Engine.Ropes;
 /// </summary>
 public sealed partial class RopeConnection : Component
 {
+    /// <summary>What the particle is tied to and which way the pull goes.</summary>
     public RopeConnectionKind kind;
 
     /// <summary>The attached particle, counted from the rope's first particle.</summary>
