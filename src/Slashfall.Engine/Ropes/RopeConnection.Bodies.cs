@@ -90,7 +90,11 @@ public sealed partial class RopeConnection
 
         if (!rigidbody.isKinematic)
         {
-            body.AffectedByGravity = false;
+            if (body.AffectedByGravity)
+            {
+                body.AffectedByGravity = false;
+            }
+
             _gravityHeld = rigidbody;
         }
     }
