@@ -85,14 +85,15 @@ public sealed class RopeAttachment
     public Vector3 AngularVelocityChange { get; internal set; }
 
     /// <summary>
-    /// After a step: where the rope put the body's centre of mass, less where the body's own
-    /// velocity took it (start position + velocity x step). Add it to a body that has already made its step.
+    /// After a step: where the rope put the body's centre of mass, less where its start velocity
+    /// alone would have taken it (start position + start velocity x step); gravity and the rope's
+    /// pull are in here.
     /// </summary>
     public Vector3 PositionChange { get; internal set; }
 
     /// <summary>
-    /// After a step: the rope's share of the body's turn over the step, in world space. Multiply it
-    /// onto (in front of) the rotation of a body that has already made its own turn.
+    /// After a step: the body's turn over the step beyond what its start spin alone gives, in world
+    /// space: multiply it onto (in front of) the rotation the start spin reaches.
     /// </summary>
     public Quaternion RotationChange { get; internal set; } = Quaternion.Identity;
 }
