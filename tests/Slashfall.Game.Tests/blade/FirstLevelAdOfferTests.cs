@@ -23,6 +23,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
             AdMediation = _ads,
             BackendAnalytics = _backend,
             Ads = new AdSettings { SdkKey = "key", RewardedAdUnitId = Unit },
+            Content = new Engine.Content.ContentFolder(FirstLevel.ContentRoot),
         };
 
     public void Dispose() => GameServices.Current = _previous;
@@ -32,6 +33,8 @@ public sealed class FirstLevelAdOfferTests : IDisposable
     {
         using var level = new FirstLevel();
         level.Run(5);
+        var record = Assert.Single(level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList);
+        Assert.Equal(("level1", "level1-stage"), (record.levelName, record.levelTemplate?.Name));
         _ads.CompleteInitialization();
         _ads.Rewarded.RaiseLoaded(Unit, Info);
         _ads.ReadyUnits.Add(Unit);
