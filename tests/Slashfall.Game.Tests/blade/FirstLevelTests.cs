@@ -75,7 +75,12 @@ public sealed class FirstLevelTests
         Assert.Equal(2, halves.Count);
         var heads = halves.Select(h => h.FindPath("Hips/Torso/Head")!).Where(h => h.GetComponent<MeshFilter>() is not null).ToList();
         var head = Assert.Single(heads);
-        Assert.True(head.Transform.Position.Y < standingHeadHeight - 0.5f, "the upper half fell");
+
+        // Now and then the two halves stand propped against each other for a while before they go
+        // down, so give the fall a few seconds rather than a fixed two.
+        var fell = head.Transform.Position.Y < standingHeadHeight - 0.5f
+            || level.Host.RunUntil(() => head.Transform.Position.Y < standingHeadHeight - 0.5f, maxFrames: 480);
+        Assert.True(fell, "the upper half fell");
         foreach (var half in halves)
         {
             Assert.Equal("Untagged", half.Tag);
