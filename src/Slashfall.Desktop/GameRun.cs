@@ -80,8 +80,31 @@ internal static class GameRun
 
         using var wiring = services;
 
-        using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
-        using var trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
+        InputRecorder? recorder;
+        StateMachineTrace? trace = null;
+        try
+        {
+            recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"slashfall: --record: cannot write '{options.RecordPath}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        try
+        {
+            trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recorder?.Dispose();
+            error.WriteLine($"slashfall: --trace: cannot write '{options.TracePath}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        using var closeRecorder = recorder;
+        using var closeTrace = trace;
         using IFramePlatform platform = options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
             : new RaylibPlatform(options.ContentDirectory);
