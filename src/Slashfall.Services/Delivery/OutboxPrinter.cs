@@ -123,7 +123,7 @@ public static class OutboxPrinter
                 output.Flush();
             }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or NotAnOutboxException)
         {
             output.WriteLine($"events: cannot read {path}: {e.Message}");
             return 1;
