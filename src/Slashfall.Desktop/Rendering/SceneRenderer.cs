@@ -71,6 +71,11 @@ internal sealed class SceneRenderer : IDisposable
             _hudPass.Draw(ui);
         }
 
+        if (scene.GetSystem<HudPulse>() is { } pulse)
+        {
+            HudPass.DrawPulse(pulse.Intensity, scene.Screen.Width, scene.Screen.Height);
+        }
+
         FrameTime.Draw(_font.Font, _font.Spacing(20f));
         _meshes.ReleaseIdle(_frame);
     }
