@@ -100,15 +100,5 @@ public sealed partial class HeroKnifeSliceableAsync
         owner.StartRoutine(ReScale(half.Transform, Vector3.Zero, RescaleDuration, RescaleDelay));
     }
 
-    private void Explode(GameObject half)
-    {
-        _kicked.Clear();
-        half.GetComponentsInChildren(_kicked);
-        foreach (var body in _kicked)
-        {
-            var at = body.Transform.Position;
-            body.AddExplosionForce(ExplosiveForce, at, ExplosiveRadius, UpwardModifier, ForceMode.Force);
-            body.AddTorque(at + Vector3.UnitY, ForceMode.Impulse);
-        }
-    }
+    private void Explode(GameObject half) => HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
 }
