@@ -64,6 +64,11 @@ public sealed class SliceObject : Component, ITriggerListener
 
         var upper = hull.CreateUpperHull(obj, material);
         var lower = hull.CreateLowerHull(obj, material);
+
+        // The pieces are born inside this trigger volume: as "CanSlice" props they would be cut again
+        // on the next contact, and their pieces after them. A prop is cut once; its pieces are debris.
+        upper.Tag = Tags.Untagged;
+        lower.Tag = Tags.Untagged;
         var origin = obj.Transform.Position;
         Scene.Destroy(obj);
 
