@@ -92,6 +92,7 @@ internal sealed class FrameLoop
             _scene.Screen.Width = width;
             _scene.Screen.Height = height;
             _scene.Input.Apply(_snapshot);
+            DevelopmentKeys.Apply(_scene);
             _scene.Tick(deltaTime, _platform.RealTime);
             FramesRun = frame;
 

@@ -93,7 +93,7 @@ public sealed class FirstLevelTests
     }
 
     [Fact]
-    public void LastEnemy_SlowsTimeBriefly_ShowsLevelComplete_AndPlayAgainStartsOver()
+    public void LastEnemy_SlowsTimeBriefly_ShowsLevelComplete_AndNextLevelBuildsAFreshLevel()
     {
         using var level = new FirstLevel();
         var time = level.Scene.Time;
@@ -112,7 +112,7 @@ public sealed class FirstLevelTests
         Assert.True(complete.ActiveInHierarchy);
 
         // Click the button: press and release over its centre.
-        var button = complete.FindChild("Play Again")!.GetComponent<UiButton>()!;
+        var button = complete.FindChild("Next Level")!.GetComponent<UiButton>()!;
         level.Host.Input.PointerPosition = button.ScreenRect.Center;
         level.Host.Input.PrimaryDown = true;
         level.Run(2);
