@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Slicing;
 using Slashfall.Game.StateMachines;
@@ -13,6 +14,8 @@ public sealed partial class HeroKnifeSliceableAsync
     private const string UntaggedTag = "Untagged";
     private const float RescaleDuration = 5f;
     private const float RescaleDelay = 2f;
+    private const float ExplosionShakeStrength = 0.12f;
+    private const float ExplosionShakeSeconds = 0.3f;
 
     private readonly List<Rigidbody> _kicked = [];
 
@@ -100,5 +103,10 @@ public sealed partial class HeroKnifeSliceableAsync
         owner.StartRoutine(ReScale(half.Transform, Vector3.Zero, RescaleDuration, RescaleDelay));
     }
 
-    private void Explode(GameObject half) => HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
+    private void Explode(GameObject half)
+    {
+        // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
+        CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
+        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Slicing;
 using Slashfall.Game.StateMachines;
@@ -13,6 +14,8 @@ public sealed partial class HeroKnifeSliceableBoss
     private const string UntaggedTag = "Untagged";
     private const float RescaleDuration = 5f;
     private const float RescaleDelay = 2f;
+    private const float ExplosionShakeStrength = 0.12f;
+    private const float ExplosionShakeSeconds = 0.3f;
 
     private readonly List<Rigidbody> _kicked = [];
 
@@ -87,6 +90,9 @@ public sealed partial class HeroKnifeSliceableBoss
         if (explosion)
         {
             var higher = positive.Transform.Position.Y > negative.Transform.Position.Y ? positive : negative;
+
+            // An exploding cut is an impact, as on any sliceable body.
+            CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
             HalfDebris.Kick(higher, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
         }
     }
