@@ -3,6 +3,7 @@ using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Launch;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
 
@@ -94,6 +95,10 @@ internal static class GameRun
         }
 
         using var wiring = services;
+
+        // The development overlay is there in every run, off until F4 (drawing) or F5 (inspector).
+        DevelopmentDrawing.Of(scene!);
+        StateMachineInspector.Of(scene!);
 
         InputRecorder? recorder;
         StateMachineTrace? trace = null;
