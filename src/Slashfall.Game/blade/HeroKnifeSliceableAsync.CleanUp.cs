@@ -9,6 +9,7 @@ using Slashfall.Engine.Slicing;
 using Slashfall.Engine.StateMachines;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
+using Slashfall.Game.Ropes;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
@@ -46,6 +47,8 @@ public sealed partial class HeroKnifeSliceableAsync
         {
             Scene.Destroy(item.GetComponent<ConfigurableJoint>());
         }
+
+        Scene.Destroy(item.GetComponent<RopeClimbing>());
 
         if (item.GetComponent<FSMProxyParent>() is { } parentProxy)
         {
