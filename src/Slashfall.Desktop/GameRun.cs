@@ -3,6 +3,7 @@ using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Launch;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
 
@@ -79,6 +80,10 @@ internal static class GameRun
         }
 
         using var wiring = services;
+
+        // The development overlay is there in every run, off until F4 (drawing) or F5 (inspector).
+        DevelopmentDrawing.Of(scene!);
+        StateMachineInspector.Of(scene!);
 
         using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
         using var trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);

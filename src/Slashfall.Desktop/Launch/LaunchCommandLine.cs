@@ -14,7 +14,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _fixedDt = new("--fixed-dt") { Description = "Make every frame exactly this long (deterministic runs).", HelpName = "SECONDS" };
     private readonly Option<string?> _record = new("--record") { Description = "Write the session's input to a JSON-lines file.", HelpName = "FILE" };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play back input recorded with --record instead of live input.", HelpName = "FILE" };
-    private readonly Option<int?> _level = new("--level") { Description = "Level to start at.", HelpName = "N" };
+    private readonly Option<int?> _level = new("--level") { Description = "Play from this level number (1 is the first), instead of the saved one.", HelpName = "N" };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write the state machines' trace to a file.", HelpName = "FILE" };
     private readonly RootCommand _root;
 
@@ -85,7 +85,11 @@ internal sealed class LaunchCommandLine
         var level = result.GetValue(_level);
         if (level is < 0)
         {
-            problems.Add($"--level must not be negative (got {level})");
+            problems.Add($"--level must not be negative (got {level}): levels are numbered from 1");
+        }
+        else if (level is 0)
+        {
+            problems.Add("--level must be at least 1 (got 0): levels are numbered from 1");
         }
 
         float? fixedDt = null;

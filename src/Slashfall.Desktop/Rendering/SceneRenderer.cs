@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.UI;
@@ -26,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EffectPass _effectPass;
     private readonly HudFont _font;
     private readonly HudPass _hudPass;
+    private readonly InspectorPanel _inspectorPanel = new();
     private int _frame;
 
     public SceneRenderer(string contentDirectory)
@@ -71,6 +73,17 @@ internal sealed class SceneRenderer : IDisposable
             _hudPass.Draw(ui);
         }
 
+        if (scene.GetSystem<HudPulse>() is { } pulse)
+        {
+            HudPass.DrawPulse(pulse.Intensity, scene.Screen.Width, scene.Screen.Height);
+        }
+
+        if (scene.GetSystem<StateMachineInspector>() is { Enabled: true } inspector)
+        {
+            InspectorPanel.HandleClick(inspector, scene.Input);
+            _inspectorPanel.Draw(inspector, _font.Font, _font.Spacing(14f), scene.Screen.Width);
+        }
+
         FrameTime.Draw(_font.Font, _font.Spacing(20f));
         _meshes.ReleaseIdle(_frame);
     }
@@ -98,6 +111,11 @@ internal sealed class SceneRenderer : IDisposable
         _meshPass.Draw(world.Renderers, _frame, blended: false);
         _meshPass.Draw(world.Renderers, _frame, blended: true);
         _effectPass.Draw(world, camera);
+        if (DevelopmentDrawing.IfOn(camera.Scene) is { } development)
+        {
+            _state.Reset();
+            DevelopmentPass.Draw(development);
+        }
 
         _state.Reset();
         Rlgl.DisableDepthTest();

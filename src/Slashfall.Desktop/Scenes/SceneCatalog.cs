@@ -61,6 +61,7 @@ internal sealed class SceneCatalog
 
         var loaded = new Scene(match);
         prepare?.Invoke(loaded);
+        LaunchGlobals.Apply(loaded, launch);
         var result = ContentScene.Open(loaded, new ContentFolder(_contentDirectory), match);
         if (!result.Succeeded)
         {

@@ -2,13 +2,13 @@ namespace Slashfall.Engine;
 
 /// <summary>
 /// The scene's clock. The host feeds it the real length of each frame; game time is that length,
-/// capped at <see cref="MaximumDeltaTime"/> and multiplied by <see cref="TimeScale"/>. Fixed steps
-/// come from an accumulator of game time, so slow motion means fewer fixed steps per frame, each of
-/// the same <see cref="FixedDeltaTime"/>.
+/// capped at <see cref="MaximumDeltaTime"/> and multiplied by the scale that <see cref="Scales"/>
+/// gives for the frame (pause over hit-stop over slow motion). Fixed steps come from an accumulator
+/// of game time, so slow motion means fewer fixed steps per frame, each of the same
+/// <see cref="FixedDeltaTime"/>.
 /// </summary>
 public sealed class GameTime
 {
-    private float _timeScale = 1f;
     private float _fixedDeltaTime = 0.02f;
     private float _maximumDeltaTime = 1f / 3f;
     private double _accumulator;
@@ -38,12 +38,21 @@ public sealed class GameTime
 
     public bool InFixedTimeStep { get; internal set; }
 
-    /// <summary>1 is normal speed, 0 freezes game time, 0.25 is quarter-speed slow motion.</summary>
+    /// <summary>The layered owner of the time scale: pause, hit-stop, slow motion.</summary>
+    public TimeScaleService Scales { get; } = new();
+
+    /// <summary>
+    /// Reading gives the scale the layers give now (0 paused or in a hit-stop). Writing sets the
+    /// slow-motion layer (1 is normal speed, 0.25 quarter speed), under any pause or hit-stop.
+    /// </summary>
     public float TimeScale
     {
-        get => _timeScale;
-        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be a finite number >= 0");
+        get => Scales.Effective;
+        set => Scales.SlowMotion = value;
     }
+
+    /// <summary>The scale the current frame runs at, taken from the layers when it began.</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
 
     /// <summary>Length of one fixed (physics) step in game seconds.</summary>
     public float FixedDeltaTime
@@ -71,7 +80,8 @@ public sealed class GameTime
         UnscaledDeltaTime = realSeconds;
         UnscaledTime += realSeconds;
         RealtimeSinceStartup = realtimeSinceStartup;
-        FrameDeltaTime = Math.Min(realSeconds, _maximumDeltaTime) * _timeScale;
+        FrameTimeScale = Scales.BeginFrame();
+        FrameDeltaTime = Math.Min(realSeconds, _maximumDeltaTime) * FrameTimeScale;
         Time += FrameDeltaTime;
 
         _accumulator += FrameDeltaTime;

@@ -22,6 +22,9 @@ public sealed partial class Scene
 
     public GameTime Time { get; } = new();
 
+    /// <summary>The layered time scale (pause over hit-stop over slow motion); the same as <c>Time.Scales</c>.</summary>
+    public TimeScaleService TimeScales => Time.Scales;
+
     public Input Input { get; } = new();
 
     public Screen Screen { get; } = new();

@@ -6,7 +6,9 @@ namespace Slashfall.Game.Hazards;
 /// Slow motion switched by the level's state machines through <see cref="slowDown"/>. While the flag
 /// is set game time runs <see cref="slowFactor"/> times slower, and the fixed physics step and the
 /// longest accepted frame shrink by the same factor so physics keeps its number of steps per real
-/// second. Clearing the flag puts the time scale back to exactly 1.
+/// second. Clearing the flag puts the time scale back to exactly 1. It writes only the slow-motion
+/// layer of the scene's <see cref="TimeScaleService"/>, so a pause or a hit-stop on top of it is
+/// left alone and comes off onto the speed this component chose.
 /// </summary>
 public sealed class SlowDown : Component
 {
@@ -24,12 +26,13 @@ public sealed class SlowDown : Component
     /// <summary>The time scale used in slow motion: the time scale at start divided by the factor.</summary>
     internal float NewTimeScale => newTimeScale;
 
-    protected override void Start() => newTimeScale = Time.TimeScale / slowFactor;
+    // The scale at start is the slow-motion layer's: a hit-stop or pause running then is not part of it.
+    protected override void Start() => newTimeScale = Scene.TimeScales.SlowMotion / slowFactor;
 
     protected override void Update()
     {
         var time = Scene.Time;
-        time.TimeScale = slowDown ? newTimeScale : 1f;
+        time.Scales.SlowMotion = slowDown ? newTimeScale : 1f;
         if (slowDown == _slowApplied)
         {
             return;

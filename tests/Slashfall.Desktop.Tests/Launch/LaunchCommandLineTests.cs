@@ -72,6 +72,7 @@ public sealed class LaunchCommandLineTests
     [InlineData("--fixed-dt 2", "--fixed-dt must be a number of seconds above 0 and at most 1")]
     [InlineData("--fixed-dt 0,016", "(got '0,016')")]
     [InlineData("--level -1", "--level must not be negative")]
+    [InlineData("--level 0", "--level must be at least 1 (got 0)")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--replay /nowhere/at/all.jsonl", "--replay: no such file '/nowhere/at/all.jsonl'")]
     [InlineData("--unknown-flag", "--unknown-flag")]

@@ -15,8 +15,16 @@ internal sealed class FirstLevel : IDisposable
     private readonly MemoryStream _traceStream = new();
     private readonly StateMachineTrace _trace;
 
+    private readonly Slashfall.Game.Platform.GameServices _previousServices = Slashfall.Game.Platform.GameServices.Current;
+
     public FirstLevel()
     {
+        // A fresh installation for every run: the flow starts at the first level with no coins.
+        Slashfall.Game.Platform.GameServices.Current = _previousServices with
+        {
+            Settings = Slashfall.Engine.Storage.StoredSettings.CreateInMemory(),
+            Content = _previousServices.Content ?? new ContentFolder(ContentRoot),
+        };
         Log.AddSink(LogLines);
         WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
@@ -84,6 +92,7 @@ internal sealed class FirstLevel : IDisposable
         }
 
         Host.Step();
+        Slashfall.Game.Platform.GameServices.Current = _previousServices;
         Log.RemoveSink(LogLines);
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();

@@ -88,6 +88,36 @@ public sealed class SlowDownTests
         Assert.InRange(counter.Steps, normal - 1, normal + 4);
     }
 
+    [Fact]
+    public void HitStopDuringSlowMotion_ComesOffOntoTheSlowScale_AndSlowDownLeavesItAlone()
+    {
+        var (host, slow) = Build();
+        slow.slowDown = true;
+        host.Step();
+        var scales = host.Scene.TimeScales;
+        scales.HitStop(2);
+
+        host.Step();
+        Assert.Equal(0f, host.Scene.Time.FrameDeltaTime);
+        Assert.Equal(0.25f, scales.SlowMotion);
+        host.Step();
+        Assert.Equal(0f, host.Scene.Time.FrameDeltaTime);
+        host.Step();
+        Assert.Equal(0.25f, host.Scene.Time.FrameTimeScale);
+    }
+
+    [Fact]
+    public void StartDuringAHitStop_TakesTheSlowMotionLayerAsItsStartScale()
+    {
+        var host = new HeadlessHost();
+        host.Scene.TimeScales.HitStop(3);
+        host.Step();
+        var slow = host.Scene.CreateObject("slow motion").AddComponent<SlowDown>();
+        slow.slowDown = true;
+        host.RunFrames(5);
+        Assert.Equal(0.25f, host.Scene.Time.FrameTimeScale);
+    }
+
     private sealed class FixedStepCounter : Component
     {
         public int Steps;

@@ -1,0 +1,19 @@
+using Slashfall.Engine;
+using Slashfall.Engine.StateMachines;
+
+namespace Slashfall.Desktop.Scenes;
+
+/// <summary>
+/// Hands the launch flags to the scene's state machines as global variables, set before the scene's
+/// machines are built: "launchLevel" is the level number to play from (0: the saved one).
+/// </summary>
+internal static class LaunchGlobals
+{
+    public const string LaunchLevel = "launchLevel";
+
+    public static void Apply(Scene scene, SceneLaunch launch)
+    {
+        var globals = StateMachineSystem.Of(scene).Globals;
+        globals.GetOrAdd<FsmInt>(LaunchLevel).Value = launch.Level ?? 0;
+    }
+}
