@@ -111,13 +111,6 @@ public sealed partial class HeroKnifeSliceableAsync
     {
         // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
         CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
-        _kicked.Clear();
-        half.GetComponentsInChildren(_kicked);
-        foreach (var body in _kicked)
-        {
-            var at = body.Transform.Position;
-            body.AddExplosionForce(ExplosiveForce, at, ExplosiveRadius, UpwardModifier, ForceMode.Force);
-            body.AddTorque(at + Vector3.UnitY, ForceMode.Impulse);
-        }
+        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
     }
 }
