@@ -10,6 +10,7 @@ using Slashfall.Engine.StateMachines;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Hazards;
 using Slashfall.Game.Platform;
+using Slashfall.Game.Ropes;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
@@ -47,6 +48,8 @@ public sealed partial class HeroKnifeSliceableAsync
         {
             Scene.Destroy(item.GetComponent<ConfigurableJoint>());
         }
+
+        Scene.Destroy(item.GetComponent<RopeClimbing>());
 
         if (item.GetComponent<FSMProxyParent>() is { } parentProxy)
         {

@@ -21,8 +21,9 @@ public sealed partial class HeroKnifeSliceableAsync
 
     /// <summary>
     /// Handles an accepted cut, in this order: enemy event, boss score, bonus event, destroy or
-    /// shrink the halves, "Callback Success", push the halves apart along the plane normal, clean
-    /// each half up, and kick the higher half if this body explodes.
+    /// shrink the halves, "Callback Success", lock the body's ropes and start their hand-over, push
+    /// the halves apart along the plane normal, clean each half up, and kick the higher half if this
+    /// body explodes.
     /// </summary>
     private void MyCallbackMethod(SliceResult? result, Plane plane, float separation)
     {
@@ -71,6 +72,9 @@ public sealed partial class HeroKnifeSliceableAsync
         }
 
         this.BroadcastEvent(FsmEventNames.CallbackSuccess);
+
+        LockRopes();
+        StartRopeHandOver(result);
 
         var normal = Normalized(plane.Normal);
         positive.Transform.Position += normal * separation;
