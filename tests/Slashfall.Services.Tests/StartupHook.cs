@@ -19,12 +19,15 @@ internal static class StartupHook
         var burstDirectory = Environment.GetEnvironmentVariable(OutboxBurstChild.DirectoryVariable);
         if (!string.IsNullOrEmpty(burstDirectory))
         {
-            OutboxBurstChild.Run(burstDirectory, Environment.GetEnvironmentVariable(OutboxBurstChild.SessionVariable) ?? "burst");
+            OutboxBurstChild.Run(
+                burstDirectory,
+                Environment.GetEnvironmentVariable(OutboxBurstChild.SessionVariable) ?? "burst",
+                Environment.GetEnvironmentVariable(OutboxBurstChild.ImmediateVariable) == "1");
         }
 
         if (int.TryParse(Environment.GetEnvironmentVariable(OutboxKillReport.RunsVariable), out var kills) && kills > 0)
         {
-            Environment.Exit(OutboxKillReport.Run(kills, Console.Out));
+            Environment.Exit(OutboxKillReport.Run(kills, Environment.GetEnvironmentVariable(OutboxBurstChild.ImmediateVariable) == "1", Console.Out));
         }
     }
 }

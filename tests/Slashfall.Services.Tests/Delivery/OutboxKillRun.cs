@@ -35,12 +35,13 @@ internal sealed class OutboxKillRun
     /// <summary>For each lost event, how long before the kill it was acknowledged, in milliseconds.</summary>
     public List<double> LostAges { get; } = [];
 
-    public static OutboxKillRun Run(string dataDirectory, string session, TimeSpan killAfterFirstAck)
+    public static OutboxKillRun Run(string dataDirectory, string session, TimeSpan killAfterFirstAck, bool immediate = false)
     {
         using var child = OutboxWriterChild.StartWith(new Dictionary<string, string>
         {
             [OutboxBurstChild.DirectoryVariable] = dataDirectory,
             [OutboxBurstChild.SessionVariable] = session,
+            [OutboxBurstChild.ImmediateVariable] = immediate ? "1" : "0",
         });
         var lines = new List<string>();
         using var firstLine = new ManualResetEventSlim();
@@ -80,6 +81,12 @@ internal sealed class OutboxKillRun
 
     private static List<int> StoredNumbers(string dataDirectory, string session)
     {
+        // The next start moves a killed run's start-up journal into the database: do what it does.
+        using (var next = new Outbox(dataDirectory, "next-start"))
+        {
+            next.WaitUntilOpen(HangGuard);
+        }
+
         using var connection = OutboxDatabase.Open(OutboxDatabase.PathIn(dataDirectory));
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT parameters FROM outbox WHERE session = $session ORDER BY seq";
