@@ -73,6 +73,11 @@ internal sealed class SceneRenderer : IDisposable
             _hudPass.Draw(ui);
         }
 
+        if (scene.GetSystem<HudPulse>() is { } pulse)
+        {
+            HudPass.DrawPulse(pulse.Intensity, scene.Screen.Width, scene.Screen.Height);
+        }
+
         if (scene.GetSystem<StateMachineInspector>() is { Enabled: true } inspector)
         {
             InspectorPanel.HandleClick(inspector, scene.Input);

@@ -8,6 +8,7 @@ using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 using Slashfall.Engine.StateMachines;
 using Slashfall.Game.GameData;
+using Slashfall.Game.Hazards;
 using Slashfall.Game.Platform;
 using Slashfall.Game.StateMachines;
 
@@ -60,6 +61,10 @@ public sealed partial class HeroKnifeSliceableAsync
             proxy.SendEventProxy();
             Scene.Destroy(proxy);
         }
+
+        // A piece of a missile or a ball is no longer a hazard.
+        Scene.Destroy(item.GetComponent<BulletMissile>());
+        Scene.Destroy(item.GetComponent<BallBouncer>());
 
         Scene.Destroy(item.GetComponentInChildren<TrailRenderer>());
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Slicing;
 using Slashfall.Game.StateMachines;
@@ -13,6 +14,8 @@ public sealed partial class HeroKnifeSliceableAsync
     private const string UntaggedTag = "Untagged";
     private const float RescaleDuration = 5f;
     private const float RescaleDelay = 2f;
+    private const float ExplosionShakeStrength = 0.12f;
+    private const float ExplosionShakeSeconds = 0.3f;
 
     private readonly List<Rigidbody> _kicked = [];
 
@@ -102,6 +105,8 @@ public sealed partial class HeroKnifeSliceableAsync
 
     private void Explode(GameObject half)
     {
+        // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
+        CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
         _kicked.Clear();
         half.GetComponentsInChildren(_kicked);
         foreach (var body in _kicked)
