@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Game.Hazards;
 
@@ -9,18 +9,14 @@ namespace Slashfall.Game.Hazards;
 /// A development aid: casts along its object's forward axis and, while the development overlay is on,
 /// marks where the ray enters and leaves the first collider it meets. Takes no part in play.
 /// </summary>
-public sealed class RaycastEntryAndExit : Component
+public sealed class RaycastEntryAndExit : Component, IDrawsGizmos
 {
     private const float CheckDistance = 1000f;
     private const float MarkerRadius = 0.1f;
 
-    protected override void Update()
+    /// <summary>Casts only while the development overlay asks for its drawing.</summary>
+    void IDrawsGizmos.DrawGizmos(DevelopmentDrawing drawing)
     {
-        if (!DevelopmentDrawing.IsOn(Scene))
-        {
-            return;
-        }
-
         var origin = Transform.Position;
         var forward = Transform.Forward;
         if (!Scene.Physics().Raycast(origin, forward, out var hit))
@@ -30,7 +26,6 @@ public sealed class RaycastEntryAndExit : Component
 
         var inward = new Ray(hit.Point, forward);
         var exit = hit.Collider!.GetExitPosition(inward, CheckDistance);
-        var drawing = DevelopmentDrawing.Of(Scene);
         drawing.WireSphere(hit.Point, MarkerRadius, Color.Red);
         drawing.WireSphere(exit, MarkerRadius, Color.Red);
         drawing.Line(origin, hit.Point, Color.Green);

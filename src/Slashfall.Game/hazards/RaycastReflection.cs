@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 
@@ -11,7 +12,7 @@ namespace Slashfall.Game.Hazards;
 /// of any other kind. The path is shown by the object's line renderer. The last hit point and the way
 /// back along the segment that reached it are kept for the level's state machines.
 /// </summary>
-public sealed class RaycastReflection : Component
+public sealed class RaycastReflection : Component, IDrawsGizmos
 {
     private const string BorderTag = "Border";
     private const float ExtentOfAimLine = 1000f;
@@ -71,11 +72,6 @@ public sealed class RaycastReflection : Component
         {
             lineRenderer.SetPositions(_points.AsSpan(0, count));
         }
-
-        if (DevelopmentDrawing.IsOn(Scene))
-        {
-            DrawAids();
-        }
     }
 
     private int TracePasses()
@@ -112,9 +108,9 @@ public sealed class RaycastReflection : Component
         return count;
     }
 
-    private void DrawAids()
+    /// <summary>Development overlay: the last hit point and the line that reached it.</summary>
+    void IDrawsGizmos.DrawGizmos(DevelopmentDrawing drawing)
     {
-        var drawing = DevelopmentDrawing.Of(Scene);
         drawing.WireSphere(hitPoint, 0.5f, Color.Red);
         var back = getDirectionForTarget();
         drawing.Line(hitPoint + (back * ExtentOfAimLine), hitPoint, Color.Green);
