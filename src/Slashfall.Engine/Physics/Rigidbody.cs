@@ -29,6 +29,13 @@ public sealed partial class Rigidbody : Component
     /// <summary>Frozen world axes of motion and rotation.</summary>
     public RigidbodyConstraints constraints;
 
+    /// <summary>
+    /// Continuous sweeps the body's trigger volumes along the way it moved since the last physics step,
+    /// frame by frame, so a fast blade touches every body it passes through. Move such a body with its
+    /// transform for a stroke, and with <see cref="Teleport(Vector3)"/> for a jump that must touch nothing.
+    /// </summary>
+    public CollisionDetectionMode collisionDetectionMode;
+
     internal JBody? Body;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = [];
@@ -131,6 +138,18 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>Puts the body to sleep at the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
+
+    /// <summary>Puts the body at <paramref name="position"/> at once; a continuous body's triggers do not sweep the way there.</summary>
+    public void Teleport(Vector3 position)
+    {
+        if (!PhysicsChecks.Finite(position, this, "teleport"))
+        {
+            return;
+        }
+
+        Transform.Position = position;
+        PhysicsWorld.BreakSweep(this);
+    }
 
     /// <summary>Moves a kinematic body to <paramref name="position"/> during the next step, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position)

@@ -61,6 +61,24 @@ public sealed class FirstLevelTests
         Assert.Empty(level.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void FastStrokeAcrossTheRow_CutsEveryEnemy(int frames)
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var xs = level.Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position.X).ToList();
+
+        level.Drag(new Vector3(xs.Min() - 0.8f, Chest, 0), new Vector3(xs.Max() + 0.8f, Chest, 0), frames);
+        level.Run(10);
+
+        Assert.Equal(5, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
+        Assert.Empty(StandingEnemies(level));
+        Assert.Empty(level.Errors);
+    }
+
     [Fact]
     public void CutEnemies_FallAsRagdollPiecesWithCappedHalves()
     {
