@@ -21,8 +21,9 @@ public sealed partial class HeroKnifeSliceableAsync
 
     /// <summary>
     /// Handles an accepted cut, in this order: enemy event, boss score, bonus event, destroy or
-    /// shrink the halves, "Callback Success", push the halves apart along the plane normal, clean
-    /// each half up, and kick the higher half if this body explodes.
+    /// shrink the halves, "Callback Success", lock the body's ropes and start their hand-over, push
+    /// the halves apart along the plane normal, clean each half up, and kick the higher half if this
+    /// body explodes.
     /// </summary>
     private void MyCallbackMethod(SliceResult? result, Plane plane, float separation)
     {
@@ -72,6 +73,9 @@ public sealed partial class HeroKnifeSliceableAsync
 
         this.BroadcastEvent(FsmEventNames.CallbackSuccess);
 
+        LockRopes();
+        StartRopeHandOver(result);
+
         var normal = Normalized(plane.Normal);
         positive.Transform.Position += normal * separation;
         negative.Transform.Position -= normal * separation;
@@ -107,13 +111,6 @@ public sealed partial class HeroKnifeSliceableAsync
     {
         // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
         CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
-        _kicked.Clear();
-        half.GetComponentsInChildren(_kicked);
-        foreach (var body in _kicked)
-        {
-            var at = body.Transform.Position;
-            body.AddExplosionForce(ExplosiveForce, at, ExplosiveRadius, UpwardModifier, ForceMode.Force);
-            body.AddTorque(at + Vector3.UnitY, ForceMode.Impulse);
-        }
+        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
     }
 }
