@@ -211,7 +211,13 @@ public sealed class FirstLevelTests
         level.Host.Input.PrimaryDown = false;
         level.Run(5);
 
-        Assert.Equal(["Enemy 1", "Enemy 2", "Enemy 3", "Enemy 4", "Enemy 5"], StandingEnemies(level));
+        // The next level is the second record (the first again when it is the only one): its enemies stand, fresh.
+        var records = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList;
+        var next = records[1 % records.Length];
+        var expected = new Slashfall.Engine.Hosting.HeadlessHost();
+        Slashfall.Engine.StateMachines.StateMachineSystem.Of(expected.Scene).Library = Slashfall.Engine.StateMachines.StateMachineSystem.Of(level.Scene).Library;
+        next.levelTemplate!.Instantiate(expected.Scene);
+        Assert.Equal(expected.Scene.FindAllWithTag("Enemy").Select(e => e.Name).Order(StringComparer.Ordinal), StandingEnemies(level));
         Assert.Equal(0, level.Score);
         Assert.False(level.Scene.Find("Complete")!.ActiveInHierarchy);
         Assert.Single(level.Scene.Roots, r => r.Name == "Game");
