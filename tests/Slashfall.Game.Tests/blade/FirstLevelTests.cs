@@ -71,7 +71,7 @@ public sealed class FirstLevelTests
         level.Run(30);
         var xs = level.Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position.X).ToList();
 
-        level.Drag(new Vector3(xs.Min() - 0.8f, Chest, 0), new Vector3(xs.Max() + 0.8f, Chest, 0), frames);
+        level.Drag(level.OnStage(xs.Min() - 0.8f, Chest), level.OnStage(xs.Max() + 0.8f, Chest), frames);
         level.Run(10);
 
         Assert.Equal(5, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
