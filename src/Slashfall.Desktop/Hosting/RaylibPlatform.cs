@@ -14,6 +14,7 @@ namespace Slashfall.Desktop.Hosting;
 internal sealed class RaylibPlatform : IFramePlatform
 {
     private readonly SceneRenderer _renderer;
+    private readonly X11RawButtons? _rawButtons;
 
     public RaylibPlatform(string contentDirectory)
     {
@@ -28,6 +29,11 @@ internal sealed class RaylibPlatform : IFramePlatform
         Raylib.SetTargetFPS(WindowDefaults.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(contentDirectory);
+        _rawButtons = X11RawButtons.TryOpen();
+        if (_rawButtons is null)
+        {
+            Log.Warning("input: the X server's raw button events are not available; a click shorter than a frame may be missed");
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -57,7 +63,7 @@ internal sealed class RaylibPlatform : IFramePlatform
             _renderer.FrameTime.Visible = !_renderer.FrameTime.Visible;
         }
 
-        RaylibInput.Read(raw);
+        RaylibInput.Read(raw, _rawButtons);
     }
 
     public void ResizeScreen(int width, int height)
@@ -83,6 +89,7 @@ internal sealed class RaylibPlatform : IFramePlatform
         var meshes = _renderer.Meshes;
         Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
         _renderer.Dispose();
+        _rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -38,13 +38,22 @@ internal sealed class InputRecorder : IDisposable
         _writer.WriteNumber("x", input.Pointer.X);
         _writer.WriteNumber("y", input.Pointer.Y);
         _writer.WriteNumber("buttons", input.Buttons);
-        _writer.WriteStartArray("keys");
-        foreach (var key in input.Keys)
+        if (input.Pressed != 0)
         {
-            _writer.WriteStringValue(KeyNames[(int)key]);
+            _writer.WriteNumber("pressed", input.Pressed);
         }
 
-        _writer.WriteEndArray();
+        if (input.Released != 0)
+        {
+            _writer.WriteNumber("released", input.Released);
+        }
+
+        WriteKeys("keys", input.Keys);
+        if (input.KeysPressed.Count > 0)
+        {
+            WriteKeys("keysPressed", input.KeysPressed);
+        }
+
         if (input.Touches.Count > 0)
         {
             _writer.WriteStartArray("touches");
@@ -64,6 +73,17 @@ internal sealed class InputRecorder : IDisposable
         _writer.Flush();
         _stream.Write(NewLine);
         _stream.Flush();
+    }
+
+    private void WriteKeys(string name, List<Key> keys)
+    {
+        _writer.WriteStartArray(name);
+        foreach (var key in keys)
+        {
+            _writer.WriteStringValue(KeyNames[(int)key]);
+        }
+
+        _writer.WriteEndArray();
     }
 
     public void Dispose()

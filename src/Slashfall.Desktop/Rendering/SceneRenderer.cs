@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderState _state = new();
     private readonly MeshPass _meshPass;
     private readonly EffectPass _effectPass;
+    private readonly RopePass _ropePass;
     private readonly HudFont _font;
     private readonly HudPass _hudPass;
     private readonly InspectorPanel _inspectorPanel = new();
@@ -41,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(contentDirectory);
         _meshPass = new MeshPass(_shader, _textures, _meshes, _state);
         _effectPass = new EffectPass(_textures, _state);
+        _ropePass = new RopePass(_state);
         _font = new HudFont(contentDirectory);
         _hudPass = new HudPass(_textures, _font);
     }
@@ -71,6 +73,11 @@ internal sealed class SceneRenderer : IDisposable
         if (scene.GetSystem<UiSystem>() is { } ui)
         {
             _hudPass.Draw(ui);
+        }
+
+        if (scene.GetSystem<HudPulse>() is { } pulse)
+        {
+            HudPass.DrawPulse(pulse.Intensity, scene.Screen.Width, scene.Screen.Height);
         }
 
         if (scene.GetSystem<StateMachineInspector>() is { Enabled: true } inspector)
@@ -104,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
 
         SetLight(world.MainLight);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
+        _ropePass.Draw(camera.Scene, camera);
         _meshPass.Draw(world.Renderers, _frame, blended: true);
         _effectPass.Draw(world, camera);
 
@@ -130,11 +138,13 @@ internal sealed class SceneRenderer : IDisposable
         if (light is null)
         {
             _meshPass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
+            _ropePass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
             return;
         }
 
         var c = light.color;
         var a = light.ambientColor;
         _meshPass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
+        _ropePass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class UiSystem : ISceneSystem
     private bool _laidOut;
     private UiButton? _pressed;
     private UiButton? _hovered;
+    private bool _captureEnds;
 
     private UiSystem(Scene scene) => _scene = scene;
 
@@ -112,6 +113,8 @@ public sealed partial class UiSystem : ISceneSystem
 
         return true;
     }
+
+    void ISceneSystem.BeginFrame() => CapturePointer();
 
     void ISceneSystem.AfterRoutines() => StepPointer();
 
