@@ -52,7 +52,12 @@ public sealed class CameraRigSystem : ISceneSystem
 
         if (_scene.MainCamera is { } main && Live is not null)
         {
-            main.Transform.SetPositionAndRotation(Live.Transform.Position, Live.Transform.Rotation);
+            var placed = Live.Transform;
+            var camera = main.Transform;
+            if (camera.Position != placed.Position || camera.Rotation != placed.Rotation)
+            {
+                camera.SetPositionAndRotation(placed.Position, placed.Rotation);
+            }
         }
     }
 }

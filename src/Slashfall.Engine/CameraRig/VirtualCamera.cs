@@ -52,6 +52,9 @@ public sealed class VirtualCamera : Component
             }
         }
 
-        Transform.Position = position;
+        if (position != Transform.Position)
+        {
+            Transform.Position = position;
+        }
     }
 }
