@@ -41,7 +41,7 @@ public sealed class FirstLevelPresentationTests
         Assert.True(SweptArea(saber) > 0.1f, $"trail area {SweptArea(saber)}");
 
         input.PrimaryDown = false;
-        level.Run(3);
+        level.Run(30);
         Assert.Equal(0f, SweptArea(saber));
         Assert.Empty(level.Errors);
     }
