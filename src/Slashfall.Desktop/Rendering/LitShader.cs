@@ -69,6 +69,7 @@ internal sealed class LitShader : IDisposable
         uniform float flash;
         uniform int lit;
         uniform int useDetail;
+        uniform float colorBoost;
         out vec4 finalColor;
 
         // Share of the sun that reaches this point: several taps of the shadow map around it,
@@ -121,6 +122,7 @@ internal sealed class LitShader : IDisposable
                 float highlight = gloss * pow(max(dot(n, h), 0.0), 24.0) * sun;
                 color.rgb = color.rgb * (ambient + lightColor * diffuse * sun) + rimColor * rim + lightColor * highlight;
             }
+            color.rgb *= colorBoost;
             color.rgb = mix(color.rgb, vec3(1.0), flash);
             float fog = smoothstep(fogRange.x, fogRange.y, distance);
             color.rgb = mix(color.rgb, fogColor, fog);
@@ -149,6 +151,7 @@ internal sealed class LitShader : IDisposable
         UseDetail = Location("useDetail");
         MainTiling = Location("mainTiling");
         DetailTiling = Location("detailTiling");
+        ColorBoost = Location("colorBoost");
     }
 
     public Shader Shader { get; }
@@ -191,6 +194,9 @@ internal sealed class LitShader : IDisposable
     public int MainTiling { get; }
 
     public int DetailTiling { get; }
+
+    /// <summary>Multiplies the final colour: high-range material colours above 1.</summary>
+    public int ColorBoost { get; }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 
