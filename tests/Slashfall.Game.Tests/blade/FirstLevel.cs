@@ -17,7 +17,8 @@ internal sealed class FirstLevel : IDisposable
 
     private readonly Slashfall.Game.Platform.GameServices _previousServices = Slashfall.Game.Platform.GameServices.Current;
 
-    public FirstLevel()
+    /// <param name="recordFile">Play the level of this record file (in "resources/Levels") as if launched with "--level"; none: the first level.</param>
+    public FirstLevel(string? recordFile = null)
     {
         // A fresh installation for every run: the flow starts at the first level with no coins.
         Slashfall.Game.Platform.GameServices.Current = _previousServices with
@@ -29,7 +30,23 @@ internal sealed class FirstLevel : IDisposable
         WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
+        if (recordFile is not null)
+        {
+            StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumberOf(recordFile);
+        }
+
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
+    }
+
+    /// <summary>The level number that plays <paramref name="recordFile"/>: its place among the level records, in file-name order, from 1.</summary>
+    public static int LevelNumberOf(string recordFile)
+    {
+        var records = Directory.GetFiles(Path.Combine(ContentRoot, "resources", "Levels"), "*.json")
+            .Select(Path.GetFileName)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var index = records.IndexOf(recordFile);
+        return index >= 0 ? index + 1 : throw new FileNotFoundException($"no level record {recordFile}; there are {string.Join(", ", records)}");
     }
 
     /// <summary>The content folder of the desktop executable, found from the test's output folder.</summary>
@@ -54,6 +71,28 @@ internal sealed class FirstLevel : IDisposable
     {
         var p = Scene.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The point <paramref name="height"/> above the line the enemies stand on, at <paramref name="x"/>
+    /// on the play plane: the line through the feet of the leftmost and the rightmost standing enemy,
+    /// so a stroke along it at chest height crosses every enemy between its ends, wherever the level
+    /// puts them.
+    /// </summary>
+    public Vector3 OnStage(float x, float height)
+    {
+        var feet = Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position).OrderBy(p => p.X).ToList();
+        var (left, right) = (feet[0], feet[^1]);
+        var rise = right.X - left.X > 1e-3f ? (right.Y - left.Y) / (right.X - left.X) : 0f;
+        return new Vector3(x, left.Y + (rise * (x - left.X)) + height, 0f);
+    }
+
+    /// <summary>The point of the play plane at <paramref name="x"/> on the line through the centres of two objects.</summary>
+    public Vector3 OnLineThrough(string first, string second, float x)
+    {
+        var a = Scene.Find(first)!.Transform.Position;
+        var b = Scene.Find(second)!.Transform.Position;
+        return new Vector3(x, a.Y + ((b.Y - a.Y) * (x - a.X) / (b.X - a.X)), 0f);
     }
 
     /// <summary>Presses the pointer at <paramref name="from"/>, drags it to <paramref name="to"/> over <paramref name="frames"/> frames, and lets go.</summary>

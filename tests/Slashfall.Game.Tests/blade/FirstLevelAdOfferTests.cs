@@ -33,14 +33,14 @@ public sealed class FirstLevelAdOfferTests : IDisposable
     {
         using var level = new FirstLevel();
         level.Run(5);
-        var record = Assert.Single(level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList);
+        var record = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList[0];
         Assert.Equal(("Level_1", "level1-stage"), (record.levelName, record.levelTemplate?.Name));
         _ads.CompleteInitialization();
         _ads.Rewarded.RaiseLoaded(Unit, Info);
         _ads.ReadyUnits.Add(Unit);
         level.Run(25);
 
-        level.Drag(new Vector3(-2.8f, 1.3f, 0), new Vector3(2.8f, 1.3f, 0), frames: 30);
+        level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
         level.Run(150);
         var complete = level.Scene.Find("Complete")!;
         Assert.True(complete.ActiveInHierarchy);
@@ -68,7 +68,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
     {
         using var level = new FirstLevel();
         level.Run(30);
-        level.Drag(new Vector3(-2.8f, 1.3f, 0), new Vector3(2.8f, 1.3f, 0), frames: 30);
+        level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
         level.Run(150);
         var complete = level.Scene.Find("Complete")!;
 
