@@ -56,7 +56,7 @@ internal static class LevelSoak
         {
             exitCode = GameRun.Run(options, static _ => null, error, scene =>
             {
-                probe = scene.CreateObject("soak probe").AddComponent<SoakProbe>();
+                probe = scene.GetOrAddSystem(s => new SoakProbe(s));
                 probe.MemoryEvery = memoryEvery;
             });
         }
@@ -113,9 +113,14 @@ internal sealed record SoakRun(int ExitCode, string TracePath, IReadOnlyList<str
 /// <summary>Both passes of a soak through a level, and where their traces part.</summary>
 internal sealed record SoakResult(int Level, int Seed, SoakRun First, SoakRun Second, string? TraceDifference)
 {
-    public string Describe() => string.Create(CultureInfo.InvariantCulture,
-        $"level {Level} (seed {Seed}): {First.StopLine}; exit {First.ExitCode}/{Second.ExitCode}; errors {First.Errors.Count}/{Second.Errors.Count}; " +
-        $"non-finite transforms {First.Probe.ObjectsWithNonFinite}/{Second.Probe.ObjectsWithNonFinite}; " +
-        $"heap {string.Join(" ", First.Probe.Memory.Select(m => $"{m.Frame}:{m.Bytes / 1024}K"))} (growth {First.HeapGrowth / 1024}K/{Second.HeapGrowth / 1024}K); " +
-        $"traces {(TraceDifference is null ? "identical" : "differ at " + TraceDifference)}");
+    public string Describe()
+    {
+        var nonFinite = First.Probe.FirstNonFinite ?? Second.Probe.FirstNonFinite;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"level {Level} (seed {Seed}): {First.StopLine}; exit {First.ExitCode}/{Second.ExitCode}; errors {First.Errors.Count}/{Second.Errors.Count}; " +
+            $"non-finite transforms {First.Probe.ObjectsWithNonFinite}/{Second.Probe.ObjectsWithNonFinite}; " +
+            $"heap {string.Join(" ", First.Probe.Memory.Select(m => $"{m.Frame}:{m.Bytes / 1024}K"))} (growth {First.HeapGrowth / 1024}K/{Second.HeapGrowth / 1024}K); " +
+            $"traces {(TraceDifference is null ? "identical" : "differ at " + TraceDifference)}") +
+            (nonFinite is null ? "" : "; first non-finite transform: " + nonFinite);
+    }
 }

@@ -4,12 +4,14 @@ using Slashfall.Engine;
 namespace Slashfall.Desktop.Tests.Soak;
 
 /// <summary>
-/// Rides along in a soak run: after every frame it looks at every object's transform for a value
-/// that is not finite, and every <see cref="MemoryEvery"/> frames it weighs the managed heap after a
-/// full collection.
+/// Rides along in a soak run as a scene system (so a level's reload does not take it away): at the
+/// end of every frame it looks at every object's transform for a value that is not finite, and every
+/// <see cref="MemoryEvery"/> frames it weighs the managed heap after a full collection.
 /// </summary>
-internal sealed class SoakProbe : Component
+internal sealed class SoakProbe(Scene scene) : ISceneSystem
 {
+    public int Order => int.MaxValue;
+
     public int MemoryEvery { get; set; } = 500;
 
     public int FramesChecked { get; private set; }
@@ -20,16 +22,16 @@ internal sealed class SoakProbe : Component
 
     public List<(int Frame, long Bytes)> Memory { get; } = [];
 
-    protected override void LateUpdate()
+    void ISceneSystem.EndOfFrame()
     {
         FramesChecked++;
-        foreach (var obj in Scene.AllObjects())
+        foreach (var obj in scene.AllObjects())
         {
             var t = obj.Transform;
             if (!Finite(t.LocalPosition) || !Finite(t.LocalRotation) || !Finite(t.LocalScale))
             {
                 ObjectsWithNonFinite++;
-                FirstNonFinite ??= $"frame {FramesChecked}: '{obj.Name}' at {t.LocalPosition}, rotation {t.LocalRotation}, scale {t.LocalScale}";
+                FirstNonFinite ??= $"frame {FramesChecked}: '{Path(t)}' ({string.Join(", ", obj.Components.Select(c => c.GetType().Name))}) at {t.LocalPosition}, rotation {t.LocalRotation}, scale {t.LocalScale}";
             }
         }
 
@@ -38,6 +40,8 @@ internal sealed class SoakProbe : Component
             Memory.Add((FramesChecked, GC.GetTotalMemory(forceFullCollection: true)));
         }
     }
+
+    private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
