@@ -207,10 +207,21 @@ public sealed partial class Scene
             return (T)existing;
         }
 
-        var system = create(this);
+        return Add(create(this));
+    }
+
+    // Kept apart from the lookup so that a lookup that finds the system allocates nothing.
+    private T Add<T>(T system)
+        where T : class, ISceneSystem
+    {
         _systemsByType[typeof(T)] = system;
-        var index = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        var index = 0;
+        while (index < _systems.Count && _systems[index].Order <= system.Order)
+        {
+            index++;
+        }
+
+        _systems.Insert(index, system);
         _systemWalk = [.. _systems];
         return system;
     }
