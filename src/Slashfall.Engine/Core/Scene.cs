@@ -9,7 +9,9 @@ namespace Slashfall.Engine;
 public sealed partial class Scene
 {
     private readonly List<GameObject> _roots = [];
-    private readonly List<ISceneSystem> _systems = [];
+    // Replaced, never changed in place: a system added while the frame walks the systems (a level
+    // built by a state machine brings the rope simulation) joins from the next walk on.
+    private ISceneSystem[] _systems = [];
     private readonly Dictionary<Type, ISceneSystem> _systemsByType = [];
 
     public Scene(string name = "Scene")
@@ -205,8 +207,10 @@ public sealed partial class Scene
 
         var system = create(this);
         _systemsByType[typeof(T)] = system;
-        var index = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        var index = Array.FindIndex(_systems, s => s.Order > system.Order);
+        var systems = new List<ISceneSystem>(_systems);
+        systems.Insert(index < 0 ? systems.Count : index, system);
+        _systems = [.. systems];
         return system;
     }
 

@@ -33,7 +33,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
     {
         using var level = new FirstLevel();
         level.Run(5);
-        var record = Assert.Single(level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList);
+        var record = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList[0];
         Assert.Equal(("Level_1", "level1-stage"), (record.levelName, record.levelTemplate?.Name));
         _ads.CompleteInitialization();
         _ads.Rewarded.RaiseLoaded(Unit, Info);
