@@ -29,12 +29,13 @@ internal sealed class ServiceWiring : IDisposable
         _previous = previous;
     }
 
-    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless)
+    /// <summary>The services of one run; with <paramref name="keepFiles"/> false nothing is written to <paramref name="dataDirectory"/>.</summary>
+    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true)
     {
         var settings = GameSettings.Load(Path.Combine(dataDirectory, SettingsFileName), Path.Combine(contentDirectory, SettingsFileName));
         Log.Info($"settings: {settings.Keys.Count} values");
         var content = new ContentFolder(contentDirectory);
-        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: !headless);
+        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: !headless, keepFiles);
 
         IAdPresenter presenter = headless
             ? scene.GetOrAddSystem(static s => new AutoClosingAdPresenter(s))
