@@ -65,27 +65,25 @@ internal sealed class RopeLevel : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>The world point on the play plane (z = 0) under a screen point.</summary>
-    public Vector3 PlanePoint(Vector2 screen)
-    {
-        var ray = Scene.MainCamera!.ScreenPointToRay(screen);
-        return ray.GetPoint(-ray.Origin.Z / ray.Direction.Z);
-    }
-
-    /// <summary>Where a rope object's particle shows on screen now.</summary>
-    public Vector2 OnScreen(string ropeName, int particle)
+    /// <summary>Where a rope object's particle is now.</summary>
+    public Vector3 Particle(string ropeName, int particle)
     {
         var rope = Scene.AllObjects().First(o => o.Name == ropeName && !o.IsDestroyed).GetComponent<Rope>()!;
-        return ScreenPoint(rope.GetParticlePosition(particle));
+        return rope.GetParticlePosition(particle);
     }
 
-    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> (screen points) over <paramref name="frames"/> frames, and lets go.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames)
+    /// <summary>
+    /// Presses over <paramref name="from"/>, drags over to <paramref name="to"/> (points of the play
+    /// plane, aimed through the camera as it is in each frame, which follows the action) over
+    /// <paramref name="frames"/> frames, and lets go.
+    /// </summary>
+    public void Drag(Vector3 from, Vector3 to, int frames)
     {
         var input = Host.Input;
         for (var i = 0; i <= frames; i++)
         {
-            input.PointerPosition = Vector2.Lerp(from, to, i / (float)frames);
+            var at = Vector3.Lerp(from, to, i / (float)frames);
+            input.PointerPosition = ScreenPoint(new Vector3(at.X, at.Y, 0f));
             input.PrimaryDown = true;
             Host.Step();
         }

@@ -25,12 +25,12 @@ public sealed class RopeLevelTests
         Assert.Equal("CUT THE ROPES", Text(level, "Rope HUD/Goal"));
         var crate = level.Scene.AllObjects().First(o => o.Name == "Hanging Crate");
         var crateHeight = crate.Transform.Position.Y;
-        Assert.InRange(crateHeight, 2.6f, 3.6f);
+        Assert.InRange(crateHeight, 4.4f, 5.6f);
 
         // Across both ropes, a third of the way down from the beam, wherever they have swung to.
-        var left = level.OnScreen("Crate Rope", 10);
-        var right = level.OnScreen("Enemy Rope", 10);
-        level.Drag(left - new Vector2(120f, 0f), right + new Vector2(120f, 0f), frames: 20);
+        var left = level.Particle("Crate Rope", 10);
+        var right = level.Particle("Enemy Rope", 10);
+        level.Drag(left - new Vector3(1.2f, 0f, 0f), right + new Vector3(1.2f, 0f, 0f), frames: 20);
         level.Run(20);
 
         var events = level.Events();
@@ -65,8 +65,8 @@ public sealed class RopeLevelTests
         Assert.True(Vector3.Distance(climber.Transform.TransformPoint((climber.UpperHold + climber.LowerHold) * 0.5f), mid) < 0.15f);
 
         // Across the rope a little above the upper hold, wherever it has swung to.
-        var at = level.OnScreen("Climbing Rope", Math.Max(climber.particleUp - 6, 1));
-        level.Drag(at - new Vector2(150f, 0f), at + new Vector2(150f, 0f), frames: 12);
+        var at = level.Particle("Climbing Rope", Math.Max(climber.particleUp - 6, 1));
+        level.Drag(at - new Vector3(1.5f, 0f, 0f), at + new Vector3(1.5f, 0f, 0f), frames: 12);
         level.Run(10);
 
         var events = level.Events();
@@ -86,15 +86,15 @@ public sealed class RopeLevelTests
         using var level = new RopeLevel("007-rope-climbing.json");
         level.Run(60);
         var climber = level.Scene.AllObjects().First(o => o.Name == "Climbing Enemy").GetComponent<RopeClimbing>()!;
-        var at = level.OnScreen("Climbing Rope", climber.particleDown + 8);
-        level.Drag(at - new Vector2(150f, 0f), at + new Vector2(150f, 0f), frames: 12);
+        var at = level.Particle("Climbing Rope", climber.particleDown + 14);
+        level.Drag(at - new Vector3(1.5f, 0f, 0f), at + new Vector3(1.5f, 0f, 0f), frames: 12);
         level.Run(60);
 
         Assert.Equal(1, level.Events().Count(e => e == "Callback Success"));
         Assert.DoesNotContain("Activate Ragdoll", level.Events());
         Assert.False(climber.IsDestroyed);
-        Assert.True(climber.rope.IsAlive() && climber.rope.ParticleCount == climber.particleDown + 9);
-        Assert.True(climber.Transform.Position.Y > 2f);
+        Assert.True(climber.rope.IsAlive() && climber.rope.ParticleCount == climber.particleDown + 15);
+        Assert.True(climber.Transform.Position.Y > 3.5f);
         Assert.False(level.Complete);
     }
 
@@ -105,11 +105,11 @@ public sealed class RopeLevelTests
         Assert.True(level.Result.Succeeded, level.Result.Error?.ToString());
         level.Run(60);
         var plank = level.Scene.AllObjects().First(o => o.Name == "Plank");
-        Assert.InRange(plank.Transform.Position.Y, 2.6f, 3.4f);
+        Assert.InRange(plank.Transform.Position.Y, 4.9f, 5.8f);
 
         // Down through the plank between the two ropes.
-        var middle = level.ScreenPoint(plank.Transform.Position);
-        level.Drag(middle - new Vector2(0f, 140f), middle + new Vector2(0f, 140f), frames: 14);
+        var middle = plank.Transform.Position;
+        level.Drag(middle + new Vector3(0f, 1.3f, 0f), middle - new Vector3(0f, 1.3f, 0f), frames: 14);
         level.Run(30);
 
         var halves = level.Scene.Roots.Where(r => r.Name == "Plank" && !r.IsDestroyed).ToList();
@@ -118,7 +118,7 @@ public sealed class RopeLevelTests
         {
             var held = half.GetComponent<Slashfall.Game.Blade.HeroKnifeSliceableAsync>()!.ropeConnections;
             Assert.Single(held);
-            Assert.InRange(half.Transform.Position.Y, 2.2f, 3.6f);
+            Assert.InRange(half.Transform.Position.Y, 4.5f, 6f);
         }
 
         Assert.Equal(2, halves.SelectMany(h => h.GetComponent<Slashfall.Game.Blade.HeroKnifeSliceableAsync>()!.ropeConnections).Distinct().Count());
@@ -126,12 +126,12 @@ public sealed class RopeLevelTests
 
         // Both halves still hang a second later.
         level.Run(60);
-        Assert.All(halves, h => Assert.True(h.Transform.Position.Y > 2f, $"{h.Transform.Position}"));
+        Assert.All(halves, h => Assert.True(h.Transform.Position.Y > 4f, $"{h.Transform.Position}"));
         Assert.False(level.Complete);
 
-        var left = level.OnScreen("Left Rope", 8);
-        var right = level.OnScreen("Right Rope", 8);
-        level.Drag(left - new Vector2(120f, 0f), right + new Vector2(120f, 0f), frames: 16);
+        var left = level.Particle("Left Rope", 8);
+        var right = level.Particle("Right Rope", 8);
+        level.Drag(left - new Vector3(1.2f, 0f, 0f), right + new Vector3(1.2f, 0f, 0f), frames: 16);
         level.Run(20);
 
         Assert.Equal(2, level.Events().Count(e => e == "Rope Split"));
