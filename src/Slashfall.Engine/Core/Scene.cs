@@ -9,9 +9,11 @@ namespace Slashfall.Engine;
 public sealed partial class Scene
 {
     private readonly List<GameObject> _roots = [];
-    // Replaced, never changed in place: a system added while the frame walks the systems (a level
-    // built by a state machine brings the rope simulation) joins from the next walk on.
-    private ISceneSystem[] _systems = [];
+    private readonly List<ISceneSystem> _systems = [];
+
+    // What the frame's hooks walk: replaced, never changed, when a system is added, so a system made
+    // from inside a hook (a contact callback asking for the camera shake) joins from the next hook on.
+    private ISceneSystem[] _systemWalk = [];
     private readonly Dictionary<Type, ISceneSystem> _systemsByType = [];
 
     public Scene(string name = "Scene")
@@ -207,10 +209,9 @@ public sealed partial class Scene
 
         var system = create(this);
         _systemsByType[typeof(T)] = system;
-        var index = Array.FindIndex(_systems, s => s.Order > system.Order);
-        var systems = new List<ISceneSystem>(_systems);
-        systems.Insert(index < 0 ? systems.Count : index, system);
-        _systems = [.. systems];
+        var index = _systems.FindIndex(s => s.Order > system.Order);
+        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        _systemWalk = [.. _systems];
         return system;
     }
 
