@@ -8,6 +8,17 @@ internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    private static readonly (Key Key, GamepadButton Button)[] GamepadButtons =
+    [
+        (Key.GamepadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadLeft, GamepadButton.LeftFaceLeft),
+        (Key.GamepadRight, GamepadButton.LeftFaceRight),
+        (Key.GamepadSouth, GamepadButton.RightFaceDown),
+        (Key.GamepadEast, GamepadButton.RightFaceRight),
+        (Key.GamepadStart, GamepadButton.MiddleRight),
+    ];
+
     public static void Read(RawInput raw)
     {
         raw.Clear();
@@ -21,6 +32,17 @@ internal static class RaylibInput
             if (Raylib.IsKeyDown(raylibKey))
             {
                 raw.Keys.Add(key);
+            }
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (key, button) in GamepadButtons)
+            {
+                if (Raylib.IsGamepadButtonDown(0, button))
+                {
+                    raw.Keys.Add(key);
+                }
             }
         }
 
