@@ -38,6 +38,10 @@ internal sealed class InputRecorder : IDisposable
         _writer.WriteNumber("x", input.Pointer.X);
         _writer.WriteNumber("y", input.Pointer.Y);
         _writer.WriteNumber("buttons", input.Buttons);
+        if (!input.Focused)
+        {
+            _writer.WriteBoolean("focused", false);
+        }
         _writer.WriteStartArray("keys");
         foreach (var key in input.Keys)
         {

@@ -75,6 +75,7 @@ internal sealed class InputReplay
             _next++;
             target.Pointer = record.Input.Pointer;
             target.Buttons = record.Input.Buttons;
+            target.Focused = record.Input.Focused;
             target.Keys.AddRange(record.Input.Keys);
             target.Touches.AddRange(record.Input.Touches);
         }
@@ -119,6 +120,15 @@ internal sealed class InputReplay
             };
             frame.Input.Pointer = new Vector2(Float(root, "x", where, 0f), Float(root, "y", where, 0f));
             frame.Input.Buttons = Int(root, "buttons", where, required: false, min: 0);
+            if (root.TryGetProperty("focused", out var focused))
+            {
+                frame.Input.Focused = focused.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new ReplayFormatException($"{where}: 'focused' must be true or false"),
+                };
+            }
 
             if (root.TryGetProperty("keys", out var keys))
             {

@@ -3,7 +3,7 @@ namespace Slashfall.Desktop.Input;
 /// <summary>
 /// One line of an input recording: the frame number, the frame's length and screen size as they
 /// were when recorded, and the raw input. Lines are JSON objects, one per frame:
-/// <c>{"frame":1,"dt":0.016667,"width":540,"height":960,"x":270,"y":480,"buttons":1,"keys":["Space"],"touches":[{"id":0,"x":270,"y":480}]}</c>.
+/// <c>{"frame":1,"dt":0.016667,"width":540,"height":960,"x":270,"y":480,"buttons":1,"focused":false,"keys":["Space"],"touches":[{"id":0,"x":270,"y":480}]}</c>.
 /// </summary>
 internal sealed class RecordedFrame
 {

@@ -23,6 +23,7 @@ internal sealed class TouchTracker
         snapshot.Clear();
         snapshot.PointerPosition = raw.Pointer;
         snapshot.Buttons = raw.Buttons;
+        snapshot.Focused = raw.Focused;
         snapshot.KeysHeld.AddRange(raw.Keys);
 
         _current.Clear();

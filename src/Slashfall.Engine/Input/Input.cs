@@ -35,6 +35,12 @@ public sealed class Input
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>Whether the window has the keyboard focus this frame (always true headless unless told otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True in the first frame after the window lost the focus.</summary>
+    public bool FocusLost { get; private set; }
+
     public int TouchCount => _touches.Count;
 
     public bool GetKey(Key key) => _keys[(int)key];
@@ -71,6 +77,8 @@ public sealed class Input
             _buttons[i] = (snapshot.Buttons & (1 << i)) != 0;
         }
 
+        FocusLost = HasFocus && !snapshot.Focused;
+        HasFocus = snapshot.Focused;
         PointerDelta = snapshot.PointerPosition - PointerPosition;
         PointerPosition = snapshot.PointerPosition;
         _touches.Clear();
@@ -89,6 +97,9 @@ public sealed class InputSnapshot
 
     public List<Touch> Touches { get; } = [];
 
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool Focused { get; set; } = true;
+
     public bool PrimaryDown
     {
         get => (Buttons & 1) != 0;
@@ -106,6 +117,7 @@ public sealed class InputSnapshot
     {
         PointerPosition = other.PointerPosition;
         Buttons = other.Buttons;
+        Focused = other.Focused;
         KeysHeld.Clear();
         KeysHeld.AddRange(other.KeysHeld);
         Touches.Clear();

@@ -26,6 +26,9 @@ public sealed class GetPointer : FsmEveryFrameAction
     public FsmEvent? pressedEvent;
     public FsmEvent? releasedEvent;
 
+    /// <summary>A press over a HUD element that catches the pointer (a button, a menu) is not a press of the play.</summary>
+    public bool ignorePressOverUi;
+
     private bool _wasDown;
 
     // A press or release is reported once: a state that is left and entered again within the
@@ -45,6 +48,7 @@ public sealed class GetPointer : FsmEveryFrameAction
         storeHitPlane = None<FsmBool>();
         pressedEvent = null;
         releasedEvent = null;
+        ignorePressOverUi = false;
         everyFrame = true;
     }
 
@@ -58,7 +62,8 @@ public sealed class GetPointer : FsmEveryFrameAction
     {
         var down = IsDown(out var position);
         var frame = Time.FrameCount;
-        var pressed = (Input.GetMouseButtonDown(0) || (down && !_wasDown && Input.TouchCount > 0)) && _pressReportedFrame != frame;
+        var pressed = (Input.GetMouseButtonDown(0) || (down && !_wasDown && Input.TouchCount > 0)) && _pressReportedFrame != frame
+            && !(ignorePressOverUi && Scene.GetSystem<UI.UiSystem>() is { PointerOverUi: true });
         var released = (Input.GetMouseButtonUp(0) || (!down && _wasDown && !Input.GetMouseButton(0))) && _releaseReportedFrame != frame;
         _wasDown = down;
         if (pressed)
