@@ -30,6 +30,24 @@ internal sealed class FirstLevel : IDisposable
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
+        if (Result.Succeeded)
+        {
+            StartPlaying();
+        }
+    }
+
+    /// <summary>The title shows first: tap to play, and wait until the first level is built and started.</summary>
+    private void StartPlaying()
+    {
+        Host.Step();
+        var play = Scene.Find("Tap To Play")?.GetComponent<Slashfall.Engine.UI.UiButton>();
+        if (play is null)
+        {
+            return;
+        }
+
+        Slashfall.Engine.UI.UiHitTest.Click(play);
+        Host.RunUntil(() => GameFlow.ActiveStateName is "Play" or "Play Boss", maxFrames: 900);
     }
 
     /// <summary>The content folder of the desktop executable, found from the test's output folder.</summary>

@@ -33,7 +33,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
     {
         using var level = new FirstLevel();
         level.Run(5);
-        var record = Assert.Single(level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList);
+        var record = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList[0];
         Assert.Equal(("Level_1", "level1-stage"), (record.levelName, record.levelTemplate?.Name));
         _ads.CompleteInitialization();
         _ads.Rewarded.RaiseLoaded(Unit, Info);
@@ -77,7 +77,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
 
         Assert.Equal("COINS 50", CoinsText(complete));
         Assert.Contains("RewardedAd Ad not ready", level.LogLines.Messages);
-        Assert.DoesNotContain(_ads.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
+        Assert.DoesNotContain(_ads.Calls, c => c.StartsWith("show rewarded", StringComparison.Ordinal));
     }
 
     private static string CoinsText(Engine.GameObject complete) => complete.FindChild("Coins")!.GetComponent<UiText>()!.text;

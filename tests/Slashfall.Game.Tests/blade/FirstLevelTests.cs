@@ -119,11 +119,14 @@ public sealed class FirstLevelTests
         level.Host.Input.PrimaryDown = false;
         level.Run(5);
 
-        Assert.Equal(["Enemy 1", "Enemy 2", "Enemy 3", "Enemy 4", "Enemy 5"], StandingEnemies(level));
+        // The next level is the second record: six enemies of its own, nothing left of the first.
+        Assert.Equal(["Enemy 1", "Enemy 2", "Enemy 3", "Enemy 4", "Enemy 5", "Enemy 6"], StandingEnemies(level));
         Assert.Equal(0, level.Score);
+        Assert.Equal(2, Slashfall.Game.Platform.GameServices.Current.Settings.GetInt("reached_level", 0));
         Assert.False(level.Scene.Find("Complete")!.ActiveInHierarchy);
         Assert.Single(level.Scene.Roots, r => r.Name == "Game");
         Assert.DoesNotContain(level.Scene.Roots, r => r.Name == "Enemy 1" && !r.CompareTag("Enemy"));
+        Assert.DoesNotContain(level.Scene.Roots, r => r.Name is "Bonus Crate" or "Boss Crystal");
         Assert.Empty(level.Errors);
     }
 
