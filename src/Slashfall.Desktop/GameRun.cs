@@ -3,6 +3,7 @@ using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Launch;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
 
@@ -20,24 +21,36 @@ internal static class GameRun
             return ExitCodes.NoDisplay;
         }
 
-        FileLogSink? fileLog;
-        try
+        // A data folder that takes no files (read-only, full, not a folder) costs the run its memory, not its play.
+        var notWritable = DataFolderAccess.WhyNotWritable(options.DataDirectory);
+        FileLogSink? fileLog = null;
+        if (notWritable is null)
         {
-            Directory.CreateDirectory(options.DataDirectory);
-            fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "slashfall.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"slashfall: cannot use the data folder '{options.DataDirectory}': {e.Message}");
-            return ExitCodes.BadArguments;
+            try
+            {
+                fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "slashfall.log"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                notWritable = e.Message;
+            }
         }
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        Log.AddSink(fileLog);
+        if (fileLog is not null)
+        {
+            Log.AddSink(fileLog);
+        }
+
+        if (notWritable is not null)
+        {
+            Log.Warning($"data folder '{options.DataDirectory}' cannot be written ({notWritable.TrimEnd('.')}): {DataFolderAccess.NotKept}");
+        }
+
         try
         {
-            return RunLogged(options, error);
+            return RunLogged(options, keepFiles: notWritable is null, error);
         }
         catch (Exception e)
         {
@@ -47,12 +60,15 @@ internal static class GameRun
         finally
         {
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
-            fileLog.Dispose();
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
         }
     }
 
-    private static int RunLogged(LaunchOptions options, TextWriter error)
+    private static int RunLogged(LaunchOptions options, bool keepFiles, TextWriter error)
     {
         InputReplay? replay = null;
         if (options.ReplayPath is not null)
@@ -70,7 +86,7 @@ internal static class GameRun
 
         var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
         ServiceWiring? services = null;
-        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless);
+        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles);
         if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
             services?.Dispose();
@@ -80,8 +96,35 @@ internal static class GameRun
 
         using var wiring = services;
 
-        using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
-        using var trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
+        // The development overlay is there in every run, off until F4 (drawing) or F5 (inspector).
+        DevelopmentDrawing.Of(scene!);
+        StateMachineInspector.Of(scene!);
+
+        InputRecorder? recorder;
+        StateMachineTrace? trace = null;
+        try
+        {
+            recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"slashfall: --record: cannot write '{options.RecordPath}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        try
+        {
+            trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recorder?.Dispose();
+            error.WriteLine($"slashfall: --trace: cannot write '{options.TracePath}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        using var closeRecorder = recorder;
+        using var closeTrace = trace;
         using IFramePlatform platform = options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
             : new RaylibPlatform(options.ContentDirectory, options.DataDirectory);

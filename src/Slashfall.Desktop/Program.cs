@@ -7,15 +7,15 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Only a run that needs the default data folder may fail for want of one (--help and --data-dir do not).
+        var dataDirectory = Slashfall.Engine.Storage.DataDirectory.TryDefault(out var noDataDirectory);
         if (args is ["events", .. var rest])
         {
-            return Slashfall.Services.Delivery.OutboxPrinter.RunCommand(rest, DefaultDataDirectory());
+            return Slashfall.Services.Delivery.OutboxPrinter.RunCommand(rest, dataDirectory);
         }
 
-        var commandLine = new LaunchCommandLine(SceneCatalog.DefaultScene, DefaultDataDirectory(), Path.Combine(AppContext.BaseDirectory, "content"));
+        var commandLine = new LaunchCommandLine(SceneCatalog.DefaultScene, dataDirectory, Path.Combine(AppContext.BaseDirectory, "content"), noDataDirectory);
         var options = commandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
         return options is null ? exitCode : GameRun.Run(options, Environment.GetEnvironmentVariable, Console.Error);
     }
-
-    private static string DefaultDataDirectory() => Slashfall.Engine.Storage.DataDirectory.Default();
 }

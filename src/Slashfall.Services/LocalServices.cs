@@ -44,12 +44,13 @@ public sealed class LocalServices : IDisposable
     /// (owned and closed by the result), the services read from <paramref name="settings"/>, and the
     /// tracking question asked on the HUD when <paramref name="withWindow"/>, else by the setting.
     /// </summary>
-    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow)
+    /// <remarks>With <paramref name="keepFiles"/> false (a data folder that cannot be written) nothing is written there: settings, outbox and service state live in memory for this run.</remarks>
+    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow, bool keepFiles = true)
     {
-        var stored = new StoredSettings(dataDirectory);
+        var stored = keepFiles ? new StoredSettings(dataDirectory) : StoredSettings.CreateInMemory();
         var serviceSettings = LocalServiceSettings.From(settings);
         ITrackingConsentPrompt? prompt = withWindow ? new HudTrackingConsentPrompt(scene) : null;
-        var services = Create(dataDirectory, serviceSettings, stored, scene, content, prompt);
+        var services = Create(dataDirectory, serviceSettings, stored, scene, content, prompt, keepFiles);
         services._ownedSettings = stored;
         return services;
     }
@@ -57,11 +58,14 @@ public sealed class LocalServices : IDisposable
     /// <summary>
     /// Opens the services on <paramref name="dataDirectory"/> for <paramref name="scene"/>.
     /// <paramref name="prompt"/> asks the tracking question; without one the setting answers it.
+    /// With <paramref name="keepFiles"/> false nothing is written to the data directory.
     /// </summary>
-    public static LocalServices Create(string dataDirectory, LocalServiceSettings settings, IStoredSettings storedSettings, Scene scene, ContentFolder? content = null, ITrackingConsentPrompt? prompt = null)
+    public static LocalServices Create(string dataDirectory, LocalServiceSettings settings, IStoredSettings storedSettings, Scene scene, ContentFolder? content = null, ITrackingConsentPrompt? prompt = null, bool keepFiles = true)
     {
-        var outbox = new Outbox(dataDirectory, Guid.NewGuid().ToString("N"));
-        var crashes = new LocalCrashReporter(dataDirectory, outbox);
+        // The writer opens the outbox file now, off the main thread, long before the first event of a level.
+        var session = Guid.NewGuid().ToString("N");
+        var outbox = keepFiles ? new Outbox(dataDirectory, session) : Outbox.InMemory(session);
+        var crashes = new LocalCrashReporter(dataDirectory, outbox) { KeepsReports = keepFiles };
         crashes.ReportPending();
 
         RemoteConfigSource? source = null;
@@ -74,19 +78,19 @@ public sealed class LocalServices : IDisposable
             Log.Error($"settings: {LocalServiceSettings.RemoteConfigSourceKey}: {e.Message}; running on the defaults");
         }
 
-        var remoteConfig = new LocalRemoteConfig(dataDirectory, source, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds));
+        var remoteConfig = new LocalRemoteConfig(dataDirectory, source, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds)) { KeepsState = keepFiles };
         var uploader = StartUploader(outbox, settings);
         var services = new GameServices
         {
             Settings = storedSettings,
             Content = content,
-            Dependencies = new LocalBackendDependencies(dataDirectory),
+            Dependencies = new LocalBackendDependencies(dataDirectory, outbox),
             MainThread = new MainThreadContinuation(scene.MainThread),
             BackendAnalytics = new LocalBackendAnalytics(outbox),
             RemoteConfig = remoteConfig,
             CrashReporter = crashes,
             SecondaryAnalytics = new LocalSecondaryAnalytics(outbox, settings.SecondaryAppToken),
-            Attribution = new LocalAttribution(dataDirectory, outbox, prompt ?? new SettingConsentPrompt(settings.HeadlessConsentAnswer)),
+            Attribution = new LocalAttribution(dataDirectory, outbox, prompt ?? new SettingConsentPrompt(settings.HeadlessConsentAnswer)) { KeepsState = keepFiles },
             AttributionTokens = settings.AttributionTokens,
             ConnectivityCheckUrl = settings.ConnectivityCheckUrl,
             ConnectivityCheckTimeoutSeconds = settings.ConnectivityCheckTimeoutSeconds,
@@ -96,7 +100,7 @@ public sealed class LocalServices : IDisposable
 
     private static OutboxUploader? StartUploader(Outbox outbox, LocalServiceSettings settings)
     {
-        if (string.IsNullOrWhiteSpace(settings.UploadEndpoint))
+        if (string.IsNullOrWhiteSpace(settings.UploadEndpoint) || outbox.FilePath is null)
         {
             return null;
         }

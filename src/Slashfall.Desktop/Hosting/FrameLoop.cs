@@ -78,20 +78,19 @@ internal sealed class FrameLoop
                 SteadyStateFromFrame = frame;
             }
 
-            if (!ReadInput(frame, out var deltaTime))
+            if (!ReadInput(frame, out var deltaTime, out var width, out var height))
             {
                 StopReason = $"replay finished after {FramesRun} frames";
                 break;
             }
 
-            var width = _platform.ScreenWidth;
-            var height = _platform.ScreenHeight;
             _recorder?.Write(frame, deltaTime, width, height, _raw);
             _touches.Fill(_raw, _snapshot);
 
             _scene.Screen.Width = width;
             _scene.Screen.Height = height;
             _scene.Input.Apply(_snapshot);
+            DevelopmentKeys.Apply(_scene);
             _scene.Tick(deltaTime, _platform.RealTime);
             FramesRun = frame;
 
@@ -127,22 +126,29 @@ internal sealed class FrameLoop
         Log.Info($"Stopped: {StopReason}");
     }
 
-    private bool ReadInput(int frame, out float deltaTime)
+    /// <summary>
+    /// The frame's input, length and screen size. A replay gives all three from its line for the
+    /// frame, so the scene sees the recorded screen whatever the window did with the resize: the
+    /// camera maths, and so every stroke, are the same with a window and headless.
+    /// </summary>
+    private bool ReadInput(int frame, out float deltaTime, out int width, out int height)
     {
         if (_replay is null)
         {
             _platform.ReadInput(_raw);
             deltaTime = _fixedDeltaTime ?? _platform.LastFrameSeconds;
+            width = _platform.ScreenWidth;
+            height = _platform.ScreenHeight;
             return true;
         }
 
-        if (!_replay.TryRead(frame, _raw, out var recordedDelta, out var width, out var height))
+        if (!_replay.TryRead(frame, _raw, out var recordedDelta, out width, out height))
         {
             deltaTime = 0f;
             return false;
         }
 
-        if (frame == 1)
+        if (width != _platform.ScreenWidth || height != _platform.ScreenHeight)
         {
             _platform.ResizeScreen(width, height);
         }

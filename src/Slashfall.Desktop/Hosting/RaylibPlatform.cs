@@ -19,6 +19,7 @@ namespace Slashfall.Desktop.Hosting;
 internal sealed class RaylibPlatform : IFramePlatform
 {
     private readonly SceneRenderer _renderer;
+    private readonly X11RawButtons? _rawButtons;
     private readonly string? _dataDirectory;
     private readonly WindowPlacement _placement;
     private bool _toggleRequested;
@@ -40,6 +41,11 @@ internal sealed class RaylibPlatform : IFramePlatform
         Raylib.SetTargetFPS(WindowDefaults.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(contentDirectory);
+        _rawButtons = X11RawButtons.TryOpen();
+        if (_rawButtons is null)
+        {
+            Log.Warning("input: the X server's raw button events are not available; a click shorter than a frame may be missed");
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -75,7 +81,7 @@ internal sealed class RaylibPlatform : IFramePlatform
             _toggleRequested = true;
         }
 
-        RaylibInput.Read(raw);
+        RaylibInput.Read(raw, _rawButtons);
         // A display with no window manager may never hand out the focus: only a focus once had can be lost.
         var focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
@@ -113,6 +119,7 @@ internal sealed class RaylibPlatform : IFramePlatform
         var meshes = _renderer.Meshes;
         Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
         _renderer.Dispose();
+        _rawButtons?.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -42,13 +42,23 @@ internal sealed class InputRecorder : IDisposable
         {
             _writer.WriteBoolean("focused", false);
         }
-        _writer.WriteStartArray("keys");
-        foreach (var key in input.Keys)
+
+        if (input.Pressed != 0)
         {
-            _writer.WriteStringValue(KeyNames[(int)key]);
+            _writer.WriteNumber("pressed", input.Pressed);
         }
 
-        _writer.WriteEndArray();
+        if (input.Released != 0)
+        {
+            _writer.WriteNumber("released", input.Released);
+        }
+
+        WriteKeys("keys", input.Keys);
+        if (input.KeysPressed.Count > 0)
+        {
+            WriteKeys("keysPressed", input.KeysPressed);
+        }
+
         if (input.Touches.Count > 0)
         {
             _writer.WriteStartArray("touches");
@@ -68,6 +78,17 @@ internal sealed class InputRecorder : IDisposable
         _writer.Flush();
         _stream.Write(NewLine);
         _stream.Flush();
+    }
+
+    private void WriteKeys(string name, List<Key> keys)
+    {
+        _writer.WriteStartArray(name);
+        foreach (var key in keys)
+        {
+            _writer.WriteStringValue(KeyNames[(int)key]);
+        }
+
+        _writer.WriteEndArray();
     }
 
     public void Dispose()

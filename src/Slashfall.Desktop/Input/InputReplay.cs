@@ -76,7 +76,10 @@ internal sealed class InputReplay
             target.Pointer = record.Input.Pointer;
             target.Buttons = record.Input.Buttons;
             target.Focused = record.Input.Focused;
+            target.Pressed = record.Input.Pressed;
+            target.Released = record.Input.Released;
             target.Keys.AddRange(record.Input.Keys);
+            target.KeysPressed.AddRange(record.Input.KeysPressed);
             target.Touches.AddRange(record.Input.Touches);
         }
         else if (_last is not null)
@@ -130,24 +133,10 @@ internal sealed class InputReplay
                 };
             }
 
-            if (root.TryGetProperty("keys", out var keys))
-            {
-                if (keys.ValueKind != JsonValueKind.Array)
-                {
-                    throw new ReplayFormatException($"{where}: 'keys' must be a list of key names");
-                }
-
-                foreach (var key in keys.EnumerateArray())
-                {
-                    var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
-                    if (text is null || !Enum.TryParse<Key>(text, ignoreCase: false, out var parsed) || parsed is Key.None or Key.Count || int.TryParse(text, CultureInfo.InvariantCulture, out _))
-                    {
-                        throw new ReplayFormatException($"{where}: unknown key {key.GetRawText()}");
-                    }
-
-                    frame.Input.Keys.Add(parsed);
-                }
-            }
+            frame.Input.Pressed = Int(root, "pressed", where, required: false, min: 0);
+            frame.Input.Released = Int(root, "released", where, required: false, min: 0);
+            ReadKeys(root, "keys", where, frame.Input.Keys);
+            ReadKeys(root, "keysPressed", where, frame.Input.KeysPressed);
 
             if (root.TryGetProperty("touches", out var touches))
             {
@@ -170,6 +159,30 @@ internal sealed class InputReplay
             }
 
             return frame;
+        }
+    }
+
+    private static void ReadKeys(JsonElement root, string name, string where, List<Key> into)
+    {
+        if (!root.TryGetProperty(name, out var keys))
+        {
+            return;
+        }
+
+        if (keys.ValueKind != JsonValueKind.Array)
+        {
+            throw new ReplayFormatException($"{where}: '{name}' must be a list of key names");
+        }
+
+        foreach (var key in keys.EnumerateArray())
+        {
+            var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
+            if (text is null || !Enum.TryParse<Key>(text, ignoreCase: false, out var parsed) || parsed is Key.None or Key.Count || int.TryParse(text, CultureInfo.InvariantCulture, out _))
+            {
+                throw new ReplayFormatException($"{where}: unknown key {key.GetRawText()}");
+            }
+
+            into.Add(parsed);
         }
     }
 

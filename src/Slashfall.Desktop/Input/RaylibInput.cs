@@ -3,7 +3,11 @@ using Slashfall.Engine;
 
 namespace Slashfall.Desktop.Input;
 
-/// <summary>Reads the window's live input: mouse, the keys the game knows, and fingers where the platform reports them.</summary>
+/// <summary>
+/// Reads the window's live input: mouse, the keys the game knows, and fingers where the platform
+/// reports them, with the presses and releases since the last frame (the library's key queue, and
+/// the X server's raw button events where they can be had) so that a tap shorter than a frame counts.
+/// </summary>
 internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
@@ -19,13 +23,26 @@ internal static class RaylibInput
         (Key.GamepadStart, GamepadButton.MiddleRight),
     ];
 
-    public static void Read(RawInput raw)
+    public static void Read(RawInput raw, X11RawButtons? rawButtons)
     {
         raw.Clear();
         raw.Pointer = Raylib.GetMousePosition();
         raw.Buttons = (Raylib.IsMouseButtonDown(MouseButton.Left) ? 1 : 0)
             | (Raylib.IsMouseButtonDown(MouseButton.Right) ? 2 : 0)
             | (Raylib.IsMouseButtonDown(MouseButton.Middle) ? 4 : 0);
+        raw.Pressed = Edges(Raylib.IsMouseButtonPressed);
+        raw.Released = Edges(Raylib.IsMouseButtonReleased);
+        if (rawButtons is not null)
+        {
+            rawButtons.Drain(out var pressed, out var released);
+
+            // The raw events cover the whole screen: only clicks on this window are the player's.
+            if (Raylib.IsCursorOnScreen() || Raylib.IsWindowFocused())
+            {
+                raw.Pressed |= pressed;
+                raw.Released |= released;
+            }
+        }
 
         foreach (var (key, raylibKey) in Keys)
         {
@@ -46,11 +63,37 @@ internal static class RaylibInput
             }
         }
 
+        // The library queues every key press of the frame, so a key tapped between frames is here.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = FromRaylib((KeyboardKey)code);
+            if (key != Key.None && !raw.KeysPressed.Contains(key))
+            {
+                raw.KeysPressed.Add(key);
+            }
+        }
+
         var touches = Raylib.GetTouchPointCount();
         for (var i = 0; i < touches; i++)
         {
             raw.Touches.Add(new RawTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
         }
+    }
+
+    private static int Edges(Func<MouseButton, CBool> edge) =>
+        (edge(MouseButton.Left) ? 1 : 0) | (edge(MouseButton.Right) ? 2 : 0) | (edge(MouseButton.Middle) ? 4 : 0);
+
+    private static Key FromRaylib(KeyboardKey code)
+    {
+        foreach (var (key, raylibKey) in Keys)
+        {
+            if (raylibKey == code)
+            {
+                return key;
+            }
+        }
+
+        return Key.None;
     }
 
     /// <summary>The library's key for each engine key.</summary>

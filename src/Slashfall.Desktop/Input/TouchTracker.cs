@@ -7,7 +7,9 @@ namespace Slashfall.Desktop.Input;
 /// Turns raw input into the engine's per-frame input: touches get phases (began, moved, stationary,
 /// ended) by comparing fingers with the last frame, and when the platform reports no fingers a press,
 /// drag and release of the primary mouse button becomes touch 0, so the game sees one kind of stroke.
-/// A finger that disappears is reported once as ended, at its last position.
+/// A finger that disappears is reported once as ended, at its last position. A click that went down
+/// and up between two frames (a touchpad tap) becomes a touch that begins in this frame and ends in
+/// the next, so that even a one-phase-per-frame reader sees both.
 /// </summary>
 internal sealed class TouchTracker
 {
@@ -24,13 +26,18 @@ internal sealed class TouchTracker
         snapshot.PointerPosition = raw.Pointer;
         snapshot.Buttons = raw.Buttons;
         snapshot.Focused = raw.Focused;
+        snapshot.ButtonsPressed = raw.Pressed;
+        snapshot.ButtonsReleased = raw.Released;
         snapshot.KeysHeld.AddRange(raw.Keys);
+        snapshot.KeysPressed.AddRange(raw.KeysPressed);
 
         _current.Clear();
         var fromMouse = raw.Touches.Count == 0;
         if (fromMouse)
         {
-            if ((raw.Buttons & 1) != 0)
+            var held = (raw.Buttons & 1) != 0;
+            var tapped = !held && (raw.Pressed & 1) != 0 && IndexOf(_previous, MouseFinger) < 0;
+            if (held || tapped)
             {
                 _current.Add(new RawTouch(MouseFinger, raw.Pointer));
             }

@@ -7,21 +7,27 @@ namespace Slashfall.Desktop.Launch;
 internal sealed class LaunchCommandLine
 {
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the frame loop without a window (no display needed)." };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
+    private readonly Option<string?> _frames = new("--frames") { Description = "Run this many frames, then exit.", HelpName = "N" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save the last frame as a PNG file.", HelpName = "PATH" };
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for stored settings and the log.", HelpName = "DIR" };
     private readonly Option<string?> _scene = new("--scene") { Description = "The scene to load.", HelpName = "NAME" };
     private readonly Option<string?> _fixedDt = new("--fixed-dt") { Description = "Make every frame exactly this long (deterministic runs).", HelpName = "SECONDS" };
     private readonly Option<string?> _record = new("--record") { Description = "Write the session's input to a JSON-lines file.", HelpName = "FILE" };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play back input recorded with --record instead of live input.", HelpName = "FILE" };
-    private readonly Option<int?> _level = new("--level") { Description = "Play from this level number (1 is the first), instead of the saved one.", HelpName = "N" };
+    private readonly Option<string?> _level = new("--level") { Description = "Play from this level number (1 is the first), instead of the saved one.", HelpName = "N" };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write the state machines' trace to a file.", HelpName = "FILE" };
     private readonly RootCommand _root;
 
-    public LaunchCommandLine(string defaultScene, string defaultDataDirectory, string contentDirectory)
+    /// <summary>
+    /// The command line with its defaults. <paramref name="defaultDataDirectory"/> is null when there is
+    /// no default data folder; then <paramref name="noDataDirectoryReason"/> says why, and only a run
+    /// that needs it (no --data-dir, no --help) fails.
+    /// </summary>
+    public LaunchCommandLine(string defaultScene, string? defaultDataDirectory, string contentDirectory, string? noDataDirectoryReason = null)
     {
         DefaultScene = defaultScene;
         DefaultDataDirectory = defaultDataDirectory;
+        NoDataDirectoryReason = noDataDirectoryReason;
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
@@ -32,7 +38,9 @@ internal sealed class LaunchCommandLine
 
     public string DefaultScene { get; }
 
-    public string DefaultDataDirectory { get; }
+    public string? DefaultDataDirectory { get; }
+
+    public string? NoDataDirectoryReason { get; }
 
     public string ContentDirectory { get; }
 
@@ -59,12 +67,12 @@ internal sealed class LaunchCommandLine
 
         if (problems.Count > 0)
         {
+            // One line per problem, so a script's log shows each one whole.
             foreach (var problem in problems)
             {
-                error.WriteLine($"slashfall: {problem}");
+                error.WriteLine($"slashfall: {problem.TrimEnd('.')}; see --help for the flags.");
             }
 
-            error.WriteLine("slashfall: see --help for the flags.");
             exitCode = ExitCodes.BadArguments;
             return null;
         }
@@ -76,13 +84,13 @@ internal sealed class LaunchCommandLine
     private LaunchOptions Build(ParseResult result, List<string> problems)
     {
         var headless = result.GetValue(_headless);
-        var frames = result.GetValue(_frames);
+        var frames = WholeNumber(result.GetValue(_frames), "--frames", "a number of frames", problems);
         if (frames is < 1)
         {
             problems.Add($"--frames must be at least 1 (got {frames})");
         }
 
-        var level = result.GetValue(_level);
+        var level = WholeNumber(result.GetValue(_level), "--level", "a level number", problems);
         if (level is < 0)
         {
             problems.Add($"--level must not be negative (got {level}): levels are numbered from 1");
@@ -111,7 +119,7 @@ internal sealed class LaunchCommandLine
             problems.Add("--screenshot needs the window: nothing is drawn with --headless");
         }
 
-        var record = NonEmpty(result.GetValue(_record), "--record", problems);
+        var record = OutputFile(result.GetValue(_record), "--record", problems);
         var replay = NonEmpty(result.GetValue(_replay), "--replay", problems);
         if (record is not null && replay is not null)
         {
@@ -123,20 +131,62 @@ internal sealed class LaunchCommandLine
             problems.Add($"--replay: no such file '{replay}'");
         }
 
+        var trace = OutputFile(result.GetValue(_trace), "--trace", problems);
+        var dataDirectory = NonEmpty(result.GetValue(_dataDir), "--data-dir", problems) ?? DefaultDataDirectory;
+        if (dataDirectory is null)
+        {
+            problems.Add(NoDataDirectoryReason ?? "no data folder: pass --data-dir");
+        }
+
         return new LaunchOptions
         {
             Headless = headless,
             Frames = frames,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
-            DataDirectory = Path.GetFullPath(NonEmpty(result.GetValue(_dataDir), "--data-dir", problems) ?? DefaultDataDirectory),
+            DataDirectory = dataDirectory is null ? string.Empty : Path.GetFullPath(dataDirectory),
             ContentDirectory = ContentDirectory,
             SceneName = NonEmpty(result.GetValue(_scene), "--scene", problems) ?? DefaultScene,
             FixedDeltaTime = fixedDt,
             RecordPath = record is null ? null : Path.GetFullPath(record),
             ReplayPath = replay is null ? null : Path.GetFullPath(replay),
             Level = level,
-            TracePath = NonEmpty(result.GetValue(_trace), "--trace", problems),
+            TracePath = trace,
         };
+    }
+
+    /// <summary>A flag's whole-number value in words the player can act on (the parser's own message names .NET types).</summary>
+    private static int? WholeNumber(string? text, string flag, string what, List<string> problems)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        problems.Add($"{flag} must be {what}, a whole number like 600 (got '{text}')");
+        return null;
+    }
+
+    /// <summary>A file the run writes (its folder is made when needed): it must not name a folder.</summary>
+    private static string? OutputFile(string? value, string flag, List<string> problems)
+    {
+        var path = NonEmpty(value, flag, problems);
+        if (path is null)
+        {
+            return null;
+        }
+
+        if (Directory.Exists(path))
+        {
+            problems.Add($"{flag}: '{path}' is a folder; give the path of a file to write");
+            return null;
+        }
+
+        return path;
     }
 
     private static string? NonEmpty(string? value, string flag, List<string> problems)

@@ -1,6 +1,8 @@
+using Slashfall.Desktop.Input;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Effects;
 using Slashfall.Game.Platform;
 using Slashfall.Services;
 using Slashfall.Services.Ads;
@@ -27,12 +29,13 @@ internal sealed class ServiceWiring : IDisposable
         _previous = previous;
     }
 
-    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless)
+    /// <summary>The services of one run; with <paramref name="keepFiles"/> false nothing is written to <paramref name="dataDirectory"/>.</summary>
+    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true)
     {
         var settings = GameSettings.Load(Path.Combine(dataDirectory, SettingsFileName), Path.Combine(contentDirectory, SettingsFileName));
         Log.Info($"settings: {settings.Keys.Count} values");
         var content = new ContentFolder(contentDirectory);
-        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: !headless);
+        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: !headless, keepFiles);
 
         IAdPresenter presenter = headless
             ? scene.GetOrAddSystem(static s => new AutoClosingAdPresenter(s))
@@ -44,8 +47,9 @@ internal sealed class ServiceWiring : IDisposable
         {
             AdMediation = adNetwork,
             Ads = AdSettingsFrom(settings),
-            Haptics = new DesktopHaptics(scene, settings.GetBool("haptics.enabled", true)),
+            Haptics = new DesktopHaptics(scene, headless ? null : new RaylibGamepadRumble(), settings.GetBool("haptics.enabled", true)),
         };
+        CameraShake.Of(scene).Enabled = settings.GetBool("feedback.cameraShake", true);
         return new ServiceWiring(local, previous);
     }
 
@@ -65,7 +69,7 @@ internal sealed class ServiceWiring : IDisposable
         AttributionRevenueSource = settings.GetString("ads.attributionRevenueSource"),
     };
 
-    private static SimulatedAdSettings AdNetworkSettings(GameSettings settings)
+    internal static SimulatedAdSettings AdNetworkSettings(GameSettings settings)
     {
         var defaults = new SimulatedAdSettings();
         return new SimulatedAdSettings
@@ -73,7 +77,7 @@ internal sealed class ServiceWiring : IDisposable
             FillRate = Math.Clamp(settings.GetFloat("ads.simulated.fillRate", (float)defaults.FillRate), 0f, 1f),
             LoadLatencySeconds = Math.Max(0f, settings.GetFloat("ads.simulated.loadLatencySeconds", (float)defaults.LoadLatencySeconds)),
             DisplayFailureRate = Math.Clamp(settings.GetFloat("ads.simulated.displayFailureRate", 0f), 0f, 1f),
-            RevenueUsd = Math.Max(0f, settings.GetFloat("ads.simulated.revenueUsd", (float)defaults.RevenueUsd)),
+            RevenueUsd = Math.Max(0d, settings.GetDouble("ads.simulated.revenueUsd", defaults.RevenueUsd)),
             CountdownSeconds = Math.Max(0f, settings.GetFloat("ads.simulated.countdownSeconds", (float)defaults.CountdownSeconds)),
             NetworkName = settings.GetString("ads.simulated.networkName", defaults.NetworkName),
         };

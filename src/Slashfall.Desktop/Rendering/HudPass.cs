@@ -85,6 +85,23 @@ internal sealed unsafe class HudPass
         Raylib.DrawCircleV(new System.Numerics.Vector2(track.X + fill.Width, track.Center.Y), r.Height * 0.4f, RaylibConvert.ToRaylib(slider.handleColor));
     }
 
+    /// <summary>The haptic pulse: a faint white glow round the screen's edge, fading with its intensity.</summary>
+    public static void DrawPulse(float intensity, int width, int height)
+    {
+        if (intensity <= 0.001f)
+        {
+            return;
+        }
+
+        var band = MathF.Max(6f, 0.02f * MathF.Min(width, height));
+        var edge = new Raylib_cs.Color(255, 255, 255, (int)(200f * Math.Clamp(intensity, 0f, 1f)));
+        var clear = new Raylib_cs.Color(255, 255, 255, 0);
+        Raylib.DrawRectangleGradientV(0, 0, width, (int)band, edge, clear);
+        Raylib.DrawRectangleGradientV(0, height - (int)band, width, (int)band, clear, edge);
+        Raylib.DrawRectangleGradientH(0, 0, (int)band, height, edge, clear);
+        Raylib.DrawRectangleGradientH(width - (int)band, 0, (int)band, height, clear, edge);
+    }
+
     private static void Rounded(UiRect rect, float radius, Engine.Color color)
     {
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashfall.Engine;
+using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.UI;
@@ -24,8 +25,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderState _state = new();
     private readonly MeshPass _meshPass;
     private readonly EffectPass _effectPass;
+    private readonly RopePass _ropePass;
     private readonly HudFont _font;
     private readonly HudPass _hudPass;
+    private readonly InspectorPanel _inspectorPanel = new();
     private int _frame;
 
     public SceneRenderer(string contentDirectory)
@@ -39,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureCache(contentDirectory);
         _meshPass = new MeshPass(_shader, _textures, _meshes, _state);
         _effectPass = new EffectPass(_textures, _state);
+        _ropePass = new RopePass(_state);
         _font = new HudFont(contentDirectory);
         _hudPass = new HudPass(_textures, _font);
     }
@@ -71,6 +75,17 @@ internal sealed class SceneRenderer : IDisposable
             _hudPass.Draw(ui);
         }
 
+        if (scene.GetSystem<HudPulse>() is { } pulse)
+        {
+            HudPass.DrawPulse(pulse.Intensity, scene.Screen.Width, scene.Screen.Height);
+        }
+
+        if (scene.GetSystem<StateMachineInspector>() is { Enabled: true } inspector)
+        {
+            InspectorPanel.HandleClick(inspector, scene.Input);
+            _inspectorPanel.Draw(inspector, _font.Font, _font.Spacing(14f), scene.Screen.Width);
+        }
+
         FrameTime.Draw(_font.Font, _font.Spacing(20f));
         _meshes.ReleaseIdle(_frame);
     }
@@ -96,8 +111,14 @@ internal sealed class SceneRenderer : IDisposable
 
         SetLight(world.MainLight);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
+        _ropePass.Draw(camera.Scene, camera);
         _meshPass.Draw(world.Renderers, _frame, blended: true);
         _effectPass.Draw(world, camera);
+        if (DevelopmentDrawing.IfOn(camera.Scene) is { } development)
+        {
+            _state.Reset();
+            DevelopmentPass.Draw(development);
+        }
 
         _state.Reset();
         Rlgl.DisableDepthTest();
@@ -110,11 +131,13 @@ internal sealed class SceneRenderer : IDisposable
         if (light is null)
         {
             _meshPass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
+            _ropePass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
             return;
         }
 
         var c = light.color;
         var a = light.ambientColor;
         _meshPass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
+        _ropePass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
     }
 }

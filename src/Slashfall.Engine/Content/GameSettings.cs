@@ -92,6 +92,23 @@ public sealed class GameSettings
         return defaultValue;
     }
 
+    /// <summary>A number read at full precision (money, where a float's rounding would show).</summary>
+    public double GetDouble(string key, double defaultValue = 0d)
+    {
+        if (!TryGet(key, JsonValueKind.Number, "a number", out var value))
+        {
+            return defaultValue;
+        }
+
+        if (value.TryGetDouble(out var real) && double.IsFinite(real))
+        {
+            return real;
+        }
+
+        ReportWrongType(key, "a finite number");
+        return defaultValue;
+    }
+
     public bool GetBool(string key, bool defaultValue = false)
     {
         if (!_values.TryGetValue(key, out var entry))

@@ -59,6 +59,14 @@ public abstract class Component : EngineObject
 
     internal ComponentTypeInfo TypeInfo { get; set; } = null!;
 
+    /// <summary>
+    /// Runs when code adds the component to an object, before <see cref="Awake"/>; never for a loaded
+    /// or copied one, whose fields come with it. A component takes its defaults from its object here.
+    /// </summary>
+    internal virtual void OnAddedAtRunTime()
+    {
+    }
+
     /// <summary>Runs once when the component comes to exist: added, loaded from a scene or copied.</summary>
     protected internal virtual void Awake()
     {

@@ -78,6 +78,7 @@ public sealed partial class GameObject : EngineObject
     internal Component AddComponent(Component component)
     {
         AttachComponent(component);
+        component.OnAddedAtRunTime();
         Scene.Register(component);
         return component;
     }

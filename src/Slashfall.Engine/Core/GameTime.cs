@@ -38,6 +38,12 @@ public sealed class GameTime
 
     public bool InFixedTimeStep { get; internal set; }
 
+    /// <summary>
+    /// How far game time has run past the last fixed step, as a share of a step (0 to 1): where to
+    /// draw moving things between the state before that step and after it.
+    /// </summary>
+    public float FixedStepFraction => (float)Math.Clamp(_accumulator / _fixedDeltaTime, 0.0, 1.0);
+
     /// <summary>The layered owner of the time scale: pause, hit-stop, slow motion.</summary>
     public TimeScaleService Scales { get; } = new();
 

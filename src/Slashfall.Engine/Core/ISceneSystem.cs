@@ -10,6 +10,11 @@ public interface ISceneSystem
     /// <summary>Lower runs first. Physics 0, ropes 100.</summary>
     int Order { get; }
 
+    /// <summary>At the start of the frame, with the frame's input applied, before any component runs.</summary>
+    void BeginFrame()
+    {
+    }
+
     /// <summary>After every component's fixed update, once per fixed step.</summary>
     void FixedStep(float fixedDeltaTime)
     {

@@ -4,7 +4,7 @@ namespace Slashfall.Engine;
 
 /// <summary>
 /// The frame. Each <see cref="Tick"/> runs, in this order:
-/// start callbacks of components that became live; fixed steps (each: fixed update, every system's
+/// systems' begin of frame (the HUD takes the pointer); start callbacks of components that became live; fixed steps (each: fixed update, every system's
 /// fixed step, then every system's after-step, where contacts go out); update; resumed routines;
 /// systems after routines (state machines); late update; systems after late update; the main-thread
 /// queue; systems' end of frame; deferred destruction.
@@ -24,6 +24,18 @@ public sealed partial class Scene
     public void Tick(float realSeconds, double? realtimeSinceStartup = null)
     {
         var steps = Time.BeginFrame(realSeconds, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + realSeconds));
+        foreach (var system in _systems)
+        {
+            try
+            {
+                system.BeginFrame();
+            }
+            catch (Exception e)
+            {
+                LogSystemFailure(system, nameof(ISceneSystem.BeginFrame), e);
+            }
+        }
+
         RunStarts();
 
         for (var i = 0; i < steps; i++)

@@ -3,7 +3,11 @@ using Jitter2.Collision.Shapes;
 
 namespace Slashfall.Engine.Physics;
 
-/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's own frame.</summary>
+/// <summary>
+/// A box of <see cref="size"/> around <see cref="center"/>, both in the object's own frame. Added by
+/// code to an object with a mesh, it starts out fitting the mesh's bounds (a cut piece gets a box of
+/// its own shape); otherwise it is a unit box.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 center;
@@ -13,6 +17,20 @@ public sealed class BoxCollider : Collider
 
     private Vector3 _appliedCenter;
     private Vector3 _appliedSize;
+
+    internal override void OnAddedAtRunTime()
+    {
+        if (GameObject.GetComponent<Rendering.MeshFilter>() is not { mesh: { VertexCount: > 0 } mesh })
+        {
+            return;
+        }
+
+        var bounds = mesh.Bounds;
+        center = bounds.Center;
+
+        // A flat mesh still gets a box the physics accepts.
+        size = Vector3.Max(bounds.Size, new Vector3(PhysicsChecks.MinimumSize));
+    }
 
     internal override RigidBodyShape CreateShape(in ShapePlacement placement)
     {

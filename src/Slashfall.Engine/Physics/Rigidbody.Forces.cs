@@ -153,6 +153,11 @@ public sealed partial class Rigidbody
             return;
         }
 
+        if (maxAngularVelocity < float.PositiveInfinity)
+        {
+            body.AngularVelocity = LimitSpin(body.AngularVelocity);
+        }
+
         Quaternion rotation = body.Orientation;
         Vector3 centre = body.Position;
         Transform.SetPositionAndRotation(centre - Vector3.Transform(LocalCenterOfMass, rotation), rotation);

@@ -29,6 +29,13 @@ public sealed partial class Rigidbody : Component
     /// <summary>Frozen world axes of motion and rotation.</summary>
     public RigidbodyConstraints constraints;
 
+    /// <summary>
+    /// Fastest spin in radians per second; faster spins are slowed to it. Unlimited by default. A fast
+    /// spinning sphere slides its contact point so far within one step that the contact is gone before
+    /// it can be reported: balls that are spun hard keep this low.
+    /// </summary>
+    public float maxAngularVelocity = float.PositiveInfinity;
+
     internal JBody? Body;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = [];
@@ -342,10 +349,23 @@ public sealed partial class Rigidbody : Component
         (constraints & RigidbodyConstraints.FreezePositionY) != 0 ? 0f : v.Y,
         (constraints & RigidbodyConstraints.FreezePositionZ) != 0 ? 0f : v.Z);
 
-    private Vector3 MaskAngular(Vector3 v) => new(
+    private Vector3 MaskAngular(Vector3 v) => LimitSpin(new(
         (constraints & RigidbodyConstraints.FreezeRotationX) != 0 ? 0f : v.X,
         (constraints & RigidbodyConstraints.FreezeRotationY) != 0 ? 0f : v.Y,
-        (constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : v.Z);
+        (constraints & RigidbodyConstraints.FreezeRotationZ) != 0 ? 0f : v.Z));
+
+    private Vector3 LimitSpin(Vector3 v)
+    {
+        var limit = maxAngularVelocity;
+        if (!(limit < float.PositiveInfinity))
+        {
+            return v;
+        }
+
+        limit = MathF.Max(0f, limit);
+        var squared = v.LengthSquared();
+        return squared > limit * limit ? v * (limit / MathF.Sqrt(squared)) : v;
+    }
 
     private void WakeIfMoving(Vector3 v)
     {

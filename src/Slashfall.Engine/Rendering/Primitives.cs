@@ -11,6 +11,7 @@ public enum PrimitiveType
     Cylinder,
     Plane,
     Quad,
+    RoundedBox,
 }
 
 /// <summary>
@@ -173,6 +174,7 @@ public static class Primitives
         PrimitiveType.Cylinder => Cylinder(),
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Quad => Quad(),
+        PrimitiveType.RoundedBox => RoundedBox.Create(Vector3.One, 0.2f),
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "unknown primitive"),
     };
 

@@ -42,7 +42,7 @@ internal static class SettingsFileOpener
         string movedTo;
         try
         {
-            movedTo = SettingsQuarantine.MoveAside(path, clock.GetUtcNow());
+            movedTo = FileQuarantine.MoveAside(path, clock.GetUtcNow());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

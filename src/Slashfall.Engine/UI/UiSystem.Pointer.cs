@@ -12,6 +12,63 @@ public sealed partial class UiSystem
     private Vector2 _pressPoint;
     private bool _scrolling;
 
+
+    /// <summary>
+    /// Decides, before anything reads the frame's input, whether the pointer is the HUD's: a press
+    /// that begins over an element that catches the pointer (as laid out last frame: what the player
+    /// saw) keeps it for the HUD up to and including the frame of its release.
+    /// </summary>
+    private void CapturePointer()
+    {
+        var input = _scene.Input;
+        if (_captureEnds)
+        {
+            input.PointerCapturedByHud = false;
+            _captureEnds = false;
+        }
+
+        ReadPointer(out var point, out var down, out _, out var up, out _);
+        if (down && !input.PointerCapturedByHud && _liveElements > 0 && HoldsPointerAt(point))
+        {
+            input.PointerCapturedByHud = true;
+        }
+
+        if (up && input.PointerCapturedByHud)
+        {
+            _captureEnds = true;
+        }
+    }
+
+    /// <summary>
+    /// True when a shown element that takes the pointer lies under <paramref name="point"/>: a panel,
+    /// an image or a button. A plain label (a score, a hint) floating over the play field does not
+    /// hold the blade back.
+    /// </summary>
+    private bool HoldsPointerAt(Vector2 point)
+    {
+        if (!_laidOut)
+        {
+            Layout();
+        }
+
+        // Behind a modal the play takes no stroke at all.
+        if (TopModal is not null)
+        {
+            return true;
+        }
+
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var element = _drawList[i];
+            if (element is not UiText && element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && element.ScreenRect.Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>One frame of pointer handling: hover and press states, slider drags, list scrolls, and a click on release over the pressed element.</summary>
     private void StepPointer()
     {

@@ -24,6 +24,7 @@ public sealed partial class UiSystem : ISceneSystem
     private bool _laidOut;
     private UiButton? _pressed;
     private UiButton? _hovered;
+    private bool _captureEnds;
 
     private UiSystem(Scene scene) => _scene = scene;
 
@@ -121,6 +122,8 @@ public sealed partial class UiSystem : ISceneSystem
             _scene.GetSystem<StateMachineSystem>()?.Broadcast(eventName, sender);
         }
     }
+
+    void ISceneSystem.BeginFrame() => CapturePointer();
 
     void ISceneSystem.AfterRoutines()
     {

@@ -8,7 +8,9 @@ using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 using Slashfall.Engine.StateMachines;
 using Slashfall.Game.GameData;
+using Slashfall.Game.Hazards;
 using Slashfall.Game.Platform;
+using Slashfall.Game.Ropes;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
@@ -47,6 +49,8 @@ public sealed partial class HeroKnifeSliceableAsync
             Scene.Destroy(item.GetComponent<ConfigurableJoint>());
         }
 
+        Scene.Destroy(item.GetComponent<RopeClimbing>());
+
         if (item.GetComponent<FSMProxyParent>() is { } parentProxy)
         {
             parentProxy.SendEventProxy();
@@ -60,6 +64,10 @@ public sealed partial class HeroKnifeSliceableAsync
             proxy.SendEventProxy();
             Scene.Destroy(proxy);
         }
+
+        // A piece of a missile or a ball is no longer a hazard.
+        Scene.Destroy(item.GetComponent<BulletMissile>());
+        Scene.Destroy(item.GetComponent<BallBouncer>());
 
         Scene.Destroy(item.GetComponentInChildren<TrailRenderer>());
 
@@ -152,36 +160,8 @@ public sealed partial class HeroKnifeSliceableAsync
 
     /// <summary>
     /// Waits <paramref name="delay"/> seconds of game time, then shrinks <paramref name="transform"/>
-    /// toward <paramref name="upScale"/> by t^duration / duration and destroys its object once t
-    /// reaches twice <paramref name="duration"/>. Ends quietly if the transform goes first.
+    /// toward <paramref name="upScale"/> and destroys its object (see <see cref="HalfDebris.Shrink"/>).
     /// </summary>
-    private IEnumerator ReScale(Transform transform, Vector3 upScale, float duration, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        if (!transform.IsAlive())
-        {
-            yield break;
-        }
-
-        var initial = transform.LocalScale;
-        var t = 0f;
-        while (true)
-        {
-            if (!transform.IsAlive())
-            {
-                yield break;
-            }
-
-            if (t >= 2f * duration)
-            {
-                transform.Scene.Destroy(transform.GameObject);
-                yield break;
-            }
-
-            var f = Math.Clamp(MathF.Pow(t, duration) / duration, 0f, 1f);
-            transform.LocalScale = initial + ((upScale - initial) * f);
-            yield return null;
-            t += transform.Scene.Time.DeltaTime;
-        }
-    }
+    private static IEnumerator ReScale(Transform transform, Vector3 upScale, float duration, float delay) =>
+        HalfDebris.Shrink(transform, upScale, duration, delay);
 }

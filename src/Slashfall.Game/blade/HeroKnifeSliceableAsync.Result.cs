@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Slicing;
 using Slashfall.Game.StateMachines;
@@ -13,13 +14,16 @@ public sealed partial class HeroKnifeSliceableAsync
     private const string UntaggedTag = "Untagged";
     private const float RescaleDuration = 5f;
     private const float RescaleDelay = 2f;
+    private const float ExplosionShakeStrength = 0.12f;
+    private const float ExplosionShakeSeconds = 0.3f;
 
     private readonly List<Rigidbody> _kicked = [];
 
     /// <summary>
     /// Handles an accepted cut, in this order: enemy event, boss score, bonus event, destroy or
-    /// shrink the halves, "Callback Success", push the halves apart along the plane normal, clean
-    /// each half up, and kick the higher half if this body explodes.
+    /// shrink the halves, "Callback Success", lock the body's ropes and start their hand-over, push
+    /// the halves apart along the plane normal, clean each half up, and kick the higher half if this
+    /// body explodes.
     /// </summary>
     private void MyCallbackMethod(SliceResult? result, Plane plane, float separation)
     {
@@ -69,6 +73,9 @@ public sealed partial class HeroKnifeSliceableAsync
 
         this.BroadcastEvent(FsmEventNames.CallbackSuccess);
 
+        LockRopes();
+        StartRopeHandOver(result);
+
         var normal = Normalized(plane.Normal);
         positive.Transform.Position += normal * separation;
         negative.Transform.Position -= normal * separation;
@@ -102,13 +109,8 @@ public sealed partial class HeroKnifeSliceableAsync
 
     private void Explode(GameObject half)
     {
-        _kicked.Clear();
-        half.GetComponentsInChildren(_kicked);
-        foreach (var body in _kicked)
-        {
-            var at = body.Transform.Position;
-            body.AddExplosionForce(ExplosiveForce, at, ExplosiveRadius, UpwardModifier, ForceMode.Force);
-            body.AddTorque(at + Vector3.UnitY, ForceMode.Impulse);
-        }
+        // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
+        CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
+        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
     }
 }

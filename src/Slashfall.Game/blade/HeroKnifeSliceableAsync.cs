@@ -19,9 +19,6 @@ public sealed partial class HeroKnifeSliceableAsync : Component, ITriggerListene
     /// <summary>Separation used by explicit cuts, which have no blade to ask.</summary>
     private const float ExplicitSeparation = 0.02f;
 
-    /// <summary>Shorter vectors count as no direction at all.</summary>
-    private const float MinimumLength = 1e-5f;
-
     /// <summary>The engine's vector equality: squared distance below this is "equal".</summary>
     private const float VectorEqualityEpsilon = 9.99999944e-11f;
 
@@ -103,19 +100,7 @@ public sealed partial class HeroKnifeSliceableAsync : Component, ITriggerListene
         _sliceableAsync.Slice(plane, knife.SliceID, result => MyCallbackMethod(result, plane, knife.Separation));
     }
 
-    /// <summary>The plane through <paramref name="from"/>, two units further along <paramref name="direction"/>, and the main camera.</summary>
-    private Plane PlaneThrough(Vector3 from, Vector3 direction)
-    {
-        var a = from;
-        var b = from + (2f * direction);
-        var c = Scene.MainCamera?.Transform.Position ?? Vector3.Zero;
-        var normal = Normalized(Vector3.Cross(b - a, c - a));
-        return new Plane(normal, -Vector3.Dot(normal, a));
-    }
+    private Plane PlaneThrough(Vector3 from, Vector3 direction) => CutPlane.Through(Scene, from, direction);
 
-    private static Vector3 Normalized(Vector3 v)
-    {
-        var length = v.Length();
-        return length > MinimumLength ? v / length : Vector3.Zero;
-    }
+    private static Vector3 Normalized(Vector3 v) => CutPlane.Normalized(v);
 }

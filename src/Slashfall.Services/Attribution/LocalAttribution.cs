@@ -129,8 +129,16 @@ public sealed class LocalAttribution : IAttributionService
         }
     }
 
+    /// <summary>False for a run whose data folder cannot be written: the state lives in memory.</summary>
+    public bool KeepsState { get; init; } = true;
+
     private void SaveState()
     {
+        if (!KeepsState)
+        {
+            return;
+        }
+
         try
         {
             StateFile.WriteAtomically(_stateFile, JsonSerializer.Serialize(_state));

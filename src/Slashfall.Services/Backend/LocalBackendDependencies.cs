@@ -4,21 +4,30 @@ using Slashfall.Services.Delivery;
 
 namespace Slashfall.Services.Backend;
 
-/// <summary>The local backend's dependency check: the data directory takes files and the outbox database opens.</summary>
-public sealed class LocalBackendDependencies(string dataDirectory) : IBackendDependencies
+/// <summary>
+/// The local backend's dependency check: the data directory takes files and the outbox database
+/// opens. Given the run's <see cref="Outbox"/>, it asks that outbox instead of opening the file a
+/// second time: a damaged file it moved aside, or an outbox kept in memory, counts as working.
+/// </summary>
+public sealed class LocalBackendDependencies(string dataDirectory, Outbox? outbox = null) : IBackendDependencies
 {
+    private static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(10);
+
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(Check);
 
     private DependencyStatus Check()
     {
-        try
+        if (outbox is not null)
         {
-            Directory.CreateDirectory(dataDirectory);
-            var probe = Path.Combine(dataDirectory, $".probe-{Guid.NewGuid():N}");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            if (outbox.FilePath is not null && !CanWrite())
+            {
+                return DependencyStatus.UnavailableDataDirectory;
+            }
+
+            return outbox.WaitUntilOpen(OpenWait) ? DependencyStatus.Available : DependencyStatus.UnavailableDatabase;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+
+        if (!CanWrite())
         {
             return DependencyStatus.UnavailableDataDirectory;
         }
@@ -32,6 +41,22 @@ public sealed class LocalBackendDependencies(string dataDirectory) : IBackendDep
         catch (SqliteException)
         {
             return DependencyStatus.UnavailableDatabase;
+        }
+    }
+
+    private bool CanWrite()
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            var probe = Path.Combine(dataDirectory, $".probe-{Guid.NewGuid():N}");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
         }
     }
 }

@@ -55,8 +55,11 @@ public sealed class LocalCrashReporter : ICrashReporter, IDisposable
         }
     }
 
-    /// <summary>Writes a fatal crash report for <paramref name="exception"/>; returns its file.</summary>
-    public string RecordFatal(Exception exception)
+    /// <summary>False for a run whose data folder cannot be written: a crash is logged, not kept for the next run.</summary>
+    public bool KeepsReports { get; init; } = true;
+
+    /// <summary>Writes a fatal crash report for <paramref name="exception"/>; returns its file, or null when none could be kept.</summary>
+    public string? RecordFatal(Exception exception)
     {
         var time = DateTimeOffset.UtcNow;
         var report = JsonSerializer.Serialize(new CrashReport
@@ -67,8 +70,25 @@ public sealed class LocalCrashReporter : ICrashReporter, IDisposable
             Message = exception.Message,
             StackTrace = exception.ToString(),
         });
-        var file = Path.Combine(_directory, $"crash-{time:yyyyMMdd'T'HHmmss'Z'}-{Guid.NewGuid():N}.json");
-        StateFile.WriteAtomically(file, report);
+        string? file = Path.Combine(_directory, $"crash-{time:yyyyMMdd'T'HHmmss'Z'}-{Guid.NewGuid():N}.json");
+        try
+        {
+            if (!KeepsReports)
+            {
+                Log.Error($"fatal crash (no report kept: the data folder cannot be written): {exception}");
+                file = null;
+            }
+            else
+            {
+                StateFile.WriteAtomically(file, report);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"fatal crash; its report could not be written to {file} ({e.Message}): {exception}");
+            file = null;
+        }
+
         // Whatever the game logged just before the crash should not die with it.
         _outbox.Flush(TimeSpan.FromSeconds(2));
         return file;
@@ -77,7 +97,8 @@ public sealed class LocalCrashReporter : ICrashReporter, IDisposable
     /// <summary>Hands the reports of earlier runs to the outbox; returns how many there were.</summary>
     public int ReportPending()
     {
-        if (!Directory.Exists(_directory))
+        // Reports that cannot be removed once sent would go again on every run.
+        if (!KeepsReports || !Directory.Exists(_directory))
         {
             return 0;
         }

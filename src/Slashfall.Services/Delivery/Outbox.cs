@@ -7,10 +7,12 @@ namespace Slashfall.Services.Delivery;
 
 /// <summary>
 /// The durable outbox every analytics record goes through. <see cref="Add"/> only queues the record
-/// (the main thread never waits on the disk); a background writer commits a frame's burst of records
-/// in one transaction, a millisecond or two after the first of them. A record is safe against a
-/// crash once committed; <see cref="Flush"/> waits for that. A failing disk keeps records queued and
-/// retries.
+/// (the main thread never waits on the disk); a background writer, which opens the file as soon as
+/// the outbox is made, commits a frame's burst of records in one transaction a millisecond or two
+/// after the first of them. A record is safe against a crash once committed; <see cref="Flush"/>
+/// waits for that. A damaged file is moved aside and a fresh one started; a file that cannot be
+/// written keeps records queued in memory, retries, and never makes anyone wait for it. An outbox
+/// made by <see cref="InMemory"/> keeps its records in memory only.
 /// </summary>
 public sealed class Outbox : IDisposable
 {
@@ -19,8 +21,12 @@ public sealed class Outbox : IDisposable
     /// <summary>How long the writer waits after the first record of a burst before committing it.</summary>
     private static readonly TimeSpan GatherWindow = TimeSpan.FromMilliseconds(1);
 
+    /// <summary>How long shutdown waits for a working writer to commit what is queued.</summary>
+    private static readonly TimeSpan ShutdownFlush = TimeSpan.FromSeconds(5);
+
     private readonly ConcurrentQueue<PendingRecord> _queue = new();
     private readonly SemaphoreSlim _wake = new(0);
+    private readonly ManualResetEventSlim _opened = new(false);
     private readonly object _progress = new();
     private readonly TimeProvider _clock;
     private readonly Thread _writer;
@@ -30,20 +36,40 @@ public sealed class Outbox : IDisposable
     private int _lateAddReported;
     private long _committed;
     private bool _disposed;
-    private bool _failing;
+    private volatile bool _failing;
 
-    /// <summary>Opens the outbox in <paramref name="dataDirectory"/> and starts its writer.</summary>
+    /// <summary>Opens the outbox in <paramref name="dataDirectory"/> and starts its writer, which opens the file at once.</summary>
     public Outbox(string dataDirectory, string sessionId, TimeProvider? clock = null)
+        : this(OutboxDatabase.PathIn(dataDirectory), sessionId, clock, createDirectory: dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
-        FilePath = OutboxDatabase.PathIn(dataDirectory);
+    }
+
+    private Outbox(string? filePath, string sessionId, TimeProvider? clock, string? createDirectory)
+    {
+        if (createDirectory is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(createDirectory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The writer finds out too and says so once; records wait in memory meanwhile.
+            }
+        }
+
+        FilePath = filePath;
         SessionId = sessionId;
         _clock = clock ?? TimeProvider.System;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "outbox writer" };
         _writer.Start();
     }
 
-    public string FilePath { get; }
+    /// <summary>An outbox that keeps its records in memory, for a run whose data folder cannot be written.</summary>
+    public static Outbox InMemory(string sessionId, TimeProvider? clock = null) => new(null, sessionId, clock, createDirectory: null);
+
+    /// <summary>The outbox file; null for an outbox kept in memory.</summary>
+    public string? FilePath { get; }
 
     /// <summary>Id of this run of the game, stored with every record.</summary>
     public string SessionId { get; }
@@ -53,6 +79,18 @@ public sealed class Outbox : IDisposable
 
     /// <summary>Records queued and not yet committed.</summary>
     public long PendingCount => Interlocked.Read(ref _added) - Interlocked.Read(ref _committed);
+
+    /// <summary>Records committed since the outbox was made.</summary>
+    public long CommittedCount => Interlocked.Read(ref _committed);
+
+    /// <summary>True while the writer cannot write its file (records wait in memory and it keeps trying).</summary>
+    public bool IsFailing => _failing;
+
+    /// <summary>
+    /// Waits until the writer's first try to open its storage is over; true when the outbox is
+    /// writing (to its file or in memory), false when it cannot or the wait ran out.
+    /// </summary>
+    public bool WaitUntilOpen(TimeSpan timeout) => _opened.Wait(timeout) && !_failing;
 
     /// <summary>Queues a record; returns at once. Safe from any thread.</summary>
     public void Add(string service, string eventName, string parametersJson)
@@ -77,7 +115,10 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    /// <summary>Waits until every record queued before this call is committed; false if that took longer than <paramref name="timeout"/>.</summary>
+    /// <summary>
+    /// Waits until every record queued before this call is committed; false if that took longer than
+    /// <paramref name="timeout"/>, or at once when the writer cannot write (waiting would not help).
+    /// </summary>
     public bool Flush(TimeSpan timeout)
     {
         var target = Interlocked.Read(ref _added);
@@ -87,7 +128,7 @@ public sealed class Outbox : IDisposable
             while (Interlocked.Read(ref _committed) < target)
             {
                 var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !_writer.IsAlive)
+                if (left <= TimeSpan.Zero || !_writer.IsAlive || _failing)
                 {
                     return false;
                 }
@@ -101,9 +142,11 @@ public sealed class Outbox : IDisposable
 
     private void WriteLoop()
     {
-        SqliteConnection? connection = null;
         InsertCommand? insert = null;
+        var connection = OpenStorage();
+        _opened.Set();
         var batch = new List<PendingRecord>();
+        var movedAside = false;
         try
         {
             while (true)
@@ -140,8 +183,19 @@ public sealed class Outbox : IDisposable
 
                 try
                 {
-                    connection ??= OutboxDatabase.Open(FilePath);
+                    connection ??= OpenStorage();
+                    if (connection is null)
+                    {
+                        if (_stop.IsCancellationRequested || _stop.Token.WaitHandle.WaitOne(RetryPause))
+                        {
+                            return;
+                        }
+
+                        continue;
+                    }
+
                     Commit(connection, ref insert, batch);
+                    movedAside = false;
                     NoteRecovered();
                 }
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -150,7 +204,14 @@ public sealed class Outbox : IDisposable
                     insert = null;
                     connection?.Dispose();
                     connection = null;
-                    NoteFailure(e, batch.Count);
+                    if (FilePath is not null && OutboxFileOpener.IsDamage(e) && !movedAside)
+                    {
+                        // Damaged under our feet: the next pass moves it aside and commits the batch to a fresh file.
+                        movedAside = true;
+                        continue;
+                    }
+
+                    NoteFailure(e.Message);
                     if (_stop.IsCancellationRequested || _stop.Token.WaitHandle.WaitOne(RetryPause))
                     {
                         return;
@@ -180,6 +241,23 @@ public sealed class Outbox : IDisposable
         }
     }
 
+    /// <summary>The writer's connection: the file (moved aside first when damaged) or memory; null when the file cannot be used now (said once).</summary>
+    private SqliteConnection? OpenStorage()
+    {
+        if (FilePath is null)
+        {
+            return OutboxDatabase.OpenInMemory();
+        }
+
+        var connection = OutboxFileOpener.Open(FilePath, _clock, out var failure);
+        if (connection is null)
+        {
+            NoteFailure(failure!.Message);
+        }
+
+        return connection;
+    }
+
     private void Commit(SqliteConnection connection, ref InsertCommand? insert, List<PendingRecord> batch)
     {
         // One prepared statement per connection: a frame's handful of records should not pay for compiling SQL.
@@ -199,12 +277,18 @@ public sealed class Outbox : IDisposable
         transaction.Commit();
     }
 
-    private void NoteFailure(Exception e, int waiting)
+    private void NoteFailure(string why)
     {
         if (!_failing)
         {
             _failing = true;
-            Log.Error($"analytics outbox: cannot write {FilePath}: {e.Message}; {waiting} records kept in memory, retrying");
+            Log.Error($"analytics outbox: cannot write {FilePath}: {why}; records are kept in memory (lost if the game closes before it can write), retrying");
+        }
+
+        // Whoever waits in Flush learns at once that waiting will not help.
+        lock (_progress)
+        {
+            Monitor.PulseAll(_progress);
         }
     }
 
@@ -217,7 +301,7 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    /// <summary>Commits what is queued (waiting up to a few seconds) and stops the writer.</summary>
+    /// <summary>Commits what is queued (a writer that cannot write is not waited for) and stops the writer.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -226,11 +310,19 @@ public sealed class Outbox : IDisposable
         }
 
         _disposed = true;
-        Flush(TimeSpan.FromSeconds(5));
+        if (!_failing)
+        {
+            Flush(ShutdownFlush);
+        }
+
         _stop.Cancel();
-        _writer.Join(TimeSpan.FromSeconds(5));
-        _stop.Dispose();
-        _wake.Dispose();
+        if (_writer.Join(ShutdownFlush))
+        {
+            // A writer still busy (a disk that hangs) keeps these; it is a background thread and dies with the process.
+            _stop.Dispose();
+            _wake.Dispose();
+            _opened.Dispose();
+        }
     }
 
     private readonly record struct PendingRecord(string Service, string Event, string ParametersJson, DateTimeOffset Time);

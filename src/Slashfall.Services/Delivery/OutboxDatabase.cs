@@ -35,6 +35,12 @@ public static class OutboxDatabase
         try
         {
             connection.Open();
+            if (!readOnly)
+            {
+                // Before anything is written: a file that is no outbox is moved aside exactly as it was found.
+                CheckSchema(connection);
+            }
+
             using var command = connection.CreateCommand();
             // A committed transaction in WAL mode survives the process being killed; NORMAL skips only the fsync per commit.
             command.CommandText = readOnly
@@ -47,6 +53,38 @@ public static class OutboxDatabase
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>An outbox that lives in memory only, for a run whose data folder cannot be written.</summary>
+    public static SqliteConnection OpenInMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = Schema;
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>Throws <see cref="NotAnOutboxException"/> when there is an outbox table that lacks a column this game writes.</summary>
+    internal static void CheckSchema(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'outbox'";
+        if ((long)command.ExecuteScalar()! == 0)
+        {
+            return;
+        }
+
+        command.CommandText = "SELECT seq, id, service, event, parameters, time, session FROM outbox LIMIT 0";
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_ERROR)
+        {
+            throw new NotAnOutboxException($"its outbox table is of another kind: {e.Message}");
         }
     }
 

@@ -12,10 +12,11 @@ namespace Slashfall.Services.Delivery;
 public static class OutboxPrinter
 {
     private const int DefaultLimit = 1000;
+    private const string Usage = "usage: events [--follow] [--limit N] [--data-dir PATH]";
     private static readonly TimeSpan FollowPoll = TimeSpan.FromMilliseconds(500);
 
     /// <summary>The command as the executable runs it: to the console, with Ctrl+C ending <c>--follow</c>.</summary>
-    public static int RunCommand(string[] args, string dataDirectory)
+    public static int RunCommand(string[] args, string? dataDirectory)
     {
         using var cancel = new CancellationTokenSource();
         void Stop(object? sender, ConsoleCancelEventArgs e)
@@ -35,8 +36,11 @@ public static class OutboxPrinter
         }
     }
 
-    /// <summary>Runs the command; <paramref name="args"/> are the words after "events". Returns the exit code.</summary>
-    public static int Run(string[] args, string dataDirectory, TextWriter output, CancellationToken cancel = default)
+    /// <summary>
+    /// Runs the command; <paramref name="args"/> are the words after "events". Returns the exit code.
+    /// A null <paramref name="dataDirectory"/> means there is no default folder: only --data-dir will do.
+    /// </summary>
+    public static int Run(string[] args, string? dataDirectory, TextWriter output, CancellationToken cancel = default)
     {
         var follow = false;
         var limit = DefaultLimit;
@@ -55,10 +59,24 @@ public static class OutboxPrinter
                     limit = n;
                     i++;
                     break;
+                case "--limit":
+                    output.WriteLine(i + 1 < args.Length
+                        ? $"events: --limit must be a whole number of at least 1 (got \"{args[i + 1]}\"); {Usage}"
+                        : $"events: --limit needs a number; {Usage}");
+                    return 2;
+                case "--data-dir":
+                    output.WriteLine($"events: --data-dir needs a folder; {Usage}");
+                    return 2;
                 default:
-                    output.WriteLine($"events: unknown argument \"{args[i]}\"; usage: events [--follow] [--limit N] [--data-dir PATH]");
+                    output.WriteLine($"events: unknown argument \"{args[i]}\"; {Usage}");
                     return 2;
             }
+        }
+
+        if (dataDirectory is null)
+        {
+            output.WriteLine($"events: {Slashfall.Engine.Storage.DataDirectory.NoDefaultProblem}");
+            return 2;
         }
 
         var path = OutboxDatabase.PathIn(dataDirectory);
@@ -105,7 +123,7 @@ public static class OutboxPrinter
                 output.Flush();
             }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or NotAnOutboxException)
         {
             output.WriteLine($"events: cannot read {path}: {e.Message}");
             return 1;

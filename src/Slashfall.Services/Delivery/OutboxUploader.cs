@@ -110,7 +110,7 @@ public sealed class OutboxUploader : IDisposable
             using var connection = OutboxDatabase.Open(_outboxPath);
             batch = OutboxDatabase.ReadOldest(connection, _options.BatchSize);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or NotAnOutboxException)
         {
             return Failed($"cannot read the outbox: {e.Message}");
         }
@@ -151,7 +151,7 @@ public sealed class OutboxUploader : IDisposable
             using var connection = OutboxDatabase.Open(_outboxPath);
             OutboxDatabase.DeleteRange(connection, batch[0].Sequence, batch[^1].Sequence);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or NotAnOutboxException)
         {
             // Delivered but still stored: it goes again, and the receiver drops it by id.
             return Failed($"delivered, but cannot delete the batch: {e.Message}");

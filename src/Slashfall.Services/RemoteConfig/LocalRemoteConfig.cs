@@ -40,6 +40,9 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         LoadState();
     }
 
+    /// <summary>False for a run whose data folder cannot be written: activated values hold for this run only.</summary>
+    public bool KeepsState { get; init; } = true;
+
     public RemoteConfigInfo Info
     {
         get
@@ -176,6 +179,11 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             _active = _fetched;
             _fetched = null;
             state = SaveText();
+        }
+
+        if (!KeepsState)
+        {
+            return changed;
         }
 
         try

@@ -149,6 +149,35 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal((320, 480), (scene.Screen.Width, scene.Screen.Height));
     }
 
+    private sealed class ScreenLog : Component
+    {
+        public readonly List<(int, int)> sizes = [];
+
+        protected override void Update() => sizes.Add((Scene.Screen.Width, Scene.Screen.Height));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Replay_AppliesEachLinesScreenSizeToItsFrame_EvenWhenTheWindowKeepsItsOwn(bool windowFollows)
+    {
+        var path = Path.Combine(_folder, "sizes.jsonl");
+        File.WriteAllLines(path, [
+            """{"frame":1,"width":320,"height":480}""",
+            """{"frame":2,"width":320,"height":480}""",
+            """{"frame":3,"width":720,"height":1280}""",
+            """{"frame":5,"width":600,"height":600}""",
+        ]);
+        var platform = new ScriptedPlatform { FollowsResize = windowFollows };
+        var scene = new Scene();
+        var log = scene.CreateObject("log").AddComponent<ScreenLog>();
+
+        new FrameLoop(scene, platform, frames: null, fixedDeltaTime: null, screenshotPath: null, InputReplay.Load(path), recorder: null).Run();
+
+        Assert.Equal([(320, 480), (320, 480), (720, 1280), (720, 1280), (600, 600)], log.sizes);
+        Assert.Equal(windowFollows ? (600, 600) : (540, 960), (platform.ScreenWidth, platform.ScreenHeight));
+    }
+
     [Fact]
     public void FixedDeltaTime_MakesEveryFrameTheSameLength()
     {

@@ -36,7 +36,16 @@ internal sealed class ScriptedPlatform : IFramePlatform
         Script?.Invoke(_frame + 1, raw);
     }
 
-    public void ResizeScreen(int width, int height) => (ScreenWidth, ScreenHeight) = (width, height);
+    /// <summary>False plays a window whose size the desktop will not change.</summary>
+    public bool FollowsResize { get; set; } = true;
+
+    public void ResizeScreen(int width, int height)
+    {
+        if (FollowsResize)
+        {
+            (ScreenWidth, ScreenHeight) = (width, height);
+        }
+    }
 
     public bool Present(Scene scene, string? screenshotPath)
     {

@@ -50,6 +50,28 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void TapsShorterThanAFrame_AreRecordedAndPlayedBack()
+    {
+        var path = Path.Combine(_folder, "taps.jsonl");
+        using (var recorder = new InputRecorder(path))
+        {
+            var tap = new RawInput { Pointer = new(5f, 6f), Pressed = 1, Released = 1 };
+            tap.KeysPressed.Add(Key.Escape);
+            recorder.Write(1, 0.0166f, 540, 960, tap);
+            recorder.Write(2, 0.0166f, 540, 960, new RawInput());
+        }
+
+        var replay = InputReplay.Load(path);
+        var raw = new RawInput();
+        Assert.True(replay.TryRead(1, raw, out _, out _, out _));
+        Assert.Equal((0, 1, 1), (raw.Buttons, raw.Pressed, raw.Released));
+        Assert.Equal([Key.Escape], raw.KeysPressed);
+        Assert.True(replay.TryRead(2, raw, out _, out _, out _));
+        Assert.Equal((0, 0), (raw.Pressed, raw.Released));
+        Assert.Empty(raw.KeysPressed);
+    }
+
+    [Fact]
     public void SkippedFrames_KeepThePointerWithNothingPressed()
     {
         var replay = InputReplay.Load(WriteLines(

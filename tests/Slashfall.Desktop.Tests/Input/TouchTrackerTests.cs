@@ -30,6 +30,20 @@ public sealed class TouchTrackerTests
     }
 
     [Fact]
+    public void ClickBetweenTwoFrames_BeginsTouchZeroNow_AndEndsItNextFrame()
+    {
+        Assert.Empty(Frame(new(10f, 10f), down: false));
+
+        var tap = new RawInput { Pointer = new(50f, 60f), Buttons = 0, Pressed = 1, Released = 1 };
+        _tracker.Fill(tap, _snapshot);
+        Assert.Equal([new Touch(0, new(50f, 60f), Vector2.Zero, TouchPhase.Began)], _snapshot.Touches);
+        Assert.Equal((1, 1), (_snapshot.ButtonsPressed, _snapshot.ButtonsReleased));
+
+        Assert.Equal([new Touch(0, new(50f, 60f), Vector2.Zero, TouchPhase.Ended)], Frame(new(50f, 60f), down: false));
+        Assert.Empty(Frame(new(50f, 60f), down: false));
+    }
+
+    [Fact]
     public void RealFingers_GetPhasesByIdAndEndOnceWhenLifted()
     {
         Frame(Vector2.Zero, false, new RawTouch(3, new(1f, 1f)));

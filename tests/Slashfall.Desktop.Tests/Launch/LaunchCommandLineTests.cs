@@ -103,6 +103,60 @@ public sealed class LaunchCommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("--frames", "abc", "--frames must be a number of frames, a whole number like 600 (got 'abc')")]
+    [InlineData("--frames", "1.5", "(got '1.5')")]
+    [InlineData("--level", "x", "--level must be a level number, a whole number like 600 (got 'x')")]
+    public void NotAWholeNumber_IsSaidInPlainWordsOnOneLine(string flag, string value, string expected)
+    {
+        var (options, exitCode, _, error) = Parse(flag, value);
+
+        Assert.Null(options);
+        Assert.Equal(ExitCodes.BadArguments, exitCode);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain("System.", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--trace")]
+    [InlineData("--record")]
+    public void OutputFileNamingAFolder_IsRefusedOnOneLine(string flag)
+    {
+        var folder = Directory.CreateTempSubdirectory("slashfall-flag-").FullName;
+        try
+        {
+            var (options, exitCode, _, error) = Parse(flag, folder);
+
+            Assert.Null(options);
+            Assert.Equal(ExitCodes.BadArguments, exitCode);
+            Assert.Equal($"slashfall: {flag}: '{folder}' is a folder; give the path of a file to write; see --help for the flags.", error.Trim());
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void NoDefaultDataFolder_NeedsDataDirButNotForHelp()
+    {
+        var commandLine = new LaunchCommandLine("Demo", null, "/game/content", "no home folder; pass --data-dir DIR");
+
+        var without = commandLine.Parse(["--headless"], TextWriter.Null, new StringWriter(), out var withoutCode);
+        var error = new StringWriter();
+        commandLine.Parse(["--headless"], TextWriter.Null, error, out _);
+        var with = commandLine.Parse(["--headless", "--data-dir", "/tmp/d"], TextWriter.Null, TextWriter.Null, out var withCode);
+        commandLine.Parse(["--help"], new StringWriter(), TextWriter.Null, out var helpCode);
+
+        Assert.Null(without);
+        Assert.Equal(ExitCodes.BadArguments, withoutCode);
+        Assert.Equal("slashfall: no home folder; pass --data-dir DIR; see --help for the flags.", error.ToString().Trim());
+        Assert.Equal("/tmp/d", with!.DataDirectory);
+        Assert.Equal(ExitCodes.Ok, withCode);
+        Assert.Equal(ExitCodes.Ok, helpCode);
+    }
+
     [Fact]
     public void Help_PrintsTheFlagsAndExitsZero()
     {

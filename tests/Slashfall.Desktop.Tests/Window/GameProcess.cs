@@ -56,6 +56,9 @@ internal static class GameProcess
         Run("dotnet", [GameAssembly, .. arguments], environment);
 
     /// <summary>The game under a virtual X screen.</summary>
-    public static Result RunGameUnderXvfb(IEnumerable<string> arguments) =>
-        Run("xvfb-run", ["-a", "-s", VirtualScreen.ServerArguments, "dotnet", GameAssembly, .. arguments]);
+    public static Result RunGameUnderXvfb(IEnumerable<string> arguments)
+    {
+        VirtualScreen.Require();
+        return Run("xvfb-run", ["-a", "-s", VirtualScreen.ServerArguments, "dotnet", GameAssembly, .. arguments]);
+    }
 }

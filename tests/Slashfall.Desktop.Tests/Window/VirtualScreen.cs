@@ -10,6 +10,15 @@ internal static class VirtualScreen
     /// <summary>Null when window tests can run, else why not.</summary>
     public static string? WhyUnavailable => Problem.Value;
 
+    /// <summary>Fails the calling test, saying why, when no virtual screen can be started.</summary>
+    public static void Require()
+    {
+        if (WhyUnavailable is { } why)
+        {
+            throw new InvalidOperationException($"window test cannot run: {why}");
+        }
+    }
+
     private static string? FindProblem()
     {
         var onPath = (Environment.GetEnvironmentVariable("PATH") ?? "")
@@ -32,16 +41,20 @@ internal static class VirtualScreen
     }
 }
 
-/// <summary>A test that needs a virtual X screen: skipped, saying why, where none can be started.</summary>
+/// <summary>
+/// A test that needs a virtual X screen: skipped, saying why, where none can be started, except under
+/// CI (CI=true), where a missing screen fails the test: a CI run must not pass by skipping its window tests.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (VirtualScreen.WhyUnavailable is { } why)
-        {
-            Skip = why;
-        }
-    }
+    public WindowFactAttribute() => Skip = SkipReason(VirtualScreen.WhyUnavailable, Environment.GetEnvironmentVariable("CI"));
+
+    /// <summary>Why to skip, or null to run (and, with no screen, fail).</summary>
+    internal static string? SkipReason(string? whyUnavailable, string? ci) =>
+        IsCi(ci) ? null : whyUnavailable;
+
+    internal static bool IsCi(string? ci) =>
+        string.Equals(ci?.Trim(), "true", StringComparison.OrdinalIgnoreCase) || ci?.Trim() == "1";
 }
 
 /// <summary>Window tests start real processes with a real window: one at a time.</summary>

@@ -169,6 +169,26 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
+    public void MaxAngularVelocity_HoldsATorqueImpulseAndTheSolversSpinToTheLimit()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box(new Vector3(0f, 5f, 0f));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.maxAngularVelocity = 7f;
+        s.Host.Step();
+
+        rb.AddTorque(new Vector3(0f, 0f, 200f), ForceMode.Impulse);
+        s.Host.Step();
+        Assert.InRange(rb.AngularVelocity.Z, 6.9f, 7f);
+
+        rb.maxAngularVelocity = float.PositiveInfinity;
+        rb.AddTorque(new Vector3(0f, 0f, 200f), ForceMode.Impulse);
+        s.Host.Step();
+        Assert.True(rb.AngularVelocity.Z > 1000f);
+    }
+
+    [Fact]
     public void NonFiniteInput_IsRefused_WithAWarningNamingTheObject()
     {
         using var log = new CapturedPhysicsLog();

@@ -95,6 +95,30 @@ internal sealed class BladeRig : IDisposable
         return live.GetComponent<HeroKnifeSliceableAsync>()!;
     }
 
+    /// <summary>A boss body: a trigger volume, a <see cref="FakeSlicer"/>, a kinematic rigid body and <see cref="HeroKnifeSliceableBoss"/>.</summary>
+    public HeroKnifeSliceableBoss AddBoss(string name = "Boss", string tag = "Boss", Vector3? at = null)
+    {
+        var body = Scene.CreateObject(name);
+        body.Tag = tag;
+        body.Transform.Position = at ?? Vector3.Zero;
+        body.AddComponent<BoxCollider>().isTrigger = true;
+        body.AddComponent<FakeSlicer>();
+        var rb = body.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        return body.AddComponent<HeroKnifeSliceableBoss>();
+    }
+
+    /// <summary>Replaces a prototype built in code by a copy of it, so every component is created with its fields already set.</summary>
+    public T Spawn<T>(T prototype)
+        where T : Component
+    {
+        var live = Scene.Instantiate(prototype.GameObject);
+        live.Name = prototype.Name;
+        Scene.Destroy(prototype.GameObject);
+        return live.GetComponent<T>()!;
+    }
+
     /// <summary>A copy of the prototype machine's object, standing where it stood; the prototype is removed.</summary>
     public StateMachine Spawn(StateMachine prototype)
     {

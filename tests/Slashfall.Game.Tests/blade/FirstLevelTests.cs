@@ -67,6 +67,7 @@ public sealed class FirstLevelTests
         using var level = new FirstLevel();
         level.Run(30);
         var standingHeadHeight = level.Scene.Find("Enemy 1")!.FindPath("Hips/Torso/Head")!.Transform.Position.Y;
+        var uncutTorsoSlots = level.Scene.Find("Enemy 1")!.FindPath("Hips/Torso")!.GetComponent<MeshFilter>()!.mesh!.SubMeshCount;
 
         level.Drag(new Vector3(-2.8f, Chest, 0), new Vector3(-1.6f, Chest, 0), frames: 12);
         level.Run(120);
@@ -87,7 +88,10 @@ public sealed class FirstLevelTests
             Assert.False(half.GetComponent<Animator>()!.Enabled);
             Assert.Null(half.GetComponent<Slashfall.Engine.StateMachines.StateMachine>());
             var torso = half.FindPath("Hips/Torso")!;
-            Assert.Equal(2, torso.GetComponent<Slashfall.Engine.Rendering.MeshFilter>()!.mesh!.SubMeshCount);
+            // The cut face is one sub-mesh more, drawn with the flesh material.
+            var torsoRenderer = torso.GetComponent<MeshRenderer>()!;
+            Assert.Equal(uncutTorsoSlots + 1, torso.GetComponent<MeshFilter>()!.mesh!.SubMeshCount);
+            Assert.Equal("enemy-flesh", torsoRenderer.sharedMaterials[^1]!.Name);
             Assert.All(half.GetComponentsInChildren<Rigidbody>(), b => Assert.False(b.isKinematic));
         }
     }

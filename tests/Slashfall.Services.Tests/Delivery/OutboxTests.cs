@@ -128,6 +128,29 @@ public sealed class OutboxTests : IDisposable
         Assert.Contains("usage: events", output.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("many")]
+    public void Printer_BadLimit_SaysWhatALimitMustBe(string limit)
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(2, OutboxPrinter.Run(["--limit", limit], _dir.Path, output));
+        Assert.Contains($"--limit must be a whole number of at least 1 (got \"{limit}\")", output.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("unknown argument", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Printer_WithNoDefaultFolder_NeedsDataDir()
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(2, OutboxPrinter.Run([], null, output));
+        Assert.Contains("--data-dir", output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(0, OutboxPrinter.Run(["--data-dir", _dir.Path], null, new StringWriter()));
+    }
+
     private sealed class SynchronizedWriter : StringWriter
     {
         private readonly object _gate = new();

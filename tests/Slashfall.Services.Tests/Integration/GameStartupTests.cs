@@ -72,7 +72,7 @@ public sealed class GameStartupTests : IDisposable
             analytics.LevelCompleted("Level_1", 100, false);
             host.RunFrames(3);
             Assert.True(local.Outbox.Flush(TimeSpan.FromSeconds(30)));
-            using var connection = OutboxDatabase.Open(local.Outbox.FilePath);
+            using var connection = OutboxDatabase.Open(local.Outbox.FilePath!);
             records = OutboxDatabase.ReadOldest(connection, int.MaxValue);
             // Empty the outbox, as a delivery would, so the next launch shows only its own records.
             OutboxDatabase.DeleteRange(connection, 0, long.MaxValue);

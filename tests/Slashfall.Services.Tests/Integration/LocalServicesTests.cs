@@ -1,6 +1,7 @@
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Storage;
+using Slashfall.Game.Platform;
 using Slashfall.Services.Attribution;
 
 namespace Slashfall.Services.Tests.Integration;
@@ -48,5 +49,25 @@ public sealed class LocalServicesTests : IDisposable
 
         Assert.Null(local.Uploader);
         Assert.NotEmpty(log.Mentioning("analytics.uploadEndpoint"));
+    }
+
+    [Fact]
+    public async Task WithoutKeepingFiles_EveryServiceWorksAndNothingIsWritten()
+    {
+        var host = new HeadlessHost();
+        var settings = GameSettings.Parse("""{ "attribution": { "headlessConsentAnswer": "allow" } }""", "settings.json");
+
+        using (var local = LocalServices.Open(_dir.Path, settings, host.Scene, content: null, withWindow: false, keepFiles: false))
+        {
+            var services = local.Services;
+            services.Settings.SetString("current_player_skin", "ninja");
+            Assert.Equal("ninja", services.Settings.GetString("current_player_skin"));
+            services.BackendAnalytics!.LogEvent("played");
+            services.Attribution!.RequestTrackingAuthorization(_ => { }, "r");
+            Assert.True(local.Outbox.Flush(TimeSpan.FromSeconds(30)));
+            Assert.Equal(DependencyStatus.Available, await services.Dependencies!.CheckAndFixDependenciesAsync());
+        }
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_dir.Path));
     }
 }

@@ -4,14 +4,18 @@ using Slashfall.Engine.Rendering;
 namespace Slashfall.Engine.Content.Assets;
 
 /// <summary>
-/// A mesh asset described as data: one of the ready-made shapes, sized, turned and moved so that its
-/// origin sits where the object's pivot should be (a limb turning at its shoulder). One record per
-/// file under "resources/Meshes/"; scenes name the mesh by <see cref="name"/>.
+/// A mesh asset described as data: one ready-made shape, or several (<see cref="parts"/>), sized,
+/// turned and moved so that the mesh's origin sits where the object's pivot should be (a limb
+/// turning at its shoulder). One record per file under "resources/Meshes/"; scenes name the mesh by
+/// <see cref="name"/>.
 /// </summary>
 public sealed class MeshRecipe
 {
     /// <summary>The asset name scenes use.</summary>
     public string name = "";
+
+    /// <summary>The shapes the mesh is made of; when empty, the single shape the fields below describe.</summary>
+    public List<MeshPart> parts = [];
 
     public PrimitiveType shape = PrimitiveType.Cube;
 
@@ -26,45 +30,60 @@ public sealed class MeshRecipe
 
     public int segments = 12;
 
+    /// <summary>Radius of a rounded box's edges.</summary>
+    public float bevel = 0.1f;
+
     /// <summary>Turn applied to the shape, Euler degrees, before <see cref="offset"/>.</summary>
     public Vector3 rotation;
 
     /// <summary>Where the shape's centre ends up relative to the mesh's origin.</summary>
     public Vector3 offset;
 
-    /// <summary>Builds a new mesh from the recipe.</summary>
+    /// <summary>Builds a new mesh from the recipe: one sub-mesh per slot the parts use, up to the highest.</summary>
     public Mesh Build()
     {
-        var mesh = shape switch
+        if (parts.Count == 0)
         {
-            PrimitiveType.Cube => Primitives.Cube(1f),
-            PrimitiveType.Sphere => Primitives.Sphere(radius, Math.Max(3, segments), Math.Max(2, segments * 2 / 3)),
-            PrimitiveType.Capsule => Primitives.Capsule(radius, height, Math.Max(3, segments)),
-            PrimitiveType.Cylinder => Primitives.Cylinder(radius, height, Math.Max(3, segments)),
-            _ => Primitives.MeshOf(shape),
+            var single = new MeshPart { shape = shape, size = size, radius = radius, height = height, segments = segments, bevel = bevel, rotation = rotation, offset = offset }.Build();
+            single.Name = name;
+            return single;
+        }
+
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var slots = new List<List<int>>();
+        foreach (var part in parts)
+        {
+            var piece = part.Build();
+            var first = vertices.Count;
+            vertices.AddRange(piece.Vertices);
+            normals.AddRange(piece.Normals);
+            uvs.AddRange(piece.Uvs);
+            var slot = Math.Max(0, part.slot);
+            while (slots.Count <= slot)
+            {
+                slots.Add([]);
+            }
+
+            foreach (var index in piece.GetTriangles(0))
+            {
+                slots[slot].Add(first + index);
+            }
+        }
+
+        var mesh = new Mesh(name)
+        {
+            Vertices = [.. vertices],
+            Normals = [.. normals],
+            Uvs = [.. uvs],
         };
-
-        var turn = MathUtil.FromEulerDegrees(rotation);
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        var inverseSize = new Vector3(SafeInverse(size.X), SafeInverse(size.Y), SafeInverse(size.Z));
-        for (var i = 0; i < vertices.Length; i++)
+        for (var s = 0; s < slots.Count; s++)
         {
-            vertices[i] = Vector3.Transform(vertices[i] * size, turn) + offset;
+            mesh.SetTriangles([.. slots[s]], s);
         }
 
-        for (var i = 0; i < normals.Length; i++)
-        {
-            // Normals follow the inverse of a non-uniform scale.
-            normals[i] = MathUtil.NormalizeOrZero(Vector3.Transform(normals[i] * inverseSize, turn));
-        }
-
-        mesh.Vertices = vertices;
-        mesh.Normals = normals;
-        mesh.Name = name;
         mesh.RecalculateBounds();
         return mesh;
     }
-
-    private static float SafeInverse(float v) => MathF.Abs(v) > 1e-9f ? 1f / v : 0f;
 }

@@ -5,7 +5,9 @@ namespace Slashfall.Engine.StateMachines;
 /// <summary>
 /// Reads the pointer (the primary button, or the first finger): its screen position in pixels
 /// (x, y from the top-left, z 0), whether it is down, pressed or released this frame, and the world
-/// point under it on a plane, seen through the main camera. Every frame by default.
+/// point under it on a plane, seen through the main camera. Every frame by default. A pointer that
+/// the HUD holds (its press began on a panel, prompt or button) is reported as up, with no press and
+/// no release: the game world does not see strokes made on the HUD.
 /// </summary>
 public sealed class GetPointer : FsmEveryFrameAction
 {
@@ -26,9 +28,6 @@ public sealed class GetPointer : FsmEveryFrameAction
     public FsmEvent? pressedEvent;
     public FsmEvent? releasedEvent;
 
-    /// <summary>A press over a HUD element that catches the pointer (a button, a menu) is not a press of the play.</summary>
-    public bool ignorePressOverUi;
-
     private bool _wasDown;
 
     // A press or release is reported once: a state that is left and entered again within the
@@ -48,13 +47,12 @@ public sealed class GetPointer : FsmEveryFrameAction
         storeHitPlane = None<FsmBool>();
         pressedEvent = null;
         releasedEvent = null;
-        ignorePressOverUi = false;
         everyFrame = true;
     }
 
     public override void OnEnter()
     {
-        _wasDown = IsDown(out _);
+        _wasDown = IsDown(out _) && !Input.PointerCapturedByHud;
         base.OnEnter();
     }
 
@@ -62,9 +60,10 @@ public sealed class GetPointer : FsmEveryFrameAction
     {
         var down = IsDown(out var position);
         var frame = Time.FrameCount;
-        var pressed = (Input.GetMouseButtonDown(0) || (down && !_wasDown && Input.TouchCount > 0)) && _pressReportedFrame != frame
-            && !(ignorePressOverUi && Scene.GetSystem<UI.UiSystem>() is { PointerOverUi: true });
-        var released = (Input.GetMouseButtonUp(0) || (!down && _wasDown && !Input.GetMouseButton(0))) && _releaseReportedFrame != frame;
+        var hud = Input.PointerCapturedByHud;
+        var pressed = !hud && (Input.GetMouseButtonDown(0) || (down && !_wasDown && Input.TouchCount > 0)) && _pressReportedFrame != frame;
+        var released = !hud && (Input.GetMouseButtonUp(0) || (!down && _wasDown && !Input.GetMouseButton(0))) && _releaseReportedFrame != frame;
+        down &= !hud;
         _wasDown = down;
         if (pressed)
         {

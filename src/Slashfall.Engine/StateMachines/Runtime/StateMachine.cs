@@ -77,6 +77,9 @@ public sealed partial class StateMachine : Component
 
     public string? ActiveStateName => ActiveState?.Name;
 
+    /// <summary>This machine's own actions of the active state, in order; empty before it starts.</summary>
+    public IReadOnlyList<FsmAction> ActiveActions => _current >= 0 ? _actions[_current] : [];
+
     /// <summary>The machine's own variables, in declaration order.</summary>
     public IReadOnlyList<FsmVariable> Variables => _variables;
 

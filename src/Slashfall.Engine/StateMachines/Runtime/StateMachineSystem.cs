@@ -74,6 +74,22 @@ public sealed class StateMachineSystem : ISceneSystem
         return list;
     }
 
+    /// <summary>Fills <paramref name="list"/> with every machine in creation order (allocates only to grow the list).</summary>
+    public void CopyMachinesTo(List<StateMachine> list)
+    {
+        list.Clear();
+        for (var i = 0; i < _count; i++)
+        {
+            if (_machines[i] is { } machine)
+            {
+                list.Add(machine);
+            }
+        }
+    }
+
+    /// <summary>When set, told of every event each machine receives (the development inspector); null costs nothing.</summary>
+    public IStateMachineWatcher? Watcher { get; set; }
+
     /// <summary>Delivers <paramref name="eventName"/> to every active machine, in creation order.</summary>
     public void Broadcast(string eventName, object? sender = null) => Broadcast(FsmEvent.Get(eventName), sender);
 
@@ -92,6 +108,7 @@ public sealed class StateMachineSystem : ISceneSystem
                 var machine = _machines[i];
                 if (machine is not null && machine.IsLive)
                 {
+                    Watcher?.Received(machine, fsmEvent, sender);
                     machine.Receive(fsmEvent);
                 }
             }
@@ -111,6 +128,11 @@ public sealed class StateMachineSystem : ISceneSystem
         }
 
         Trace?.EventSent(Scene.Time.FrameCount, sender, machine, fsmEvent.Name, _eventData);
+        if (Watcher is { } watcher && machine.IsLive)
+        {
+            watcher.Received(machine, fsmEvent, sender);
+        }
+
         machine.Receive(fsmEvent);
     }
 

@@ -7,8 +7,15 @@ namespace Slashfall.Game.Services.Ads;
 /// <summary>Rewarded video: the format the game flow uses, with events to the state machine.</summary>
 public sealed partial class AdMediationScript
 {
-    /// <summary>Called by name: shows the rewarded video when one is ready.</summary>
-    public void ShowRewardedAd()
+    /// <summary>Called by name: shows the rewarded video when one is ready, with no placement.</summary>
+    public void ShowRewardedAd() => ShowRewardedAd(placement: null);
+
+    /// <summary>
+    /// Called by name: shows the rewarded video when one is ready, for <paramref name="placement"/>
+    /// (the offer it pays, such as "double_coins"). The placement travels with the ad's callbacks, so
+    /// the revenue report names the same placement as the video analytics events.
+    /// </summary>
+    public void ShowRewardedAd(string? placement)
     {
         var service = Service;
         if (service is null || !service.IsRewardedAdReady(RewardedAdUnitId))
@@ -18,7 +25,7 @@ public sealed partial class AdMediationScript
         }
 
         Log.Info("RewardedAd Ad Showing", this);
-        service.ShowRewardedAd(RewardedAdUnitId);
+        service.ShowRewardedAd(RewardedAdUnitId, string.IsNullOrEmpty(placement) ? null : placement);
     }
 
     internal void InitializeRewardedAds()

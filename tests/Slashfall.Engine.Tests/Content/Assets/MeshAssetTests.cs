@@ -46,4 +46,40 @@ public sealed class MeshAssetTests
         Assert.Same(a, scene.Find("B")!.GetComponent<MeshFilter>()!.mesh);
         Assert.Equal(new Vector3(0, -0.25f, 0), a.Bounds.Center);
     }
+
+    [Fact]
+    public void RecipeOfParts_PutsEachPartsTrianglesInItsSlot_AndKeepsThemInPlace()
+    {
+        var recipe = new MeshRecipe
+        {
+            name = "arm",
+            parts =
+            [
+                new MeshPart { shape = PrimitiveType.Capsule, radius = 0.07f, height = 0.34f, offset = new Vector3(0, -0.14f, 0), slot = 0 },
+                new MeshPart { shape = PrimitiveType.RoundedBox, size = new Vector3(0.1f, 0.12f, 0.1f), bevel = 0.04f, offset = new Vector3(0, -0.56f, 0), slot = 2 },
+            ],
+        };
+
+        var mesh = recipe.Build();
+
+        Assert.Equal("arm", mesh.Name);
+        Assert.Equal(3, mesh.SubMeshCount);
+        Assert.Empty(mesh.GetTriangles(1));
+        var hand = mesh.GetTriangles(2).Select(i => mesh.Vertices[i]).ToList();
+        Assert.All(hand, v => Assert.InRange(v.Y, -0.62f - 1e-5f, -0.5f + 1e-5f));
+        var sleeve = mesh.GetTriangles(0).Select(i => mesh.Vertices[i]).ToList();
+        Assert.All(sleeve, v => Assert.InRange(v.Y, -0.31f - 1e-5f, 0.03f + 1e-5f));
+        Assert.Equal(-0.62f, mesh.Bounds.Min.Y, 4);
+    }
+
+    [Fact]
+    public void PartTaper_NarrowsTheTopAndLeavesTheBottom()
+    {
+        var mesh = new MeshPart { shape = PrimitiveType.Cube, size = new Vector3(1, 1, 1), taper = new Vector2(0.5f, 1f) }.Build();
+
+        var top = mesh.Vertices.Where(v => v.Y > 0.49f).Max(v => v.X);
+        var bottom = mesh.Vertices.Where(v => v.Y < -0.49f).Max(v => v.X);
+        Assert.Equal(0.25f, top, 5);
+        Assert.Equal(0.5f, bottom, 5);
+    }
 }

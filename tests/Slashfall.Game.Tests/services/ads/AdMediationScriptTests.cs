@@ -139,6 +139,15 @@ public sealed class AdMediationScriptTests : IDisposable
     }
 
     [Fact]
+    public void ShowWithAPlacement_PassesItToTheService()
+    {
+        StartUp();
+        _ads.ReadyUnits.Add(RewardedUnit);
+        _controller.ShowRewardedAd("double_coins");
+        Assert.Equal($"show rewarded {RewardedUnit} placement=double_coins data=none", _ads.Calls[^1]);
+    }
+
+    [Fact]
     public void DisplayFailure_SendsAdFailed_ReloadsAtOnce_CounterUntouched()
     {
         StartUp();

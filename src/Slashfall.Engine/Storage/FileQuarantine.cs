@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace Slashfall.Engine.Storage;
 
-/// <summary>Moves an unreadable settings file out of the way, with its -wal and -shm companions, so a fresh one can start without overwriting it.</summary>
-internal static class SettingsQuarantine
+/// <summary>
+/// Moves an unreadable store (the settings, the analytics outbox) out of the way, with its -wal and
+/// -shm companions, so a fresh one can start without overwriting it and nothing in it is lost.
+/// </summary>
+public static class FileQuarantine
 {
     private static readonly string[] Companions = ["-shm", "-wal"];
 

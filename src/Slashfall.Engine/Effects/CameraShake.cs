@@ -1,15 +1,19 @@
 using System.Numerics;
-using Slashfall.Engine;
 
-namespace Slashfall.Services.Feedback;
+namespace Slashfall.Engine.Effects;
 
 /// <summary>
-/// Shakes the main camera for a moment. The offset is put on after every game step of the frame
-/// (so the frame is drawn shaken) and taken off again before the next one is applied, so whatever
-/// moves the camera never sees it drift.
+/// Shakes the main camera for a moment on an impact: an explosion, a heavy cut. Not for haptics:
+/// a button's haptic pattern never moves the view. The offset is put on after every game step of
+/// the frame (so the frame is drawn shaken) and taken off again before the next one is applied, so
+/// whatever moves the camera never sees it drift. <see cref="Enabled"/> is the player's setting
+/// ("feedback.cameraShake"); off, impacts leave the view still. Runs on real time, so a hit-stop
+/// or a pause does not hold a shake on screen.
 /// </summary>
 public sealed class CameraShake(Scene scene) : ISceneSystem
 {
+    private static readonly Func<Scene, CameraShake> Create = static s => new CameraShake(s);
+
     private Transform? _shaken;
     private Vector3 _applied;
     private double _endsAt;
@@ -19,12 +23,18 @@ public sealed class CameraShake(Scene scene) : ISceneSystem
 
     public int Order => 300;
 
+    /// <summary>False turns impact shakes off (the "reduce motion" choice).</summary>
+    public bool Enabled { get; set; } = true;
+
     public bool IsShaking => scene.Time.UnscaledTime < _endsAt;
 
-    /// <summary>Starts a shake of <paramref name="strength"/> world units lasting <paramref name="seconds"/> of real time.</summary>
+    /// <summary>The scene's camera shake, created on first use.</summary>
+    public static CameraShake Of(Scene scene) => scene.GetOrAddSystem(Create);
+
+    /// <summary>Starts a shake of <paramref name="strength"/> world units lasting <paramref name="seconds"/> of real time; a stronger running shake is kept.</summary>
     public void Shake(float strength, float seconds)
     {
-        if (!(strength > 0f) || !(seconds > 0f))
+        if (!Enabled || !(strength > 0f) || !(seconds > 0f))
         {
             return;
         }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+using Slashfall.Engine;
+using Slashfall.Engine.Development;
+
+namespace Slashfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the state-machine inspector's lines in a dark panel down the left of the window, and turns
+/// a click on a line into <see cref="StateMachineInspector.ClickLine"/>.
+/// </summary>
+internal sealed unsafe class InspectorPanel
+{
+    private const float Size = 14f;
+    private const float LineHeight = 17f;
+    private const float Left = 6f;
+    private const float Top = 36f;
+    private const float Padding = 6f;
+
+    private static readonly Raylib_cs.Color Background = new(8, 10, 16, 215);
+    private static readonly Raylib_cs.Color HeadingColor = new(255, 210, 90, 255);
+    private static readonly Raylib_cs.Color TextColor = new(225, 235, 245, 255);
+    private static readonly Raylib_cs.Color PinnedColor = new(130, 255, 160, 255);
+
+    private readonly Utf8Text _utf8 = new();
+
+    public void Draw(StateMachineInspector inspector, Font font, float spacing, int screenWidth)
+    {
+        var lines = inspector.Lines;
+        if (lines.Count == 0)
+        {
+            return;
+        }
+
+        var width = Math.Max(200f, (screenWidth * 0.92f) - Left);
+        Raylib.DrawRectangleRec(new Rectangle(Left, Top, width, (lines.Count * LineHeight) + (2f * Padding)), Background);
+        var pinned = inspector.Pinned;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var color = line.Machine is not null && ReferenceEquals(line.Machine, pinned) ? PinnedColor : line.IsHeading ? HeadingColor : TextColor;
+            fixed (byte* bytes = _utf8.Encode(line.Text))
+            {
+                Raylib.DrawTextEx(font, (sbyte*)bytes, new Vector2(Left + Padding, Top + Padding + (i * LineHeight)), Size, spacing, color);
+            }
+        }
+    }
+
+    /// <summary>A press of the primary button this frame over a line clicks that line.</summary>
+    public static void HandleClick(StateMachineInspector inspector, Engine.Input input)
+    {
+        if (!input.GetMouseButtonDown(0))
+        {
+            return;
+        }
+
+        var y = input.PointerPosition.Y - Top - Padding;
+        if (y < 0f || input.PointerPosition.X < Left)
+        {
+            return;
+        }
+
+        inspector.ClickLine((int)(y / LineHeight));
+    }
+}

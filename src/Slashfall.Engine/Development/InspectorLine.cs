@@ -1,0 +1,6 @@
+using Slashfall.Engine.StateMachines;
+
+namespace Slashfall.Engine.Development;
+
+/// <summary>One line of the inspector panel; a line that names a machine pins it when clicked.</summary>
+public readonly record struct InspectorLine(string Text, StateMachine? Machine, bool IsHeading);

@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.Physics;
+
+namespace Slashfall.Game.Blade;
+
+/// <summary>What the sliceable bodies do to their cut halves: shrink them away and kick them.</summary>
+internal static class HalfDebris
+{
+    /// <summary>
+    /// Waits <paramref name="delay"/> seconds of game time, then shrinks <paramref name="transform"/>
+    /// toward <paramref name="upScale"/> by t^duration / duration and destroys its object once t
+    /// reaches twice <paramref name="duration"/>. Ends quietly if the transform goes first.
+    /// </summary>
+    public static IEnumerator Shrink(Transform transform, Vector3 upScale, float duration, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (!transform.IsAlive())
+        {
+            yield break;
+        }
+
+        var initial = transform.LocalScale;
+        var t = 0f;
+        while (true)
+        {
+            if (!transform.IsAlive())
+            {
+                yield break;
+            }
+
+            if (t >= 2f * duration)
+            {
+                transform.Scene.Destroy(transform.GameObject);
+                yield break;
+            }
+
+            var f = Math.Clamp(MathF.Pow(t, duration) / duration, 0f, 1f);
+            transform.LocalScale = initial + ((upScale - initial) * f);
+            yield return null;
+            t += transform.Scene.Time.DeltaTime;
+        }
+    }
+
+    /// <summary>
+    /// Blows a half away: every rigid body on it and its active descendants gets an explosion force
+    /// centred on itself, then a spin. <paramref name="scratch"/> is the caller's reusable list.
+    /// </summary>
+    public static void Kick(GameObject half, List<Rigidbody> scratch, float force, float radius, float upwardModifier)
+    {
+        scratch.Clear();
+        half.GetComponentsInChildren(scratch);
+        foreach (var body in scratch)
+        {
+            var at = body.Transform.Position;
+            body.AddExplosionForce(force, at, radius, upwardModifier, ForceMode.Force);
+            body.AddTorque(at + Vector3.UnitY, ForceMode.Impulse);
+        }
+    }
+}
