@@ -10,7 +10,7 @@ namespace Slashfall.Desktop.Hosting;
 /// <summary>
 /// The game's window: portrait 540 × 960 at first, resizable, aware of high-DPI displays,
 /// synchronised to the display and capped at 60 frames per second. F11 and Alt+Enter switch
-/// fullscreen (as does the game's settings screen, through <see cref="DisplayMode"/>); the size and
+/// fullscreen (as does the game's settings screen, through <see cref="Screen.Fullscreen"/>); the size and
 /// the mode are kept in the data folder for the next start. When the window loses the focus the
 /// pointer counts as released, so a stroke never hangs on; the game pauses itself on the focus loss.
 /// Escape is left to the game's own input (so recordings see it); closing the window ends the run.
@@ -25,6 +25,7 @@ internal sealed class RaylibPlatform : IFramePlatform
     private bool _toggleRequested;
     private bool _modeTaken;
     private bool _everFocused;
+    private bool _borderless;
 
     public RaylibPlatform(string contentDirectory, string? dataDirectory = null)
     {
@@ -104,7 +105,7 @@ internal sealed class RaylibPlatform : IFramePlatform
 
     public bool Present(Scene scene, string? screenshotPath)
     {
-        FollowDisplayMode(DisplayMode.Of(scene));
+        FollowDisplayMode(scene.Screen);
         Raylib.BeginDrawing();
         _renderer.Draw(scene);
         var saved = screenshotPath is null || Capture(screenshotPath);
@@ -124,7 +125,7 @@ internal sealed class RaylibPlatform : IFramePlatform
     }
 
     /// <summary>Takes the kept mode at the first frame, applies the fullscreen keys, and follows the game's wish.</summary>
-    private void FollowDisplayMode(DisplayMode mode)
+    private void FollowDisplayMode(Screen mode)
     {
         if (!_modeTaken)
         {
@@ -138,15 +139,16 @@ internal sealed class RaylibPlatform : IFramePlatform
             mode.Fullscreen = !mode.Fullscreen;
         }
 
-        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (mode.Fullscreen != borderless)
+        // The window's own state is asked for only on a change: asking every frame costs an allocation.
+        if (mode.Fullscreen != _borderless)
         {
-            if (!borderless)
+            if (!_borderless)
             {
                 KeepPlacement();
             }
 
             Raylib.ToggleBorderlessWindowed();
+            _borderless = mode.Fullscreen;
             Log.Info(mode.Fullscreen ? "window: fullscreen" : "window: windowed");
             _placement.Fullscreen = mode.Fullscreen;
             _placement.Save(_dataDirectory);
@@ -156,7 +158,7 @@ internal sealed class RaylibPlatform : IFramePlatform
     /// <summary>Remembers the windowed size (a fullscreen window keeps the size it had before).</summary>
     private void KeepPlacement()
     {
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (!_borderless)
         {
             _placement.Width = Raylib.GetScreenWidth();
             _placement.Height = Raylib.GetScreenHeight();

@@ -31,6 +31,14 @@ public abstract class Collider : Component
     internal Quaternion PlacedRotation = Quaternion.Identity;
     internal int ScanStamp;
     internal int PairCount;
+
+    // Swept trigger: where the body's origin stood at the end of the last step, and the transform
+    // positions it passed through in the frames since (a blade moved by game code, frame by frame).
+    internal bool HasSweepStart;
+    internal Vector3 SweepStart;
+    internal readonly List<SweepWaypoint> SweepWaypoints = [];
+    internal bool SweptThisStep;
+    internal bool TeleportPending;
     internal readonly Contacts.ContactListeners Listeners = new();
 
     /// <summary>The rigid body this collider moves with: the nearest one on its object or ancestors, or null.</summary>

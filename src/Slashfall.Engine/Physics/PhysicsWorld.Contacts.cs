@@ -141,12 +141,27 @@ public sealed partial class PhysicsWorld
         pair.SideB.Add(point, aIsFirst ? normal : -normal, separation);
     }
 
-    /// <summary>Tests every trigger volume against what its bounds touch; trigger volumes need a rigid body on one side.</summary>
+    /// <summary>
+    /// Tests every trigger volume against what its bounds touch; trigger volumes need a rigid body on
+    /// one side. Triggers that moved since the last step are swept along their way first (see
+    /// <see cref="SweepTrigger"/>), so what a fast blade passed through is reported in path order
+    /// before the resting overlaps.
+    /// </summary>
     private void GatherTriggers()
     {
         foreach (var trigger in _triggers)
         {
             if (!trigger.Bound || trigger.Shape is not { } shape || trigger.BodyOf() is not { } body)
+            {
+                continue;
+            }
+
+            trigger.SweptThisStep = SweepTrigger(trigger, shape, body);
+        }
+
+        foreach (var trigger in _triggers)
+        {
+            if (!trigger.Bound || trigger.SweptThisStep || trigger.Shape is not { } shape || trigger.BodyOf() is not { } body)
             {
                 continue;
             }
@@ -168,21 +183,27 @@ public sealed partial class PhysicsWorld
         EndStalePairs(_triggerPairs, ContactEventKind.TriggerExit);
     }
 
+    /// <summary>Whether a trigger and another collider may touch at all: listeners, layers, bodies.</summary>
+    private bool CanTouch(Collider trigger, Collider other, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Jitter2.Dynamics.RigidBody? otherBody)
+    {
+        otherBody = null;
+        return !ReferenceEquals(other, trigger)
+            && (trigger.Attached is not null || other.Attached is not null)
+            && (trigger.Attached is null || !ReferenceEquals(trigger.Attached, other.Attached))
+            && (trigger.Listeners.HasTriggers || other.Listeners.HasTriggers)
+            && LayerCollisions.Collides(trigger.AppliedLayer, other.AppliedLayer)
+            && (otherBody = other.BodyOf()) is not null;
+    }
+
     private void TestTriggerPair(Collider trigger, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, Collider other, RigidBodyShape otherShape)
     {
-        if (ReferenceEquals(other, trigger)
-            || (trigger.Attached is null && other.Attached is null)
-            || (trigger.Attached is not null && ReferenceEquals(trigger.Attached, other.Attached))
-            || (!trigger.Listeners.HasTriggers && !other.Listeners.HasTriggers)
-            || !LayerCollisions.Collides(trigger.AppliedLayer, other.AppliedLayer)
-            || other.BodyOf() is not { } otherBody)
+        if (!CanTouch(trigger, other, out var otherBody))
         {
             return;
         }
 
         var key = ContactPair.KeyOf(trigger, other);
-        _triggerPairs.TryGetValue(key, out var pair);
-        if (pair is not null && pair.Stamp == _stamp)
+        if (_triggerPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)
         {
             return;
         }
@@ -192,6 +213,19 @@ public sealed partial class PhysicsWorld
         var p1 = body.Position;
         var p2 = otherBody.Position;
         if (!Jitter2.Collision.NarrowPhase.Overlap(in shape, in otherShape, in o1, in o2, in p1, in p2))
+        {
+            return;
+        }
+
+        TouchTriggerPair(trigger, other);
+    }
+
+    /// <summary>The pair touched in this step: enter the first time, stay after; once per step.</summary>
+    private void TouchTriggerPair(Collider trigger, Collider other)
+    {
+        var key = ContactPair.KeyOf(trigger, other);
+        _triggerPairs.TryGetValue(key, out var pair);
+        if (pair is not null && pair.Stamp == _stamp)
         {
             return;
         }

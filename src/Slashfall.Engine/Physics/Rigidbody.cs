@@ -30,6 +30,13 @@ public sealed partial class Rigidbody : Component
     public RigidbodyConstraints constraints;
 
     /// <summary>
+    /// Continuous sweeps the body's trigger volumes along the way it moved since the last physics step,
+    /// frame by frame, so a fast blade touches every body it passes through. Move such a body with its
+    /// transform for a stroke, and with <see cref="Teleport(Vector3)"/> for a jump that must touch nothing.
+    /// </summary>
+    public CollisionDetectionMode collisionDetectionMode;
+
+    /// <summary>
     /// Fastest spin in radians per second; faster spins are slowed to it. Unlimited by default. A fast
     /// spinning sphere slides its contact point so far within one step that the contact is gone before
     /// it can be reported: balls that are spun hard keep this low.
@@ -138,6 +145,18 @@ public sealed partial class Rigidbody : Component
 
     /// <summary>Puts the body to sleep at the next step.</summary>
     public void Sleep() => Body?.SetActivationState(false);
+
+    /// <summary>Puts the body at <paramref name="position"/> at once; a continuous body's triggers do not sweep the way there.</summary>
+    public void Teleport(Vector3 position)
+    {
+        if (!PhysicsChecks.Finite(position, this, "teleport"))
+        {
+            return;
+        }
+
+        Transform.Position = position;
+        PhysicsWorld.BreakSweep(this);
+    }
 
     /// <summary>Moves a kinematic body to <paramref name="position"/> during the next step, pushing what is in the way.</summary>
     public void MovePosition(Vector3 position)

@@ -8,7 +8,9 @@ namespace Slashfall.Game.Hazards;
 /// Switches an animated character between animated mode (the animator poses the skeleton, whose
 /// rigid bodies are kinematic and whose colliders are off) and ragdoll mode (the animator is off and
 /// the skeleton's bodies, joints and colliders take over). The level's state machines call the two
-/// operations; the parts are gathered once, when the component is created.
+/// operations; the parts are gathered once, when the component is created. A copy of the character
+/// (a cut half, and a half of that half) starts in the mode the original was in: a half that went
+/// limp stays limp when it is cut again.
 /// </summary>
 public sealed class RagdollEnabler : Component
 {
@@ -24,6 +26,11 @@ public sealed class RagdollEnabler : Component
     /// <summary>Every rigid body under <see cref="RagdollRoot"/>, the root included, active objects only, in hierarchy order.</summary>
     [NonSerialized]
     public Rigidbody[] Rigidbodies = [];
+
+    // The mode the character is in, carried to copies: without it a copy would take StartRagdoll's
+    // animated mode at creation and stand its pieces back up, kinematic and frozen.
+    [SceneField]
+    private bool _ragdollOn;
 
     private CharacterJoint[] Joints = [];
     private Collider[] Colliders = [];
@@ -44,7 +51,7 @@ public sealed class RagdollEnabler : Component
             Colliders = [.. root.GetComponentsInChildren<Collider>()];
         }
 
-        if (StartRagdoll)
+        if (StartRagdoll || _ragdollOn)
         {
             EnableRagdoll();
         }
@@ -57,6 +64,7 @@ public sealed class RagdollEnabler : Component
     /// <summary>Animator off; the skeleton's joints collide, its colliders turn on, its bodies start at rest and fall.</summary>
     public void EnableRagdoll()
     {
+        _ragdollOn = true;
         if (Animator.IsAlive())
         {
             Animator.Enabled = false;
@@ -91,6 +99,7 @@ public sealed class RagdollEnabler : Component
     /// <summary>Animator on; joints stop colliding, colliders go off except the blade's ("Sword"), bodies turn kinematic.</summary>
     public void EnableAnimator()
     {
+        _ragdollOn = false;
         if (Animator.IsAlive())
         {
             Animator.Enabled = true;

@@ -17,7 +17,8 @@ internal sealed class FirstLevel : IDisposable
 
     private readonly Slashfall.Game.Platform.GameServices _previousServices = Slashfall.Game.Platform.GameServices.Current;
 
-    public FirstLevel()
+    /// <param name="recordFile">Play the level of this record file (in "resources/Levels") as if launched with "--level"; none: the first level.</param>
+    public FirstLevel(string? recordFile = null)
     {
         // A fresh installation for every run: the flow starts at the first level with no coins.
         Slashfall.Game.Platform.GameServices.Current = _previousServices with
@@ -29,6 +30,11 @@ internal sealed class FirstLevel : IDisposable
         WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
+        if (recordFile is not null)
+        {
+            StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumberOf(recordFile);
+        }
+
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
         if (Result.Succeeded)
         {
@@ -47,7 +53,18 @@ internal sealed class FirstLevel : IDisposable
         }
 
         Slashfall.Engine.UI.UiHitTest.Click(play);
-        Host.RunUntil(() => GameFlow.ActiveStateName is "Play" or "Play Boss", maxFrames: 900);
+        Host.RunUntil(() => GameFlow.ActiveStateName is "Play", maxFrames: 900);
+    }
+
+    /// <summary>The level number that plays <paramref name="recordFile"/>: its place among the level records, in file-name order, from 1.</summary>
+    public static int LevelNumberOf(string recordFile)
+    {
+        var records = Directory.GetFiles(Path.Combine(ContentRoot, "resources", "Levels"), "*.json")
+            .Select(Path.GetFileName)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var index = records.IndexOf(recordFile);
+        return index >= 0 ? index + 1 : throw new FileNotFoundException($"no level record {recordFile}; there are {string.Join(", ", records)}");
     }
 
     /// <summary>The content folder of the desktop executable, found from the test's output folder.</summary>

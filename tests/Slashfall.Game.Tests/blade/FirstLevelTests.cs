@@ -61,6 +61,94 @@ public sealed class FirstLevelTests
         Assert.Empty(level.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void FastStrokeAcrossTheRow_CutsEveryEnemy(int frames)
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var xs = level.Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position.X).ToList();
+
+        level.Drag(new Vector3(xs.Min() - 0.8f, Chest, 0), new Vector3(xs.Max() + 0.8f, Chest, 0), frames);
+        level.Run(10);
+
+        Assert.Equal(5, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
+        Assert.Empty(StandingEnemies(level));
+        Assert.Empty(level.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, 6)]   // down through the enemy, then across it
+    [InlineData(false, 6)]  // two quick strokes across at two heights
+    [InlineData(false, 30)] // the second stroke half a second later
+    public void PiecesOfACutHalf_FallLikeHalves(bool firstDown, int gap)
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var enemy = level.Scene.Find("Enemy 1")!;
+        var x = enemy.Transform.Position.X;
+        var standingHead = enemy.FindPath("Hips/Torso/Head")!.Transform.Position.Y;
+
+        if (firstDown)
+        {
+            level.Drag(new Vector3(x, 2.4f, 0), new Vector3(x, 0.3f, 0), frames: 14);
+        }
+        else
+        {
+            level.Drag(new Vector3(x - 0.8f, 1.5f, 0), new Vector3(x + 0.8f, 1.5f, 0), frames: 8);
+        }
+
+        level.Run(gap);
+        level.Drag(new Vector3(x - 0.8f, 1.1f, 0), new Vector3(x + 0.8f, 1.1f, 0), frames: 8);
+        level.Run(400);
+
+        var pieces = level.Scene.Roots.Where(r => r.Name == "Enemy 1").ToList();
+        Assert.True(pieces.Count >= 3, $"{pieces.Count} pieces");
+        foreach (var piece in pieces)
+        {
+            var bodies = piece.GetComponentsInChildren<Rigidbody>();
+            Assert.All(bodies, b => Assert.False(b.isKinematic, $"{b.Name} of a piece is kinematic"));
+            Assert.False(piece.GetComponent<Animator>()!.Enabled);
+            Assert.True(bodies.Max(b => b.Transform.Position.Y) < standingHead - 0.5f, "every piece lies on the ground");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Halves_PartVisiblyWithinTheFirstFrames(bool down)
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var x = level.Scene.Find("Enemy 1")!.Transform.Position.X;
+        var from = down ? new Vector3(x, 2.4f, 0) : new Vector3(x - 0.8f, 1.3f, 0);
+        var to = down ? new Vector3(x, 0.3f, 0) : new Vector3(x + 0.8f, 1.3f, 0);
+        var gaps = new List<float>();
+        var input = level.Host.Input;
+        for (var i = 0; i < 60 && gaps.Count < 6; i++)
+        {
+            input.PointerPosition = level.ScreenPoint(Vector3.Lerp(from, to, Math.Min(i, 10) / 10f));
+            input.PrimaryDown = i <= 10;
+            level.Host.Step();
+            var halves = level.Scene.Roots.Where(r => r.Name == "Enemy 1").ToList();
+            if (halves.Count == 2)
+            {
+                gaps.Add(Vector3.Distance(Centre(halves[0]), Centre(halves[1])));
+            }
+        }
+
+        Assert.Equal(6, gaps.Count);
+        Assert.True(gaps[^1] - gaps[0] > 0.1f, $"the halves' centres only moved {gaps[^1] - gaps[0]:0.000} apart in 5 frames: {string.Join(", ", gaps)}");
+
+        static Vector3 Centre(GameObject half)
+        {
+            var bodies = half.GetComponentsInChildren<Rigidbody>();
+            return bodies.Aggregate(Vector3.Zero, (sum, b) => sum + b.Transform.Position) / bodies.Count;
+        }
+    }
+
     [Fact]
     public void CutEnemies_FallAsRagdollPiecesWithCappedHalves()
     {
@@ -123,8 +211,13 @@ public sealed class FirstLevelTests
         level.Host.Input.PrimaryDown = false;
         level.Run(5);
 
-        // The next level is the second record: six enemies of its own, nothing left of the first.
-        Assert.Equal(["Enemy 1", "Enemy 2", "Enemy 3", "Enemy 4", "Enemy 5", "Enemy 6"], StandingEnemies(level));
+        // The next level is the second record (the first again when it is the only one): its enemies stand, fresh.
+        var records = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList;
+        var next = records[1 % records.Length];
+        var expected = new Slashfall.Engine.Hosting.HeadlessHost();
+        Slashfall.Engine.StateMachines.StateMachineSystem.Of(expected.Scene).Library = Slashfall.Engine.StateMachines.StateMachineSystem.Of(level.Scene).Library;
+        next.levelTemplate!.Instantiate(expected.Scene);
+        Assert.Equal(expected.Scene.FindAllWithTag("Enemy").Select(e => e.Name).Order(StringComparer.Ordinal), StandingEnemies(level));
         Assert.Equal(0, level.Score);
         Assert.Equal(2, Slashfall.Game.Platform.GameServices.Current.Settings.GetInt("reached_level", 0));
         Assert.False(level.Scene.Find("Complete")!.ActiveInHierarchy);

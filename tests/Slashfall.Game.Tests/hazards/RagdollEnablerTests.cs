@@ -90,6 +90,34 @@ public sealed class RagdollEnablerTests
     }
 
     /// <summary>A character made the way a scene or a cut makes one: fields set, then the creation callback.</summary>
+    [Fact]
+    public void CopyOfALimpCharacter_StaysLimp_AsACutHalfCutAgainMust()
+    {
+        var doll = new Doll(startRagdoll: false);
+        doll.Enabler.EnableRagdoll();
+        doll.Host.Step();
+
+        var half = doll.Host.Scene.Instantiate(doll.Root);
+        doll.Host.Step();
+        var copy = half.GetComponent<RagdollEnabler>()!;
+
+        Assert.False(half.GetComponent<Animator>()!.Enabled);
+        Assert.All(copy.Rigidbodies, b => Assert.False(b.isKinematic));
+        var startY = half.FindPath("Hips")!.Transform.Position.Y;
+        doll.Host.RunFrames(30);
+        Assert.True(half.FindPath("Hips")!.Transform.Position.Y < startY - 0.5f, "the copy falls");
+    }
+
+    [Fact]
+    public void CopyOfAnAnimatedCharacter_StaysAnimated()
+    {
+        var doll = new Doll(startRagdoll: false);
+        var copy = doll.Host.Scene.Instantiate(doll.Root);
+        doll.Host.Step();
+        Assert.True(copy.GetComponent<Animator>()!.Enabled);
+        Assert.All(copy.GetComponent<RagdollEnabler>()!.Rigidbodies, b => Assert.True(b.isKinematic));
+    }
+
     private sealed class Doll
     {
         public Doll(bool startRagdoll)

@@ -60,7 +60,7 @@ public sealed class SetFullscreen : FsmAction
 
     public override void OnEnter()
     {
-        DisplayMode.Of(Scene).Fullscreen = fullscreen.Value;
+        Scene.Screen.Fullscreen = fullscreen.Value;
         Finish();
     }
 }
@@ -70,5 +70,5 @@ public sealed class GetFullscreen : FsmEveryFrameAction
 {
     public FsmBool storeResult = new();
 
-    protected override void Act() => storeResult.Value = DisplayMode.Of(Scene).Fullscreen;
+    protected override void Act() => storeResult.Value = Scene.Screen.Fullscreen;
 }

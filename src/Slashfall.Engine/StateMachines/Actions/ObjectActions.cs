@@ -176,6 +176,9 @@ public enum Vector3Operator
 
     /// <summary>The direction from the first vector to the second, unit length (zero when they meet).</summary>
     DirectionTo,
+
+    /// <summary>The first vector, unless it is zero: then the result keeps what it held (a stroke's last direction while the pointer rests).</summary>
+    NonZeroOrKeep,
 }
 
 /// <summary>Vector arithmetic into a variable: sums, differences, scaling, directions.</summary>
@@ -200,6 +203,7 @@ public sealed class Vector3Operation : FsmEveryFrameAction
             Vector3Operator.Scale => a * scale.Value,
             Vector3Operator.Normalize => MathUtil.NormalizeOrZero(a),
             Vector3Operator.DirectionTo => MathUtil.NormalizeOrZero(b - a),
+            Vector3Operator.NonZeroOrKeep => a == Vector3.Zero ? storeResult.Value : a,
             _ => Vector3.Zero,
         };
     }
