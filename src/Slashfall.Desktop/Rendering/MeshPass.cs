@@ -16,6 +16,9 @@ internal sealed unsafe class MeshPass : IDisposable
 
     private const int MaterialMapCount = 12;
 
+    /// <summary>Material float for the strength of the sun's highlight (0 matte, 1 shiny).</summary>
+    private const string GlossProperty = "_Glossiness";
+
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
     private readonly GpuMeshCache _meshes;
@@ -32,16 +35,44 @@ internal sealed unsafe class MeshPass : IDisposable
         _material.Shader = shader.Shader;
     }
 
-    /// <summary>Sets the frame's light: direction it travels, its colour and the ambient light.</summary>
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>Sets the frame's light, air and eye; <paramref name="shadows"/> is the sun's shadow map when shadows are on.</summary>
+    public void SetFrame(in SceneLook look, Vector3 eye, ShadowMap? shadows)
     {
-        Raylib.SetShaderValue(_shader.Shader, _shader.LightDirection, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader.Shader, _shader.LightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader.Shader, _shader.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+        var shader = _shader.Shader;
+        Raylib.SetShaderValue(shader, _shader.LightDirection, Vector3.Normalize(look.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.LightColor, look.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.AmbientSky, look.AmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.AmbientGround, look.AmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.RimColor, look.RimColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.FogColor, look.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.FogRange, look.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, _shader.ShadowStrength, look.ShadowStrength, ShaderUniformDataType.Float);
+        var on = shadows is { Ready: true };
+        Raylib.SetShaderValue(shader, _shader.Shadows, on ? 1 : 0, ShaderUniformDataType.Int);
+        if (on)
+        {
+            Raylib.SetShaderValueMatrix(shader, _shader.LightViewProjection, RaylibConvert.ToRaylib(shadows!.ViewProjection));
+            Raylib.SetShaderValue(shader, _shader.ShadowTexel, 1f / shadows.Size, ShaderUniformDataType.Float);
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = on ? shadows!.Texture : _textures.White;
     }
 
-    /// <summary>Draws every mesh renderer's sub-meshes whose material is opaque (or, with <paramref name="blended"/>, not opaque).</summary>
-    public void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended)
+    /// <summary>
+    /// Draws every mesh renderer's sub-meshes whose material is opaque (or, with <paramref name="blended"/>,
+    /// not opaque). Materials drawn over everything are left for <see cref="DrawOnTop"/>.
+    /// </summary>
+    public void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended) => Draw(renderers, frame, blended, onTop: false);
+
+    /// <summary>Draws the sub-meshes whose material ignores depth, opaque ones first; call with depth testing off.</summary>
+    public void DrawOnTop(IReadOnlyList<Renderer> renderers, int frame)
+    {
+        Draw(renderers, frame, blended: false, onTop: true);
+        Draw(renderers, frame, blended: true, onTop: true);
+    }
+
+    private void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended, bool onTop)
     {
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -64,12 +95,12 @@ internal sealed unsafe class MeshPass : IDisposable
             {
                 var chunk = chunks[c];
                 var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? Fallback;
-                if ((material.Blend != MaterialBlend.Opaque) != blended)
+                if ((material.Blend != MaterialBlend.Opaque) != blended || material.DepthTest == onTop)
                 {
                     continue;
                 }
 
-                Apply(material, mirrored);
+                Apply(material, mirrored, renderer.Flash);
                 Raylib.DrawMesh(chunk.Mesh, _material, model);
             }
         }
@@ -87,7 +118,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
-    private void Apply(EngineMaterial material, bool mirrored)
+    private void Apply(EngineMaterial material, bool mirrored, float flash)
     {
         _state.Set(material.Blend, cull: !material.DoubleSided, mirrored);
         var main = material.FindTextureSlot(material.MainTextureSlot);
@@ -95,13 +126,20 @@ internal sealed unsafe class MeshPass : IDisposable
         var hasDetail = detail?.Path is not null;
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(main?.Path);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        // A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.
+        var color = material.Color;
+        var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        var boost = brightest > 1f ? brightest : 1f;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
+        Raylib.SetShaderValue(_shader.Shader, _shader.ColorBoost, boost, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
 
         Raylib.SetShaderValue(_shader.Shader, _shader.MainTiling, Tiling(main), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader.Shader, _shader.DetailTiling, Tiling(detail), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader.Shader, _shader.Lit, material.Shading == MaterialShading.Lit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader.Shader, _shader.UseDetail, hasDetail ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Gloss, material.GetFloat(GlossProperty), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Flash, Math.Clamp(flash, 0f, 1f), ShaderUniformDataType.Float);
     }
 
     private static Vector4 Tiling(TextureSlot? slot) =>

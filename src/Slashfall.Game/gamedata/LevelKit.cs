@@ -12,6 +12,14 @@ namespace Slashfall.Game.GameData;
 /// </summary>
 public sealed class LevelKit : Component
 {
+    /// <summary>The set every generated level stands in (the roof and its surroundings); none: nothing around.</summary>
+    public ObjectTemplate? setTemplate;
+
+    /// <summary>The hero, placed at <see cref="heroPosition"/>; none: no hero.</summary>
+    public ObjectTemplate? heroTemplate;
+
+    public Vector3 heroPosition = new(0f, 0f, -1.6f);
+
     /// <summary>Enemy templates, easiest first; later ones join as the level number grows.</summary>
     public ObjectTemplate[] enemyTemplates = [];
 
@@ -43,6 +51,8 @@ public sealed class LevelKit : Component
     {
         var random = new Random(unchecked((levelNumber * 7919) + 17));
         var root = Scene.CreateObject($"Generated Level {levelNumber}");
+        setTemplate?.Instantiate(Scene, root.Transform);
+        heroTemplate?.Instantiate(Scene, heroPosition, Quaternion.Identity, root.Transform);
         var enemies = Math.Clamp(3 + (levelNumber / Math.Max(1, levelsPerEnemy)) + random.Next(2), 1, Math.Max(1, maxEnemies));
         if (enemyTemplates.Length > 0)
         {
