@@ -15,11 +15,20 @@ namespace Slashfall.Game.Feedback;
 /// </summary>
 public sealed class CutFeedback : Component
 {
-    /// <summary>Frames the game stands still on a cut (4 at 60 frames a second: 67 ms).</summary>
-    public int hitStopFrames = 4;
+    /// <summary>Frames the game nearly stands still on a cut (3 at 60 frames a second: 50 ms).</summary>
+    public int hitStopFrames = 3;
 
-    /// <summary>Frames of hit-stop when a boss is cut.</summary>
+    /// <summary>Frames of hit-stop when a boss is cut (83 ms).</summary>
     public int bossHitStopFrames = 5;
+
+    /// <summary>Speed of the game during a hit-stop: a near-freeze, so the halves still creep apart.</summary>
+    public float hitStopScale = 0.1f;
+
+    /// <summary>Frames between the cut and its hit-stop: the halves are seen parting first, then the moment holds.</summary>
+    public int hitStopDelayFrames = 3;
+
+    /// <summary>Speed, in metres a second, a character's halves are pushed apart along the cut the frame after it.</summary>
+    public float partingSpeed = 2f;
 
     /// <summary>Sparks for a plain cut and for a boss cut.</summary>
     public int sparks = 16;
@@ -57,10 +66,14 @@ public sealed class CutFeedback : Component
     private const int PopCount = 6;
 
     private readonly List<(MeshRenderer Renderer, double Until)> _flashing = [];
+    private readonly List<(GameObject Half, Vector3 Push)> _parting = [];
     private readonly UiText[] _pops = new UiText[PopCount];
     private readonly double[] _popStart = new double[PopCount];
     private readonly Vector2[] _popAt = new Vector2[PopCount];
     private Action<CutNotice>? _onCut;
+    private int _hitStopFrame = -1;
+    private int _hitStopLength;
+    private int _hitStopStroke;
     private ParticleSystem? _sparks;
     private UiText? _combo;
     private double _comboUntil;
@@ -73,6 +86,7 @@ public sealed class CutFeedback : Component
     protected override void Awake()
     {
         _onCut = OnCut;
+        Scene.TimeScales.HitStopScale = hitStopScale;
         _sparks = BuildSparks();
         BuildHud();
     }
@@ -83,6 +97,13 @@ public sealed class CutFeedback : Component
 
     protected override void Update()
     {
+        Part();
+        if (_hitStopFrame >= 0 && Time.FrameCount >= _hitStopFrame)
+        {
+            Scene.TimeScales.HitStop(_hitStopLength, _hitStopStroke);
+            _hitStopFrame = -1;
+        }
+
         var now = Time.UnscaledTime;
         for (var i = _flashing.Count - 1; i >= 0; i--)
         {
@@ -115,13 +136,28 @@ public sealed class CutFeedback : Component
         var result = cut.Result;
         var boss = cut.Tag == "Boss";
         var enemy = cut.Tag == "Enemy";
-        var scales = Scene.TimeScales;
-        scales.HitStop(boss ? bossHitStopFrames : hitStopFrames, cut.SliceId);
+        QueueHitStop(boss ? bossHitStopFrames : hitStopFrames, cut.SliceId);
         CameraShake.Of(Scene).Shake(boss ? bossShakeStrength : shakeStrength, boss ? bossShakeSeconds : shakeSeconds);
         SoundCues.Of(Scene).Play(boss ? SoundCue.CutHeavy : SoundCue.Cut, result.CutCenter);
 
         Flash(result.Positive);
         Flash(result.Negative);
+        var normal = cut.Plane.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(cut.Plane.Normal) : Vector3.Zero;
+        if (cut.Body.GetComponent<SliceableCharacter>() is null)
+        {
+            normal = Vector3.Zero;
+        }
+
+        if (result.Positive is { } positive)
+        {
+            _parting.Add((positive, normal * partingSpeed));
+        }
+
+        if (result.Negative is { } negative)
+        {
+            _parting.Add((negative, normal * -partingSpeed));
+        }
+
         SparkAlong(cut.Plane, result.CutCenter, boss ? bossSparks : sparks);
 
         if (enemy || boss)
@@ -133,6 +169,46 @@ public sealed class CutFeedback : Component
         {
             CountCombo(cut.SliceId);
         }
+    }
+
+    /// <summary>One hit-stop per stroke, a couple of frames after its first cut; a bigger one asked for meanwhile wins.</summary>
+    private void QueueHitStop(int frames, int stroke)
+    {
+        if (_hitStopFrame >= 0 && _hitStopStroke == stroke)
+        {
+            _hitStopLength = Math.Max(_hitStopLength, frames);
+            return;
+        }
+
+        _hitStopFrame = Time.FrameCount + Math.Max(0, hitStopDelayFrames);
+        _hitStopLength = frames;
+        _hitStopStroke = stroke;
+    }
+
+    /// <summary>
+    /// Pushes the halves of the last frame's cuts apart. Done a frame late: the cut's own handling
+    /// switches a character's halves to ragdolls at rest, which would undo a push made at once.
+    /// </summary>
+    private void Part()
+    {
+        for (var i = 0; i < _parting.Count; i++)
+        {
+            var (half, push) = _parting[i];
+            if (!half.IsAlive())
+            {
+                continue;
+            }
+
+            foreach (var body in half.GetComponentsInChildren<Slashfall.Engine.Physics.Rigidbody>())
+            {
+                if (!body.isKinematic)
+                {
+                    body.Velocity += push;
+                }
+            }
+        }
+
+        _parting.Clear();
     }
 
     private void Flash(GameObject? half)
