@@ -3,19 +3,29 @@ using System.Text;
 
 namespace Slashfall.Desktop.Tests.Window;
 
-/// <summary>The blade's light trail as it shows in the window: over the body it crosses, never hidden inside it.</summary>
+/// <summary>The blade's light trail as it shows in the window: over the body it cuts through, never behind it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class BladeTrailWindowTests : IDisposable
 {
-    // The showcase scene: a solid red pillar standing on the blade's plane. A first run finds it on
-    // the screen; the second strokes across it, fast, and the picture is taken while the blade is
-    // still over it, so the trail then lies over the pillar's face.
-    private const int StrokeStart = 30;
+    // The stroke runs across the first enemy's belly (a red shirt), fast, and the picture is taken
+    // just after the blade went in: the trail then lies over the enemy's shirt.
+    private const int StrokeStart = 60;
     private const float PixelsPerFrame = 28f;
-    private const int FramesToCentre = 5;
-    private const int LastFrame = StrokeStart + FramesToCentre + 1;
+    private const int LastFrame = 65;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-trail-").FullName;
+    private readonly int StrokeY;
+    private readonly float StartX;
+
+    public BladeTrailWindowTests()
+    {
+        // Aim through the level's camera: the belly of the first enemy, two frames' travel after the blade reached it.
+        var layout = LevelLayout.OfFirstLevel();
+        var torso = layout.PositionOf("Enemy 1", "Hips/Torso");
+        var belly = layout.ScreenPoint(torso + new System.Numerics.Vector3(0f, 0.18f, 0.15f));
+        StrokeY = (int)MathF.Round(belly.Y);
+        StartX = belly.X - ((LastFrame - StrokeStart - 1.5f) * PixelsPerFrame);
+    }
 
     public void Dispose()
     {
@@ -25,15 +35,16 @@ public sealed class BladeTrailWindowTests : IDisposable
         }
     }
 
-    private string Replay(string name, (float StartX, int Y)? stroke)
+    private string Replay(string name, bool stroke)
     {
         var lines = new StringBuilder();
         for (var frame = 1; frame <= LastFrame; frame++)
         {
-            var (x, y, down) = (270f, 900f, false);
-            if (stroke is { } line && frame >= StrokeStart)
+            // A click where a first run's consent prompt has its "don't share" button, then the stroke.
+            var (x, y, down) = (270f, 535f, frame is 5 or 6);
+            if (stroke && frame >= StrokeStart)
             {
-                (x, y, down) = (line.StartX + ((frame - StrokeStart) * PixelsPerFrame), line.Y, true);
+                (x, y, down) = (StartX + ((frame - StrokeStart) * PixelsPerFrame), StrokeY, true);
             }
 
             lines.Append(CultureInfo.InvariantCulture, $$"""{"frame":{{frame}},"dt":0.016667,"width":540,"height":960,"x":{{x}},"y":{{y}},"buttons":{{(down ? 1 : 0)}},"keys":[]}""").Append('\n');
@@ -44,10 +55,10 @@ public sealed class BladeTrailWindowTests : IDisposable
         return path;
     }
 
-    private PngImage Shot(string name, (float StartX, int Y)? stroke)
+    private PngImage Shot(string name, bool stroke)
     {
         var shot = Path.Combine(_folder, name + ".png");
-        var run = GameProcess.RunGameUnderXvfb(["--scene", "blade-trail", "--replay", Replay(name, stroke), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(_folder, name + "-data")]);
+        var run = GameProcess.RunGameUnderXvfb(["--replay", Replay(name, stroke), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(_folder, name + "-data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         return PngImage.Read(shot);
     }
@@ -55,40 +66,16 @@ public sealed class BladeTrailWindowTests : IDisposable
     [WindowFact]
     public void Trail_ShowsBrightOverTheBodyItCrosses()
     {
-        var still = Shot("still", stroke: null);
-        var (centreX, centreY) = RedCentre(still);
-        var slashed = Shot("slashed", (centreX - (FramesToCentre * PixelsPerFrame), centreY));
+        var still = Shot("still", stroke: false);
+        var slashed = Shot("slashed", stroke: true);
 
-        // Half a frame's travel behind the blade, on the stroke's line, on the pillar.
-        var x = (int)(centreX - (PixelsPerFrame * 0.5f));
-        var body = still[x, centreY];
-        var trail = slashed[x, centreY];
-        var report = $"at ({x}, {centreY}): pillar {body}, with the trail {trail}";
+        // Two frames behind the blade, on the stroke's line.
+        var x = (int)(StartX + ((LastFrame - StrokeStart - 1.5f) * PixelsPerFrame));
+        var body = still[x, StrokeY];
+        var trail = slashed[x, StrokeY];
+        var report = $"at ({x}, {StrokeY}): body {body}, with the trail {trail}";
 
-        Assert.True(IsRed(body), $"expected the red pillar under the stroke; {report}");
-        Assert.True(trail.B > body.B + 90 && trail.G > body.G + 60, $"expected the blue-white trail over the pillar; {report}");
-    }
-
-    private static bool IsRed((byte R, byte G, byte B) c) => c.R > 2 * c.G && c.R > 2 * c.B;
-
-    /// <summary>The middle of the red pillar's pixels (the screenshot has nothing else that red).</summary>
-    private static (int X, int Y) RedCentre(PngImage image)
-    {
-        long sumX = 0, sumY = 0, count = 0;
-        for (var y = 0; y < image.Height; y++)
-        {
-            for (var x = 0; x < image.Width; x++)
-            {
-                if (IsRed(image[x, y]))
-                {
-                    sumX += x;
-                    sumY += y;
-                    count++;
-                }
-            }
-        }
-
-        Assert.True(count > 2000, $"the pillar is not on the screen ({count} red pixels)");
-        return ((int)(sumX / count), (int)(sumY / count));
+        Assert.True(body.R > 2 * body.G && body.R > 2 * body.B, $"expected the enemy's red shirt under the stroke; {report}");
+        Assert.True(trail.B > body.B + 90 && trail.G > body.G + 60, $"expected the blue-white trail over the shirt; {report}");
     }
 }
