@@ -207,14 +207,16 @@ public sealed partial class Scene
             return (T)existing;
         }
 
-        return Add(create(this));
+        var system = create(this);
+        _systemsByType[typeof(T)] = system;
+        InsertByOrder(system);
+        _systemWalk = [.. _systems];
+        return system;
     }
 
-    // Kept apart from the lookup so that a lookup that finds the system allocates nothing.
-    private T Add<T>(T system)
-        where T : class, ISceneSystem
+    // Kept apart from the lookup: a lambda capturing the new system there would cost every lookup an allocation.
+    private void InsertByOrder(ISceneSystem system)
     {
-        _systemsByType[typeof(T)] = system;
         var index = 0;
         while (index < _systems.Count && _systems[index].Order <= system.Order)
         {
@@ -222,8 +224,6 @@ public sealed partial class Scene
         }
 
         _systems.Insert(index, system);
-        _systemWalk = [.. _systems];
-        return system;
     }
 
     /// <summary>The system of type <typeparamref name="T"/> if one was added, else null.</summary>

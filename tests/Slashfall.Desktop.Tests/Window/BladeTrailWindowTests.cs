@@ -7,15 +7,25 @@ namespace Slashfall.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class BladeTrailWindowTests : IDisposable
 {
-    // The stroke runs across the middle enemy's belly, fast, and the picture is taken just after the
-    // blade went in: the trail then lies over the enemy's shirt.
+    // The stroke runs across the first enemy's belly (a red shirt), fast, and the picture is taken
+    // just after the blade went in: the trail then lies over the enemy's shirt.
     private const int StrokeStart = 60;
-    private const int StrokeY = 492;
-    private const float StartX = 150f;
     private const float PixelsPerFrame = 28f;
     private const int LastFrame = 65;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-trail-").FullName;
+    private readonly int StrokeY;
+    private readonly float StartX;
+
+    public BladeTrailWindowTests()
+    {
+        // Aim through the level's camera: the belly of the first enemy, two frames' travel after the blade reached it.
+        var layout = LevelLayout.OfFirstLevel();
+        var torso = layout.PositionOf("Enemy 1", "Hips/Torso");
+        var belly = layout.ScreenPoint(torso + new System.Numerics.Vector3(0f, 0.18f, 0.15f));
+        StrokeY = (int)MathF.Round(belly.Y);
+        StartX = belly.X - ((LastFrame - StrokeStart - 1.5f) * PixelsPerFrame);
+    }
 
     public void Dispose()
     {
@@ -48,7 +58,7 @@ public sealed class BladeTrailWindowTests : IDisposable
     private PngImage Shot(string name, bool stroke)
     {
         var shot = Path.Combine(_folder, name + ".png");
-        var run = GameProcess.RunGameUnderXvfb(["--replay", Replay(name, stroke), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(_folder, name + "-data")]);
+        var run = GameProcess.RunGameUnderXvfb(["--level", "1", "--replay", Replay(name, stroke), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(_folder, name + "-data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         return PngImage.Read(shot);
     }
