@@ -9,7 +9,7 @@ namespace Slashfall.Desktop.Hosting;
 /// The game's frame loop, the same with a window or headless. Each frame: read input (live, or the
 /// replay's), record it if asked, hand the screen size and input to the scene, run the scene's frame,
 /// show it. The loop ends after the requested number of frames, when the replay runs out, when the
-/// window closes, when the scene asks to quit, or on the escape key. The screenshot is taken of the
+/// window closes, when the scene asks to quit, or on the escape key (unless the scene pauses on it). The screenshot is taken of the
 /// last frame shown.
 /// </summary>
 internal sealed class FrameLoop
@@ -24,6 +24,7 @@ internal sealed class FrameLoop
     private readonly RawInput _raw = new();
     private readonly InputSnapshot _snapshot = new();
     private readonly TouchTracker _touches = new();
+    private readonly DevelopmentKeys _development = new();
 
     public FrameLoop(Scene scene, IFramePlatform platform, int? frames, float? fixedDeltaTime, string? screenshotPath, InputReplay? replay, InputRecorder? recorder)
     {
@@ -86,6 +87,7 @@ internal sealed class FrameLoop
 
             _recorder?.Write(frame, deltaTime, width, height, _raw);
             _touches.Fill(_raw, _snapshot);
+            _development.Filter(_scene, _snapshot);
 
             _scene.Screen.Width = width;
             _scene.Screen.Height = height;
@@ -105,7 +107,7 @@ internal sealed class FrameLoop
                 break;
             }
 
-            if (_scene.Input.GetKeyDown(Key.Escape))
+            if (_scene.Input.GetKeyDown(Key.Escape) && _scene.GetSystem<QuitRequest>()?.EscapeQuits != false)
             {
                 StopReason = "escape pressed";
                 break;
