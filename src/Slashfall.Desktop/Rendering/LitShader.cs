@@ -50,6 +50,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform int lit;
         uniform int useDetail;
+        uniform float colorBoost;
         out vec4 finalColor;
         void main()
         {
@@ -68,6 +69,7 @@ internal sealed class LitShader : IDisposable
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 color.rgb *= ambientColor + lightColor * diffuse;
             }
+            color.rgb *= colorBoost;
             finalColor = color;
         }
         """;
@@ -82,6 +84,7 @@ internal sealed class LitShader : IDisposable
         UseDetail = Raylib.GetShaderLocation(Shader, "useDetail");
         MainTiling = Raylib.GetShaderLocation(Shader, "mainTiling");
         DetailTiling = Raylib.GetShaderLocation(Shader, "detailTiling");
+        ColorBoost = Raylib.GetShaderLocation(Shader, "colorBoost");
     }
 
     public Shader Shader { get; }
@@ -102,6 +105,9 @@ internal sealed class LitShader : IDisposable
     public int MainTiling { get; }
 
     public int DetailTiling { get; }
+
+    /// <summary>Multiplies the final colour: high-range material colours above 1.</summary>
+    public int ColorBoost { get; }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

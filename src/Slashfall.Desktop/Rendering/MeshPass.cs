@@ -40,8 +40,20 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib.SetShaderValue(_shader.Shader, _shader.AmbientColor, ambient, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Draws every mesh renderer's sub-meshes whose material is opaque (or, with <paramref name="blended"/>, not opaque).</summary>
-    public void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended)
+    /// <summary>
+    /// Draws every mesh renderer's sub-meshes whose material is opaque (or, with <paramref name="blended"/>,
+    /// not opaque). Materials drawn over everything are left for <see cref="DrawOnTop"/>.
+    /// </summary>
+    public void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended) => Draw(renderers, frame, blended, onTop: false);
+
+    /// <summary>Draws the sub-meshes whose material ignores depth, opaque ones first; call with depth testing off.</summary>
+    public void DrawOnTop(IReadOnlyList<Renderer> renderers, int frame)
+    {
+        Draw(renderers, frame, blended: false, onTop: true);
+        Draw(renderers, frame, blended: true, onTop: true);
+    }
+
+    private void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended, bool onTop)
     {
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -64,7 +76,7 @@ internal sealed unsafe class MeshPass : IDisposable
             {
                 var chunk = chunks[c];
                 var material = renderer.MaterialForSubMesh(chunk.SubMesh) ?? Fallback;
-                if ((material.Blend != MaterialBlend.Opaque) != blended)
+                if ((material.Blend != MaterialBlend.Opaque) != blended || material.DepthTest == onTop)
                 {
                     continue;
                 }
@@ -95,7 +107,12 @@ internal sealed unsafe class MeshPass : IDisposable
         var hasDetail = detail?.Path is not null;
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(main?.Path);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(material.Color);
+        // A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.
+        var color = material.Color;
+        var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        var boost = brightest > 1f ? brightest : 1f;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
+        Raylib.SetShaderValue(_shader.Shader, _shader.ColorBoost, boost, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
 
         Raylib.SetShaderValue(_shader.Shader, _shader.MainTiling, Tiling(main), ShaderUniformDataType.Vec4);

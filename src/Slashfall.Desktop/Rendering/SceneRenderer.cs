@@ -114,6 +114,13 @@ internal sealed class SceneRenderer : IDisposable
         _ropePass.Draw(camera.Scene, camera);
         _meshPass.Draw(world.Renderers, _frame, blended: true);
         _effectPass.Draw(world, camera);
+
+        // The blade and its trail: over everything they pass.
+        _state.Reset();
+        Rlgl.DisableDepthTest();
+        _meshPass.DrawOnTop(world.Renderers, _frame);
+        _state.Reset();
+        Rlgl.EnableDepthTest();
         if (DevelopmentDrawing.IfOn(camera.Scene) is { } development)
         {
             _state.Reset();

@@ -106,14 +106,27 @@ public sealed partial class Scene
     /// <summary>Runs creation and enable callbacks for a hierarchy built without them (copies, loaded scenes).</summary>
     internal void RegisterHierarchy(GameObject root)
     {
-        foreach (var component in root.Components)
+        // Gather the tree first: a creation callback may move an object out of it (a trail that
+        // detaches its mesh object) or add to it, and every object that was in it still comes alive.
+        var objects = new List<GameObject>();
+        Gather(root, objects);
+        foreach (var obj in objects)
         {
-            Register(component);
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                Register(components[i]);
+            }
         }
+    }
 
-        foreach (var child in root.Transform.Children)
+    private static void Gather(GameObject obj, List<GameObject> objects)
+    {
+        objects.Add(obj);
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            RegisterHierarchy(child.GameObject);
+            Gather(transform.GetChild(i).GameObject, objects);
         }
     }
 }

@@ -40,6 +40,7 @@ public sealed class Material
         Shading = source.Shading;
         Blend = source.Blend;
         DoubleSided = source.DoubleSided;
+        DepthTest = source.DepthTest;
         _mainColorProperty = source._mainColorProperty;
         MainTextureSlot = source.MainTextureSlot;
         DetailTextureSlot = source.DetailTextureSlot;
@@ -67,6 +68,12 @@ public sealed class Material
 
     /// <summary>Draw both sides of each triangle (ribbons, thin sheets).</summary>
     public bool DoubleSided { get; set; }
+
+    /// <summary>
+    /// False: drawn after everything else and never hidden behind what is nearer (the blade and its
+    /// trail over the bodies they pass). True by default.
+    /// </summary>
+    public bool DepthTest { get; set; } = true;
 
     /// <summary>Bumped on every change, for caches that hold derived data.</summary>
     public int Version { get; private set; }

@@ -12,6 +12,7 @@ namespace Slashfall.Engine.Rendering;
 ///   "shading": "Lit",                 // or "Unlit"
 ///   "blend": "Opaque",                // "Transparent", "Additive"
 ///   "doubleSided": false,
+///   "depthTest": true,                // false: drawn last, over everything
 ///   "colorProperty": "_Color",        // the colour property that tints the surface
 ///   "color": [1, 1, 1, 1],            // its value: [r, g, b], [r, g, b, a] or "#rrggbb(aa)"
 ///   "colors": { "Color_8F0C0815": [1, 0, 0] },
@@ -27,7 +28,7 @@ namespace Slashfall.Engine.Rendering;
 public static class MaterialFile
 {
     private static readonly HashSet<string> Keys =
-        ["shading", "blend", "doubleSided", "colorProperty", "color", "colors", "floats", "mainTexture", "detailTexture", "textures"];
+        ["shading", "blend", "doubleSided", "depthTest", "colorProperty", "color", "colors", "floats", "mainTexture", "detailTexture", "textures"];
 
     private static readonly HashSet<string> SlotKeys = ["image", "scale", "offset"];
 
@@ -79,6 +80,16 @@ public static class MaterialFile
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
                 _ => throw Fail(file, "$.doubleSided", "true or false", value),
+            };
+        }
+
+        if (root.TryGetProperty("depthTest", out value))
+        {
+            material.DepthTest = value.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Fail(file, "$.depthTest", "true or false", value),
             };
         }
 

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.Rendering;
+
+namespace Slashfall.Game.GameData;
+
+/// <summary>
+/// The blade's trail: a ribbon mesh of the quadrilaterals the blade swept between its tip and base
+/// over the last <see cref="_trailFrameLength"/> frames, kept in a ring of frame slots of
+/// <see cref="NUM_VERTICES"/> vertices each (two triangles, each in both windings, so it shows from
+/// both sides). The trail's material takes <see cref="_colour"/> in "Color_8F0C0815" and the blade's
+/// in "Color_AF2E1BB", each on its renderer's own copy. The trail object is moved to the top of the
+/// scene at the origin, so its vertices are world coordinates.
+/// <para>
+/// The blade jumps between strokes (it waits far from the play between them): switching this
+/// component off empties the trail, and switching it on again starts a fresh one at the blade's
+/// current place, so no ribbon is drawn across the jump.
+/// </para>
+/// </summary>
+public sealed class Lighsaber : Component
+{
+    /// <summary>Trail vertices written per frame.</summary>
+    public const int NUM_VERTICES = 12;
+
+    /// <summary>The trail material's colour property.</summary>
+    public const string TrailColorProperty = "Color_8F0C0815";
+
+    /// <summary>The blade material's colour property.</summary>
+    public const string BladeColorProperty = "Color_AF2E1BB";
+
+    /// <summary>The blade's visible object; its material takes <see cref="_colour"/>.</summary>
+    [SceneField]
+    private GameObject? _blade;
+
+    [SceneField]
+    private GameObject? _tip;
+
+    [SceneField]
+    private GameObject? _base;
+
+    /// <summary>The object with the mesh filter and renderer that show the trail.</summary>
+    [SceneField]
+    private GameObject? _meshParent;
+
+    /// <summary>Frames the trail covers; at least 1.</summary>
+    [SceneField]
+    private int _trailFrameLength = 3;
+
+    /// <summary>Colour of the blade and of the trail (high range allowed).</summary>
+    [SceneField]
+    private Color _colour = new(1f, 0f, 0f, 1f);
+
+    private Mesh? _mesh;
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+    private int _frameCount;
+    private Vector3 _previousTipPosition;
+    private Vector3 _previousBasePosition;
+
+    /// <summary>The trail mesh (null before the component starts).</summary>
+    public Mesh? TrailMesh => _mesh;
+
+    /// <summary>The first slot written in the coming frame (a multiple of <see cref="NUM_VERTICES"/>).</summary>
+    public int FrameSlot => _frameCount;
+
+    /// <summary>The colour the blade and trail take.</summary>
+    public Color Colour => _colour;
+
+    /// <summary>Sets what a scene file would, for a blade built in code (before it is added to an object).</summary>
+    internal void Configure(GameObject? blade, GameObject? tip, GameObject? bladeBase, GameObject? meshParent, int trailFrameLength, Color colour)
+    {
+        _blade = blade;
+        _tip = tip;
+        _base = bladeBase;
+        _meshParent = meshParent;
+        _trailFrameLength = trailFrameLength;
+        _colour = colour;
+    }
+
+    protected override void Awake()
+    {
+        if (!_meshParent.IsAlive())
+        {
+            return;
+        }
+
+        var t = _meshParent.Transform;
+        t.SetParent(null, worldPositionStays: true);
+        t.Position = Vector3.Zero;
+        t.Rotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+    }
+
+    protected override void Start()
+    {
+        if (!_meshParent.IsAlive() || !_tip.IsAlive() || !_base.IsAlive())
+        {
+            return;
+        }
+
+        _mesh = new Mesh("Blade trail");
+        if (_meshParent.GetComponent<MeshFilter>() is { } filter)
+        {
+            filter.mesh = _mesh;
+        }
+
+        ApplyColour();
+        var length = Math.Max(1, _trailFrameLength) * NUM_VERTICES;
+        _vertices = new Vector3[length];
+        _triangles = new int[length];
+        _previousTipPosition = _tip.Transform.Position;
+        _previousBasePosition = _base.Transform.Position;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_mesh is null || !_tip.IsAlive() || !_base.IsAlive())
+        {
+            return;
+        }
+
+        if (_frameCount == _vertices.Length)
+        {
+            _frameCount = 0;
+        }
+
+        var f = _frameCount;
+        var tip = _tip.Transform.Position;
+        var bladeBase = _base.Transform.Position;
+        var previousTip = _previousTipPosition;
+        var previousBase = _previousBasePosition;
+
+        // (B, T, PT) and (B, PT, T), then (PT, B, PB) and (PT, PB, B): the swept quadrilateral, both sides.
+        _vertices[f + 0] = bladeBase;
+        _vertices[f + 1] = tip;
+        _vertices[f + 2] = previousTip;
+        _vertices[f + 3] = bladeBase;
+        _vertices[f + 4] = previousTip;
+        _vertices[f + 5] = tip;
+        _vertices[f + 6] = previousTip;
+        _vertices[f + 7] = bladeBase;
+        _vertices[f + 8] = previousBase;
+        _vertices[f + 9] = previousTip;
+        _vertices[f + 10] = previousBase;
+        _vertices[f + 11] = bladeBase;
+        for (var k = 0; k < NUM_VERTICES; k++)
+        {
+            _triangles[f + k] = f + k;
+        }
+
+        Upload();
+        _previousTipPosition = tip;
+        _previousBasePosition = bladeBase;
+        _frameCount = f + NUM_VERTICES;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_mesh is null || !_tip.IsAlive() || !_base.IsAlive())
+        {
+            return;
+        }
+
+        // A fresh trail from where the blade is now: nothing drawn across the jump since it was off.
+        Empty();
+        _previousTipPosition = _tip.Transform.Position;
+        _previousBasePosition = _base.Transform.Position;
+        ApplyColour();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_mesh is not null)
+        {
+            Empty();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_meshParent.IsAlive() && _meshParent.GetComponent<MeshFilter>() is { } filter && ReferenceEquals(filter.mesh, _mesh))
+        {
+            filter.mesh = null;
+        }
+    }
+
+    private void Empty()
+    {
+        Array.Clear(_vertices);
+        Array.Clear(_triangles);
+        _frameCount = 0;
+        Upload();
+    }
+
+    private void Upload()
+    {
+        _mesh!.Vertices = _vertices;
+        _mesh.SetTriangles(_triangles, 0);
+        _mesh.RecalculateBounds();
+    }
+
+    /// <summary>Gives the trail's and the blade's renderers their own copies of their materials, tinted with <see cref="_colour"/>.</summary>
+    private void ApplyColour()
+    {
+        Tint(_meshParent, TrailColorProperty);
+        Tint(_blade, BladeColorProperty);
+    }
+
+    private void Tint(GameObject? target, string property)
+    {
+        if (target?.GetComponent<Renderer>() is not { SharedMaterial: { } shared } renderer)
+        {
+            return;
+        }
+
+        var copy = new Material(shared);
+        copy.SetColor(property, _colour);
+        renderer.SharedMaterial = copy;
+    }
+}
