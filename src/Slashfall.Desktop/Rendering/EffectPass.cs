@@ -10,13 +10,24 @@ namespace Slashfall.Desktop.Rendering;
 /// <summary>
 /// Draws lines and trails as camera-facing strips and particles as camera-facing squares, unlit,
 /// after the meshes, with depth testing but no depth writes. Each uses its material's colour, blend
-/// and main texture with that slot's tiling and offset (a line's texture runs along its length).
+/// and main texture with that slot's tiling and offset (a line's texture runs along its length). A
+/// line or trail whose material has an image in its detail slot ("_Noise") is drawn a second time
+/// with that image and that slot's tiling, always adding light, so a beam's noise glows and flickers
+/// over its core (a core drawn blended keeps its red on a light sky, where added light washes out). The material's
+/// floats "_MainScrollX/Y" and "_DetailScrollX/Y" scroll the two slots, in repeats per second of
+/// game time.
 /// </summary>
 internal sealed class EffectPass
 {
+    private const string MainScrollX = "_MainScrollX";
+    private const string MainScrollY = "_MainScrollY";
+    private const string DetailScrollX = "_DetailScrollX";
+    private const string DetailScrollY = "_DetailScrollY";
+
     private readonly TextureCache _textures;
     private readonly RenderState _state;
     private readonly StripBuilder _strip = new();
+    private float _time;
 
     public EffectPass(TextureCache textures, RenderState state)
     {
@@ -26,6 +37,7 @@ internal sealed class EffectPass
 
     public void Draw(RenderWorld world, Camera camera)
     {
+        _time = (float)camera.Scene.Time.Time;
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var right = camera.Transform.Right;
@@ -120,9 +132,21 @@ internal sealed class EffectPass
     {
         var tint = material?.Color ?? EngineColor.White;
         var scale = material?.MainTextureScale ?? Vector2.One;
-        var offset = material?.MainTextureOffset ?? Vector2.Zero;
-        Begin(material?.Blend ?? MaterialBlend.Transparent, _textures.Get(material?.MainTexture).Id);
+        var offset = (material?.MainTextureOffset ?? Vector2.Zero) + Scroll(material, MainScrollX, MainScrollY);
+        EmitStrip(material?.Blend ?? MaterialBlend.Transparent, _textures.Get(material?.MainTexture).Id, scale, offset, tint);
 
+        if (material?.FindTextureSlot(material.DetailTextureSlot) is { Path: { } detail } slot)
+        {
+            EmitStrip(MaterialBlend.Additive, _textures.Get(detail).Id, slot.Scale, slot.Offset + Scroll(material, DetailScrollX, DetailScrollY), tint);
+        }
+    }
+
+    private Vector2 Scroll(EngineMaterial? material, string x, string y) =>
+        material is null ? Vector2.Zero : new Vector2(material.GetFloat(x), material.GetFloat(y)) * _time;
+
+    private void EmitStrip(MaterialBlend blend, uint texture, Vector2 scale, Vector2 offset, EngineColor tint)
+    {
+        Begin(blend, texture);
         var sections = _strip.Sections;
         for (var i = 1; i < sections.Length; i++)
         {

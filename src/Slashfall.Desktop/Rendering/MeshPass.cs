@@ -16,6 +16,9 @@ internal sealed unsafe class MeshPass : IDisposable
 
     private const int MaterialMapCount = 12;
 
+    /// <summary>Material float for the strength of the sun's highlight (0 matte, 1 shiny).</summary>
+    private const string GlossProperty = "_Glossiness";
+
     private readonly LitShader _shader;
     private readonly TextureCache _textures;
     private readonly GpuMeshCache _meshes;
@@ -32,12 +35,28 @@ internal sealed unsafe class MeshPass : IDisposable
         _material.Shader = shader.Shader;
     }
 
-    /// <summary>Sets the frame's light: direction it travels, its colour and the ambient light.</summary>
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>Sets the frame's light, air and eye; <paramref name="shadows"/> is the sun's shadow map when shadows are on.</summary>
+    public void SetFrame(in SceneLook look, Vector3 eye, ShadowMap? shadows)
     {
-        Raylib.SetShaderValue(_shader.Shader, _shader.LightDirection, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader.Shader, _shader.LightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader.Shader, _shader.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+        var shader = _shader.Shader;
+        Raylib.SetShaderValue(shader, _shader.LightDirection, Vector3.Normalize(look.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.LightColor, look.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.AmbientSky, look.AmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.AmbientGround, look.AmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.RimColor, look.RimColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.FogColor, look.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _shader.FogRange, look.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, _shader.ShadowStrength, look.ShadowStrength, ShaderUniformDataType.Float);
+        var on = shadows is { Ready: true };
+        Raylib.SetShaderValue(shader, _shader.Shadows, on ? 1 : 0, ShaderUniformDataType.Int);
+        if (on)
+        {
+            Raylib.SetShaderValueMatrix(shader, _shader.LightViewProjection, RaylibConvert.ToRaylib(shadows!.ViewProjection));
+            Raylib.SetShaderValue(shader, _shader.ShadowTexel, 1f / shadows.Size, ShaderUniformDataType.Float);
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = on ? shadows!.Texture : _textures.White;
     }
 
     /// <summary>
@@ -81,7 +100,7 @@ internal sealed unsafe class MeshPass : IDisposable
                     continue;
                 }
 
-                Apply(material, mirrored);
+                Apply(material, mirrored, renderer.Flash);
                 Raylib.DrawMesh(chunk.Mesh, _material, model);
             }
         }
@@ -99,7 +118,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
-    private void Apply(EngineMaterial material, bool mirrored)
+    private void Apply(EngineMaterial material, bool mirrored, float flash)
     {
         _state.Set(material.Blend, cull: !material.DoubleSided, mirrored);
         var main = material.FindTextureSlot(material.MainTextureSlot);
@@ -119,6 +138,8 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib.SetShaderValue(_shader.Shader, _shader.DetailTiling, Tiling(detail), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader.Shader, _shader.Lit, material.Shading == MaterialShading.Lit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader.Shader, _shader.UseDetail, hasDetail ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Gloss, material.GetFloat(GlossProperty), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader.Shader, _shader.Flash, Math.Clamp(flash, 0f, 1f), ShaderUniformDataType.Float);
     }
 
     private static Vector4 Tiling(TextureSlot? slot) =>

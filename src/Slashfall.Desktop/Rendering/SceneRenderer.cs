@@ -15,8 +15,7 @@ namespace Slashfall.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
-    private static readonly Vector3 DefaultAmbient = new(0.35f, 0.36f, 0.42f);
+    private const int ShadowMapSize = 2048;
     private static readonly Raylib_cs.Color NoCameraColor = new(24, 24, 28, 255);
 
     private readonly LitShader _shader;
@@ -29,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HudFont _font;
     private readonly HudPass _hudPass;
     private readonly InspectorPanel _inspectorPanel = new();
+    private ShadowMap? _shadowMap;
     private int _frame;
 
     public SceneRenderer(string contentDirectory)
@@ -49,6 +49,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public FrameTimeOverlay FrameTime { get; } = new();
 
+    /// <summary>Whether the sun casts shadows (the high quality preset); the map is made on first use.</summary>
+    public bool ShadowsOn { get; set; } = true;
+
     /// <summary>Meshes currently on the graphics card.</summary>
     public GpuMeshCache Meshes => _meshes;
 
@@ -66,7 +69,10 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.backgroundColor));
             if (world is not null)
             {
-                Draw3D(world, camera);
+                var look = SceneLook.Of(world, camera.backgroundColor);
+                var shadows = ShadowsOn ? PrepareShadows(world, look) : null;
+                SkyPass.Draw(look, camera, scene.Screen.Width, scene.Screen.Height);
+                Draw3D(world, camera, look, shadows);
             }
         }
 
@@ -93,13 +99,26 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _shadowMap?.Dispose();
         _meshPass.Dispose();
         _textures.Dispose();
         _font.Dispose();
         _shader.Dispose();
     }
 
-    private void Draw3D(RenderWorld world, Camera camera)
+    private ShadowMap? PrepareShadows(RenderWorld world, in SceneLook look)
+    {
+        _shadowMap ??= new ShadowMap(ShadowMapSize);
+        if (!_shadowMap.Ready)
+        {
+            return null;
+        }
+
+        _shadowMap.Render(world.Renderers, look.SunDirection, _meshes, _frame);
+        return _shadowMap;
+    }
+
+    private void Draw3D(RenderWorld world, Camera camera, in SceneLook look, ShadowMap? shadows)
     {
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
@@ -109,7 +128,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         _state.Reset();
 
-        SetLight(world.MainLight);
+        _meshPass.SetFrame(look, camera.Transform.Position, shadows);
+        _ropePass.SetLight(look.SunDirection, look.SunColor, (look.AmbientSky + look.AmbientGround) * 0.5f);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
         _ropePass.Draw(camera.Scene, camera);
         _meshPass.Draw(world.Renderers, _frame, blended: true);
@@ -131,20 +151,5 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-    }
-
-    private void SetLight(Light? light)
-    {
-        if (light is null)
-        {
-            _meshPass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
-            _ropePass.SetLight(DefaultLightDirection, Vector3.One, DefaultAmbient);
-            return;
-        }
-
-        var c = light.color;
-        var a = light.ambientColor;
-        _meshPass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
-        _ropePass.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
     }
 }

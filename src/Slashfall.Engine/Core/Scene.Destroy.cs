@@ -165,7 +165,7 @@ public sealed partial class Scene
             Invoke(component, static c => c.OnDestroy(), nameof(Component.OnDestroy));
         }
 
-        foreach (var system in _systems)
+        foreach (var system in _systemWalk)
         {
             try
             {

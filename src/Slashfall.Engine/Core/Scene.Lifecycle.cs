@@ -24,7 +24,7 @@ public sealed partial class Scene
     public void Tick(float realSeconds, double? realtimeSinceStartup = null)
     {
         var steps = Time.BeginFrame(realSeconds, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + realSeconds));
-        foreach (var system in _systems)
+        foreach (var system in _systemWalk)
         {
             try
             {
@@ -45,7 +45,7 @@ public sealed partial class Scene
             {
                 _fixedUpdates.Walk<FixedUpdateHook>();
                 var dt = Time.FixedDeltaTime;
-                foreach (var system in _systems)
+                foreach (var system in _systemWalk)
                 {
                     try
                     {
@@ -57,7 +57,7 @@ public sealed partial class Scene
                     }
                 }
 
-                foreach (var system in _systems)
+                foreach (var system in _systemWalk)
                 {
                     try
                     {
@@ -79,7 +79,7 @@ public sealed partial class Scene
 
         _updates.Walk<UpdateHook>();
         Routines.ResumeAll();
-        foreach (var system in _systems)
+        foreach (var system in _systemWalk)
         {
             try
             {
@@ -92,7 +92,7 @@ public sealed partial class Scene
         }
 
         _lateUpdates.Walk<LateUpdateHook>();
-        foreach (var system in _systems)
+        foreach (var system in _systemWalk)
         {
             try
             {
@@ -106,7 +106,7 @@ public sealed partial class Scene
 
         Deliveries.DeliverDue();
         MainThread.Drain();
-        foreach (var system in _systems)
+        foreach (var system in _systemWalk)
         {
             try
             {

@@ -10,6 +10,10 @@ public sealed partial class Scene
 {
     private readonly List<GameObject> _roots = [];
     private readonly List<ISceneSystem> _systems = [];
+
+    // What the frame's hooks walk: replaced, never changed, when a system is added, so a system made
+    // from inside a hook (a contact callback asking for the camera shake) joins from the next hook on.
+    private ISceneSystem[] _systemWalk = [];
     private readonly Dictionary<Type, ISceneSystem> _systemsByType = [];
 
     public Scene(string name = "Scene")
@@ -211,6 +215,7 @@ public sealed partial class Scene
         _systemsByType[typeof(T)] = system;
         var index = _systems.FindIndex(s => s.Order > system.Order);
         _systems.Insert(index < 0 ? _systems.Count : index, system);
+        _systemWalk = [.. _systems];
         return system;
     }
 

@@ -9,7 +9,16 @@ namespace Slashfall.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
+    /// <summary>Whether the mesh darkens what lies behind it from the sun (floors and skies usually do not).</summary>
+    public bool castShadows = true;
+
     private MeshFilter? _filter;
+
+    /// <summary>
+    /// White laid over the mesh, 0 (none) to 1 (all white): a body flashing as it is hit. Not part of
+    /// the scene: whoever sets it fades it again.
+    /// </summary>
+    public float Flash { get; set; }
 
     /// <summary>The mesh filter on this object, or null.</summary>
     public MeshFilter? Filter

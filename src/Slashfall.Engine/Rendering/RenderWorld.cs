@@ -12,6 +12,7 @@ public sealed class RenderWorld : ISceneSystem
     private readonly RegistryList<Renderer> _renderers = new();
     private readonly RegistryList<ParticleSystem> _particleSystems = new();
     private readonly RegistryList<Light> _lights = new();
+    private readonly List<Atmosphere> _atmospheres = [];
 
     /// <summary>After the simulation systems; the render world has no per-frame work of its own.</summary>
     public int Order => 1000;
@@ -24,6 +25,9 @@ public sealed class RenderWorld : ISceneSystem
 
     /// <summary>A live light, or null (the desktop then lights the scene from above).</summary>
     public Light? MainLight => _lights.Count > 0 ? _lights.Items[0] : null;
+
+    /// <summary>The atmosphere enabled last (a level's set), or null.</summary>
+    public Atmosphere? Atmosphere => _atmospheres.Count > 0 ? _atmospheres[^1] : null;
 
     /// <summary>The scene's render world, created on first use.</summary>
     public static RenderWorld Of(Scene scene) => scene.GetOrAddSystem(Create);
@@ -39,4 +43,15 @@ public sealed class RenderWorld : ISceneSystem
     internal void Add(Light light) => _lights.Add(light);
 
     internal void Remove(Light light) => _lights.Remove(light);
+
+    // Kept in the order they were enabled, so the newest set's look wins; there are only ever a few.
+    internal void Add(Atmosphere atmosphere)
+    {
+        if (!_atmospheres.Contains(atmosphere))
+        {
+            _atmospheres.Add(atmosphere);
+        }
+    }
+
+    internal void Remove(Atmosphere atmosphere) => _atmospheres.Remove(atmosphere);
 }

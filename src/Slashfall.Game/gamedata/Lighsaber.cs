@@ -66,7 +66,7 @@ public sealed class Lighsaber : Component
     /// <summary>The colour the blade and trail take.</summary>
     public Color Colour => _colour;
 
-    /// <summary>Sets what a scene file would, for a blade built in code (before it is added to an object).</summary>
+    /// <summary>Sets what a scene file would, for a blade built in code; call <see cref="DetachTrailObject"/> after it, as creation does.</summary>
     internal void Configure(GameObject? blade, GameObject? tip, GameObject? bladeBase, GameObject? meshParent, int trailFrameLength, Color colour)
     {
         _blade = blade;
@@ -77,7 +77,10 @@ public sealed class Lighsaber : Component
         _colour = colour;
     }
 
-    protected override void Awake()
+    protected override void Awake() => DetachTrailObject();
+
+    /// <summary>Moves the trail object to the top of the scene at the origin, unturned and unscaled.</summary>
+    internal void DetachTrailObject()
     {
         if (!_meshParent.IsAlive())
         {

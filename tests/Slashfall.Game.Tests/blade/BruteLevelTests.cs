@@ -33,7 +33,10 @@ public sealed class BruteLevelTests
         Assert.Empty(fallen.GetComponents<StateMachine>());
         Assert.Equal(2f / 3f, level.BossBar(), 0.01f);
 
+        // The piece that was cut off is knocked over, away from the hero.
         level.Run(40);
+        Assert.True(fallen.Transform.Position.X > standingAt.X + 0.3f, $"{fallen.Transform.Position}");
+
         level.SliceAcross(level.HeldBoss()!, 0.3f);
         level.Run(60);
         Assert.Equal(1f / 3f, level.BossBar(), 0.01f);

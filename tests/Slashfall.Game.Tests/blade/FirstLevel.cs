@@ -72,6 +72,28 @@ internal sealed class FirstLevel : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>
+    /// The point <paramref name="height"/> above the line the enemies stand on, at <paramref name="x"/>
+    /// on the play plane: the line through the feet of the leftmost and the rightmost standing enemy,
+    /// so a stroke along it at chest height crosses every enemy between its ends, wherever the level
+    /// puts them.
+    /// </summary>
+    public Vector3 OnStage(float x, float height)
+    {
+        var feet = Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position).OrderBy(p => p.X).ToList();
+        var (left, right) = (feet[0], feet[^1]);
+        var rise = right.X - left.X > 1e-3f ? (right.Y - left.Y) / (right.X - left.X) : 0f;
+        return new Vector3(x, left.Y + (rise * (x - left.X)) + height, 0f);
+    }
+
+    /// <summary>The point of the play plane at <paramref name="x"/> on the line through the centres of two objects.</summary>
+    public Vector3 OnLineThrough(string first, string second, float x)
+    {
+        var a = Scene.Find(first)!.Transform.Position;
+        var b = Scene.Find(second)!.Transform.Position;
+        return new Vector3(x, a.Y + ((b.Y - a.Y) * (x - a.X) / (b.X - a.X)), 0f);
+    }
+
     /// <summary>Presses the pointer at <paramref name="from"/>, drags it to <paramref name="to"/> over <paramref name="frames"/> frames, and lets go.</summary>
     public void Drag(Vector3 from, Vector3 to, int frames)
     {

@@ -40,7 +40,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         _ads.ReadyUnits.Add(Unit);
         level.Run(25);
 
-        level.Drag(new Vector3(-2.8f, 1.3f, 0), new Vector3(2.8f, 1.3f, 0), frames: 30);
+        level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
         level.Run(150);
         var complete = level.Scene.Find("Complete")!;
         Assert.True(complete.ActiveInHierarchy);
@@ -68,7 +68,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
     {
         using var level = new FirstLevel();
         level.Run(30);
-        level.Drag(new Vector3(-2.8f, 1.3f, 0), new Vector3(2.8f, 1.3f, 0), frames: 30);
+        level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
         level.Run(150);
         var complete = level.Scene.Find("Complete")!;
 

@@ -12,7 +12,7 @@ namespace Slashfall.Game.Tests.Blade;
 [Collection(BladeCollection.Name)]
 public sealed class FirstLevelTests
 {
-    /// <summary>Chest height of the enemies, where a level stroke crosses their volumes.</summary>
+    /// <summary>Chest height of the enemies above their feet, where a stroke crosses their volumes.</summary>
     private const float Chest = 1.3f;
 
     private static List<string> StandingEnemies(FirstLevel level) =>
@@ -48,7 +48,7 @@ public sealed class FirstLevelTests
         level.Run(30);
         var before = level.Scene.FindAllWithTag("Enemy").ToDictionary(e => e.Name, e => e.Transform.Position.X);
 
-        level.Drag(new Vector3(fromX, Chest, 0), new Vector3(toX, Chest, 0), frames: 24);
+        level.Drag(level.OnStage(fromX, Chest), level.OnStage(toX, Chest), frames: 24);
         level.Run(10);
 
         var expectedCut = before.Where(e => e.Value > Math.Min(fromX, toX) && e.Value < Math.Max(fromX, toX)).Select(e => e.Key).ToList();
@@ -71,7 +71,7 @@ public sealed class FirstLevelTests
         level.Run(30);
         var xs = level.Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position.X).ToList();
 
-        level.Drag(new Vector3(xs.Min() - 0.8f, Chest, 0), new Vector3(xs.Max() + 0.8f, Chest, 0), frames);
+        level.Drag(level.OnStage(xs.Min() - 0.8f, Chest), level.OnStage(xs.Max() + 0.8f, Chest), frames);
         level.Run(10);
 
         Assert.Equal(5, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
@@ -157,7 +157,7 @@ public sealed class FirstLevelTests
         var standingHeadHeight = level.Scene.Find("Enemy 1")!.FindPath("Hips/Torso/Head")!.Transform.Position.Y;
         var uncutTorsoSlots = level.Scene.Find("Enemy 1")!.FindPath("Hips/Torso")!.GetComponent<MeshFilter>()!.mesh!.SubMeshCount;
 
-        level.Drag(new Vector3(-2.8f, Chest, 0), new Vector3(-1.6f, Chest, 0), frames: 12);
+        level.Drag(level.OnStage(-2.8f, Chest), level.OnStage(-1.6f, Chest), frames: 12);
         level.Run(120);
 
         var halves = level.Scene.Roots.Where(r => r.Name == "Enemy 1").ToList();
@@ -192,7 +192,7 @@ public sealed class FirstLevelTests
         var fixedStep = time.FixedDeltaTime;
         level.Run(30);
 
-        level.Drag(new Vector3(-2.8f, Chest, 0), new Vector3(2.8f, Chest, 0), frames: 30);
+        level.Drag(level.OnStage(-2.8f, Chest), level.OnStage(2.8f, Chest), frames: 30);
         level.Run(5);
         Assert.Equal(5, level.Score);
         Assert.Equal(0.25f, time.TimeScale);
@@ -231,7 +231,7 @@ public sealed class FirstLevelTests
         using var level = new FirstLevel();
         level.Run(30);
 
-        level.Drag(new Vector3(-2.6f, 3.75f, 0), new Vector3(2.6f, 3.7f, 0), frames: 24);
+        level.Drag(level.OnLineThrough("Bonus Crate", "Boss Crystal", -2.6f), level.OnLineThrough("Bonus Crate", "Boss Crystal", 2.6f), frames: 24);
         level.Run(60);
 
         var events = level.BroadcastEvents();

@@ -56,7 +56,8 @@ public sealed class FirstLevelPresentationTests
         Assert.NotNull(rig.Live);
         Assert.Equal(rig.Live!.Transform.Position, level.Scene.MainCamera!.Transform.Position);
         var polygon = level.Scene.Find("Camera Bounds")!.GetComponent<Slashfall.Engine.Physics2D.PolygonCollider2D>()!;
-        Assert.Equal(new Vector2(7.5f, 6f), polygon.points[0]);
+        // The top of the standard portrait frame, until the level says otherwise.
+        Assert.Equal(new Vector2(7.5f, 9.5f), polygon.points[0]);
         Assert.Empty(level.Errors);
     }
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Rendering;
+
+namespace Slashfall.Desktop.Rendering;
+
+/// <summary>
+/// Depth of the scene as the sun sees it, drawn each frame into a texture of its own, over a box
+/// around the play area (the sun is far away: an orthographic view). The lit shader compares each
+/// point's depth with it to tell sunlit from shadowed.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // The box the shadows are worked out in: the play area with room for props and falling halves.
+    private static readonly Vector3 FocusCenter = new(0f, 3.5f, -2f);
+    private const float FocusRadius = 11f;
+
+    private readonly uint _framebuffer;
+    private readonly Raylib_cs.Material _material;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        _framebuffer = Rlgl.LoadFramebuffer();
+        Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTextureDepth(size, size, false),
+            Width = size,
+            Height = size,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
+        Rlgl.FramebufferAttach(_framebuffer, Texture.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Ready = Rlgl.FramebufferComplete(_framebuffer);
+        if (!Ready)
+        {
+            Log.Warning("Shadows are off: the graphics card did not accept the shadow map");
+        }
+
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+    }
+
+    /// <summary>Whether the card gave us a working depth target.</summary>
+    public bool Ready { get; }
+
+    public int Size { get; }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>World to the shadow map's clip space (depth -1..1), as of the last <see cref="Render"/>.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>Draws the depth of every opaque, enabled mesh renderer as seen along <paramref name="sunDirection"/>.</summary>
+    public void Render(IReadOnlyList<Renderer> renderers, Vector3 sunDirection, GpuMeshCache meshes, int frame)
+    {
+        var direction = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(FocusCenter - (direction * FocusRadius * 2f), FocusCenter, up);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(-FocusRadius, FocusRadius, -FocusRadius, FocusRadius, FocusRadius * 0.5f, FocusRadius * 3.5f);
+        ViewProjection = view * projection * RaylibConvert.DepthZeroToOneToMinusOneToOne;
+
+        Rlgl.DrawRenderBatchActive();
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var screenModelView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(projection * RaylibConvert.DepthZeroToOneToMinusOneToOne));
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+
+        // Both sides: the cut halves' inner faces and thin props must still cast.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { castShadows: true } renderer || renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var gpu = meshes.Get(mesh, frame);
+            var model = RaylibConvert.ToRaylib(renderer.Transform.LocalToWorldMatrix);
+            var chunks = gpu.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                if (renderer.MaterialForSubMesh(chunks[c].SubMesh) is { Blend: MaterialBlend.Opaque })
+                {
+                    Raylib.DrawMesh(chunks[c].Mesh, _material, model);
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenModelView);
+    }
+
+    public void Dispose()
+    {
+        // The material holds only the depth shader and the library's own white texture.
+        Raylib.UnloadMaterial(_material);
+
+        // Unloading the framebuffer frees the depth texture attached to it as well.
+        Rlgl.UnloadFramebuffer(_framebuffer);
+    }
+}

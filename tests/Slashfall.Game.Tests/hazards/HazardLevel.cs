@@ -1,0 +1,127 @@
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.Content;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Hosting;
+using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Storage;
+using Slashfall.Game.GameData;
+using Slashfall.Game.Platform;
+using Slashfall.Game.Tests.Blade;
+
+namespace Slashfall.Game.Tests.Hazards;
+
+/// <summary>
+/// A hazard level as the game plays it: the game's level scene started at the level's record (as
+/// "--level N" does), on a fresh installation, run headless, its events traced.
+/// </summary>
+internal sealed class HazardLevel : IDisposable
+{
+    private readonly MemoryStream _traceStream = new();
+    private readonly StateMachineTrace _trace;
+    private readonly GameServices _previousServices = GameServices.Current;
+
+    public HazardLevel(string recordFile)
+    {
+        GameServices.Current = _previousServices with
+        {
+            Settings = StoredSettings.CreateInMemory(),
+            Content = new ContentFolder(FirstLevel.ContentRoot),
+        };
+        Log.AddSink(LogLines);
+        WaitForCuts.AddTo(Host.Scene);
+        _trace = new StateMachineTrace(_traceStream);
+        StateMachineTrace.Attach(Host.Scene, _trace);
+        StateMachineSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = RecordNumber(recordFile);
+        var opened = ContentScene.Open(Host.Scene, new ContentFolder(FirstLevel.ContentRoot), FirstLevel.SceneName);
+        Assert.True(opened.Succeeded, opened.Error?.ToString());
+        Host.Step();
+        Stage = LevelStage.Of(Scene).Built ?? throw new InvalidOperationException($"level {recordFile} was not built");
+    }
+
+    /// <summary>The level number "--level" takes for a record: its place among the records in file-name order, from 1.</summary>
+    public static int RecordNumber(string recordFile)
+    {
+        var folder = Path.Combine(FirstLevel.ContentRoot, "resources", LevelScriptable.ResourceFolder);
+        var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        var index = names.IndexOf(recordFile);
+        return index >= 0 ? index + 1 : throw new FileNotFoundException($"no level record {recordFile} in {folder}");
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public Scene Scene => Host.Scene;
+
+    public GameObject Stage { get; }
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    public IEnumerable<string> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public StateMachine Watch => Stage.GetComponent<StateMachine>()!;
+
+    public GameObject Hero => Stage.FindChild("Hero")!;
+
+    public Vector2 ScreenPoint(Vector3 world)
+    {
+        var p = Scene.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The world position of an object of the stage, by path.</summary>
+    public Vector3 At(string path) => Stage.FindPath(path)!.Transform.Position;
+
+    /// <summary>Presses at the screen point of <paramref name="from"/>, drags to that of <paramref name="to"/> over <paramref name="frames"/> frames, lets go.</summary>
+    public void Drag(Vector3 from, Vector3 to, int frames = 8)
+    {
+        var input = Host.Input;
+        for (var i = 0; i <= frames; i++)
+        {
+            input.PointerPosition = ScreenPoint(Vector3.Lerp(from, to, i / (float)frames));
+            input.PrimaryDown = true;
+            Host.Step();
+        }
+
+        input.PrimaryDown = false;
+        Host.Step();
+    }
+
+    /// <summary>A stroke straight through <paramref name="target"/>, <paramref name="reach"/> to each side along <paramref name="direction"/>.</summary>
+    public void SliceThrough(Vector3 target, Vector3 direction, float reach = 0.6f, int frames = 8)
+    {
+        var d = Vector3.Normalize(direction) * reach;
+        Drag(target - d, target + d, frames);
+    }
+
+    public void Run(int frames) => Host.RunFrames(frames);
+
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Broadcast events so far, in order.</summary>
+    public List<string> Broadcasts()
+    {
+        var text = System.Text.Encoding.UTF8.GetString(_traceStream.ToArray());
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "event" && e.GetProperty("target").GetString() == "broadcast")
+            .Select(e => e.GetProperty("event").GetString()!)
+            .ToList();
+    }
+
+    public int Count(string broadcast) => Broadcasts().Count(e => e == broadcast);
+
+    public void Dispose()
+    {
+        foreach (var root in Scene.Roots.ToArray())
+        {
+            Scene.Destroy(root);
+        }
+
+        Host.Step();
+        GameServices.Current = _previousServices;
+        Log.RemoveSink(LogLines);
+        StateMachineTrace.Detach(Scene);
+        _trace.Dispose();
+        _traceStream.Dispose();
+    }
+}
