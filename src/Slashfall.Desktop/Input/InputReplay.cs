@@ -79,6 +79,7 @@ internal sealed class InputReplay
             _next++;
             target.Pointer = record.Input.Pointer;
             target.Buttons = record.Input.Buttons;
+            target.Focused = record.Input.Focused;
             target.Pressed = record.Input.Pressed;
             target.Released = record.Input.Released;
             target.Keys.AddRange(record.Input.Keys);
@@ -127,6 +128,16 @@ internal sealed class InputReplay
             };
             frame.Input.Pointer = new Vector2(Float(root, "x", where, 0f), Float(root, "y", where, 0f));
             frame.Input.Buttons = Int(root, "buttons", where, required: false, min: 0);
+            if (root.TryGetProperty("focused", out var focused))
+            {
+                frame.Input.Focused = focused.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new ReplayFormatException($"{where}: 'focused' must be true or false"),
+                };
+            }
+
             frame.Input.Pressed = Int(root, "pressed", where, required: false, min: 0);
             frame.Input.Released = Int(root, "released", where, required: false, min: 0);
             ReadKeys(root, "keys", where, frame.Input.Keys);

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop.Launch;
 
@@ -19,6 +20,8 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _stateLog = new("--state-log") { Description = "Write a hash of every body's pose, one line per frame.", HelpName = "FILE" };
     private readonly Option<string?> _targets = new("--targets") { Description = "After the run, write where the cuttable bodies show on the screen.", HelpName = "FILE" };
     private readonly Option<string?> _verifyReplay = new("--verify-replay") { Description = "Play a recording twice headless and report the first frame that differs.", HelpName = "FILE" };
+    private readonly Option<string?> _inspect = new("--inspect") { Description = "Print a state machine's states and transitions as a diagram, then exit.", HelpName = "NAME" };
+    private readonly Option<string?> _inspectFormat = new("--inspect-format") { Description = "The diagram language of --inspect: dot (Graphviz, the default) or mermaid.", HelpName = "FORMAT" };
     private readonly RootCommand _root;
 
     /// <summary>
@@ -34,7 +37,7 @@ internal sealed class LaunchCommandLine
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
-            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _stateLog, _targets, _verifyReplay,
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat,
         };
         _root.SetAction(static _ => ExitCodes.Ok);
     }
@@ -148,8 +151,24 @@ internal sealed class LaunchCommandLine
             problems.Add(NoDataDirectoryReason ?? "no data folder: pass --data-dir");
         }
 
+        var inspect = NonEmpty(result.GetValue(_inspect), "--inspect", problems);
+        var format = DiagramFormat.Dot;
+        if (result.GetValue(_inspectFormat) is { } formatText)
+        {
+            if (inspect is null)
+            {
+                problems.Add("--inspect-format goes with --inspect NAME");
+            }
+            else if (!Enum.TryParse(formatText, ignoreCase: true, out format) || !Enum.IsDefined(format))
+            {
+                problems.Add($"--inspect-format must be dot or mermaid (got '{formatText}')");
+            }
+        }
+
         return new LaunchOptions
         {
+            InspectName = inspect,
+            InspectFormat = format,
             Headless = headless,
             Frames = frames,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
