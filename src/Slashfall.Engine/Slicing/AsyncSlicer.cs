@@ -46,13 +46,13 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
         }
 
         var cut = BodyCut.Take(GameObject, plane, crossSectionMaterial);
-        var ticket = FrameDelivery.Of(Scene).Request(() => Finish(cut, callback));
+        var ticket = FrameDelivery.Of(Scene).Request(() => Finish(cut, plane, sliceId, callback));
         cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => ticket.Complete());
         return true;
     }
 
     /// <summary>Applies a finished cut; main thread.</summary>
-    private void Finish(BodyCut cut, Action<SliceResult>? callback)
+    private void Finish(BodyCut cut, Plane plane, int sliceId, Action<SliceResult>? callback)
     {
         _gate.Finish();
         if (!this.IsAlive() || !GameObject.IsAlive() || Scene.IsPendingDestroy(GameObject))
@@ -75,6 +75,10 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
             result = cut.Apply(Scene, destroyOriginal: true);
             InheritGate(result.Positive);
             InheritGate(result.Negative);
+            if (result.Sliced && Scene.GetSystem<CutEvents>() is { } events)
+            {
+                events.Raise(new CutNotice(GameObject, GameObject.Tag, plane, sliceId, result));
+            }
         }
 
         callback?.Invoke(result);
