@@ -25,6 +25,7 @@ public sealed class FrameDelivery
     private readonly Scene _scene;
     private readonly Queue<Ticket> _pending = new();
     private int _delayFrames = 2;
+    private bool _isWaiting;
 
     internal FrameDelivery(Scene scene) => _scene = scene;
 
@@ -37,6 +38,13 @@ public sealed class FrameDelivery
 
     /// <summary>Requests made and not delivered yet.</summary>
     public int PendingCount => _pending.Count;
+
+    /// <summary>True while the main thread waits for a late worker (read from a worker, for tests).</summary>
+    internal bool IsWaiting
+    {
+        get => Volatile.Read(ref _isWaiting);
+        private set => Volatile.Write(ref _isWaiting, value);
+    }
 
     /// <summary>Requests delivered so far.</summary>
     public int Delivered { get; private set; }
@@ -74,7 +82,9 @@ public sealed class FrameDelivery
             if (!ticket.IsComplete)
             {
                 var started = Stopwatch.GetTimestamp();
+                IsWaiting = true;
                 ticket.WaitUntilComplete();
+                IsWaiting = false;
                 var waited = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 Waits++;
                 WaitedMilliseconds += waited;

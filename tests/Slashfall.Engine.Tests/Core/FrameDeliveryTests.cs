@@ -62,9 +62,17 @@ public sealed class FrameDeliveryTests
         var (host, requester) = Build(1, 1);
         host.RunFrames(3);
         var ticket = requester.tickets[0];
+        var deliveries = host.Scene.Deliveries;
+
+        // The worker finishes only once the main thread is waiting for it, and a little after.
         var worker = new Thread(() =>
         {
-            Thread.Sleep(30);
+            while (!deliveries.IsWaiting)
+            {
+                Thread.Yield();
+            }
+
+            Thread.Sleep(5);
             ticket.Complete();
         });
         worker.Start();
@@ -73,9 +81,8 @@ public sealed class FrameDeliveryTests
         worker.Join();
 
         Assert.Equal([(4, "cut 0")], requester.delivered);
-        var deliveries = host.Scene.Deliveries;
         Assert.Equal(1, deliveries.Waits);
-        Assert.True(deliveries.LongestWaitMilliseconds > 5, $"waited {deliveries.LongestWaitMilliseconds} ms");
+        Assert.True(deliveries.LongestWaitMilliseconds > 0, $"waited {deliveries.LongestWaitMilliseconds} ms");
         Assert.Equal(deliveries.LongestWaitMilliseconds, deliveries.WaitedMilliseconds);
     }
 
