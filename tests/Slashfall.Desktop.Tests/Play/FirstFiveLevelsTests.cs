@@ -57,10 +57,11 @@ public sealed class FirstFiveLevelsTests : IDisposable
         WinTheLevel(second, "LEVEL 3");
         second.Tap("Complete/Next Level");
 
+        // The fourth level (the crate and the enemy hanging from ropes) is won by cutting its enemy too.
         WinTheLevel(second, "LEVEL 4");
         second.Tap("Complete/Next Level");
 
-        // The fifth level's attacker reaches the hero when nobody cuts: the fail panel, then a retry that wins.
+        // The fifth level's attackers reach the hero when nobody cuts: the fail panel, then a retry that wins.
         Assert.True(second.RunUntil(() => second.State == "Play", 600));
         Assert.True(second.RunUntil(() => second.Shows("Fail"), 60 * 30), $"the level was not lost; state {second.State}");
         second.Tap("Fail/Retry");
