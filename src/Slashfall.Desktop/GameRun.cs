@@ -127,7 +127,7 @@ internal static class GameRun
         using var closeTrace = trace;
         using IFramePlatform platform = options.Headless
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
-            : new RaylibPlatform(options.ContentDirectory);
+            : new RaylibPlatform(options.ContentDirectory, options.DataDirectory);
 
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
         var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder);

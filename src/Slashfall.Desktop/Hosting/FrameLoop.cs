@@ -9,7 +9,7 @@ namespace Slashfall.Desktop.Hosting;
 /// The game's frame loop, the same with a window or headless. Each frame: read input (live, or the
 /// replay's), record it if asked, hand the screen size and input to the scene, run the scene's frame,
 /// show it. The loop ends after the requested number of frames, when the replay runs out, when the
-/// window closes, when the scene asks to quit, or on the escape key. The screenshot is taken of the
+/// window closes, when the scene asks to quit, or on the escape key (unless the scene pauses on it). The screenshot is taken of the
 /// last frame shown.
 /// </summary>
 internal sealed class FrameLoop
@@ -105,7 +105,7 @@ internal sealed class FrameLoop
                 break;
             }
 
-            if (_scene.Input.GetKeyDown(Key.Escape))
+            if (_scene.Input.GetKeyDown(Key.Escape) && _scene.GetSystem<QuitRequest>()?.EscapeQuits != false)
             {
                 StopReason = "escape pressed";
                 break;

@@ -3,24 +3,37 @@ using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Rendering;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Hosting;
 
 namespace Slashfall.Desktop.Hosting;
 
 /// <summary>
-/// The game's window: portrait 540 × 960, resizable, synchronised to the display and capped at 60
-/// frames per second. Escape is left to the game's own input (so recordings see it); closing the
-/// window ends the run. F3 shows the frame-time readout. Only construct this when a display exists.
+/// The game's window: portrait 540 × 960 at first, resizable, aware of high-DPI displays,
+/// synchronised to the display and capped at 60 frames per second. F11 and Alt+Enter switch
+/// fullscreen (as does the game's settings screen, through <see cref="Screen.Fullscreen"/>); the size and
+/// the mode are kept in the data folder for the next start. When the window loses the focus the
+/// pointer counts as released, so a stroke never hangs on; the game pauses itself on the focus loss.
+/// Escape is left to the game's own input (so recordings see it); closing the window ends the run.
+/// F3 shows the frame-time readout. Only construct this when a display exists.
 /// </summary>
 internal sealed class RaylibPlatform : IFramePlatform
 {
     private readonly SceneRenderer _renderer;
     private readonly X11RawButtons? _rawButtons;
+    private readonly string? _dataDirectory;
+    private readonly WindowPlacement _placement;
+    private bool _toggleRequested;
+    private bool _modeTaken;
+    private bool _everFocused;
+    private bool _borderless;
 
-    public RaylibPlatform(string contentDirectory)
+    public RaylibPlatform(string contentDirectory, string? dataDirectory = null)
     {
+        _dataDirectory = dataDirectory;
+        _placement = WindowPlacement.Load(dataDirectory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(WindowDefaults.Width, WindowDefaults.Height, WindowDefaults.Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(_placement.Width, _placement.Height, WindowDefaults.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened");
@@ -63,7 +76,23 @@ internal sealed class RaylibPlatform : IFramePlatform
             _renderer.FrameTime.Visible = !_renderer.FrameTime.Visible;
         }
 
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            _toggleRequested = true;
+        }
+
         RaylibInput.Read(raw, _rawButtons);
+        // A display with no window manager may never hand out the focus: only a focus once had can be lost.
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        raw.Focused = focused || !_everFocused;
+        if (!raw.Focused)
+        {
+            // A button let go outside a window that lost the focus is never reported: end the stroke here.
+            raw.Buttons = 0;
+            raw.Touches.Clear();
+        }
     }
 
     public void ResizeScreen(int width, int height)
@@ -76,6 +105,7 @@ internal sealed class RaylibPlatform : IFramePlatform
 
     public bool Present(Scene scene, string? screenshotPath)
     {
+        FollowDisplayMode(scene.Screen);
         Raylib.BeginDrawing();
         _renderer.Draw(scene);
         var saved = screenshotPath is null || Capture(screenshotPath);
@@ -86,11 +116,55 @@ internal sealed class RaylibPlatform : IFramePlatform
 
     public void Dispose()
     {
+        KeepPlacement();
         var meshes = _renderer.Meshes;
         Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
         _renderer.Dispose();
         _rawButtons?.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>Takes the kept mode at the first frame, applies the fullscreen keys, and follows the game's wish.</summary>
+    private void FollowDisplayMode(Screen mode)
+    {
+        if (!_modeTaken)
+        {
+            _modeTaken = true;
+            mode.Fullscreen = _placement.Fullscreen;
+        }
+
+        if (_toggleRequested)
+        {
+            _toggleRequested = false;
+            mode.Fullscreen = !mode.Fullscreen;
+        }
+
+        // The window's own state is asked for only on a change: asking every frame costs an allocation.
+        if (mode.Fullscreen != _borderless)
+        {
+            if (!_borderless)
+            {
+                KeepPlacement();
+            }
+
+            Raylib.ToggleBorderlessWindowed();
+            _borderless = mode.Fullscreen;
+            Log.Info(mode.Fullscreen ? "window: fullscreen" : "window: windowed");
+            _placement.Fullscreen = mode.Fullscreen;
+            _placement.Save(_dataDirectory);
+        }
+    }
+
+    /// <summary>Remembers the windowed size (a fullscreen window keeps the size it had before).</summary>
+    private void KeepPlacement()
+    {
+        if (!_borderless)
+        {
+            _placement.Width = Raylib.GetScreenWidth();
+            _placement.Height = Raylib.GetScreenHeight();
+        }
+
+        _placement.Save(_dataDirectory);
     }
 
     private static bool Capture(string path)

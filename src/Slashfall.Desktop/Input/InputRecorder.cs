@@ -38,6 +38,11 @@ internal sealed class InputRecorder : IDisposable
         _writer.WriteNumber("x", input.Pointer.X);
         _writer.WriteNumber("y", input.Pointer.Y);
         _writer.WriteNumber("buttons", input.Buttons);
+        if (!input.Focused)
+        {
+            _writer.WriteBoolean("focused", false);
+        }
+
         if (input.Pressed != 0)
         {
             _writer.WriteNumber("pressed", input.Pressed);

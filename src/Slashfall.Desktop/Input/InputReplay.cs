@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Slashfall.Engine.Content;
 using Slashfall.Engine;
 
 namespace Slashfall.Desktop.Input;
@@ -15,6 +16,9 @@ internal sealed class ReplayFormatException(string message) : Exception(message)
 /// </summary>
 internal sealed class InputReplay
 {
+    /// <summary>The largest window side a recording may ask for, in pixels.</summary>
+    private const int MaxWindowSide = 16384;
+
     private readonly List<RecordedFrame> _frames;
     private int _next;
     private RecordedFrame? _last;
@@ -75,6 +79,7 @@ internal sealed class InputReplay
             _next++;
             target.Pointer = record.Input.Pointer;
             target.Buttons = record.Input.Buttons;
+            target.Focused = record.Input.Focused;
             target.Pressed = record.Input.Pressed;
             target.Released = record.Input.Released;
             target.Keys.AddRange(record.Input.Keys);
@@ -116,12 +121,23 @@ internal sealed class InputReplay
             var frame = new RecordedFrame
             {
                 Frame = Int(root, "frame", where, required: true, min: 1),
-                DeltaTime = Float(root, "dt", where, fallback: 1f / 60f),
-                Width = Int(root, "width", where, required: false, min: 1, fallback: 540),
-                Height = Int(root, "height", where, required: false, min: 1, fallback: 960),
+                // Time runs forward; a window's first frame may take 0 s and a stall many, but not a minute.
+                DeltaTime = Float(root, "dt", where, fallback: 1f / 60f, min: 0f, max: 60f),
+                Width = Int(root, "width", where, required: false, min: 1, fallback: 540, max: MaxWindowSide),
+                Height = Int(root, "height", where, required: false, min: 1, fallback: 960, max: MaxWindowSide),
             };
             frame.Input.Pointer = new Vector2(Float(root, "x", where, 0f), Float(root, "y", where, 0f));
             frame.Input.Buttons = Int(root, "buttons", where, required: false, min: 0);
+            if (root.TryGetProperty("focused", out var focused))
+            {
+                frame.Input.Focused = focused.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new ReplayFormatException($"{where}: 'focused' must be true or false"),
+                };
+            }
+
             frame.Input.Pressed = Int(root, "pressed", where, required: false, min: 0);
             frame.Input.Released = Int(root, "released", where, required: false, min: 0);
             ReadKeys(root, "keys", where, frame.Input.Keys);
@@ -175,31 +191,35 @@ internal sealed class InputReplay
         }
     }
 
-    private static int Int(JsonElement obj, string name, string where, bool required, int min, int fallback = 0)
+    private static int Int(JsonElement obj, string name, string where, bool required, int min, int fallback = 0, int max = int.MaxValue)
     {
         if (!obj.TryGetProperty(name, out var value))
         {
             return required ? throw new ReplayFormatException($"{where}: '{name}' is missing") : fallback;
         }
 
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number) || number < min)
+        if (!NumberRule.TryGetInt32(value, out var number) || number < min || number > max)
         {
-            throw new ReplayFormatException($"{where}: '{name}' must be a whole number of at least {min}, found {value.GetRawText()}");
+            var range = max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}";
+            throw new ReplayFormatException($"{where}: '{name}' must be a whole number {range}, found {value.GetRawText()}");
         }
 
         return number;
     }
 
-    private static float Float(JsonElement obj, string name, string where, float fallback)
+    private static float Float(JsonElement obj, string name, string where, float fallback, float min = float.MinValue, float max = float.MaxValue)
     {
         if (!obj.TryGetProperty(name, out var value))
         {
             return fallback;
         }
 
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var number) || !float.IsFinite(number))
+        if (!NumberRule.TryGetFloat(value, out var number) || number < min || number > max)
         {
-            throw new ReplayFormatException($"{where}: '{name}' must be a number, found {value.GetRawText()}");
+            var range = value.ValueKind != JsonValueKind.Number ? "a number"
+                : min == float.MinValue && max == float.MaxValue ? NumberRule.ExpectedFloat
+                : $"a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+            throw new ReplayFormatException($"{where}: '{name}' must be {range}, found {value.GetRawText()}");
         }
 
         return number;

@@ -31,8 +31,12 @@ internal sealed class RawInput
 
     public List<RawTouch> Touches { get; } = [];
 
+    /// <summary>Whether the window has the keyboard focus; a recording line says "focused": false only when not.</summary>
+    public bool Focused { get; set; } = true;
+
     public void Clear()
     {
+        Focused = true;
         Buttons = 0;
         Pressed = 0;
         Released = 0;

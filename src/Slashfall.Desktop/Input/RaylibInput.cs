@@ -12,6 +12,17 @@ internal static class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
+    private static readonly (Key Key, GamepadButton Button)[] GamepadButtons =
+    [
+        (Key.GamepadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadLeft, GamepadButton.LeftFaceLeft),
+        (Key.GamepadRight, GamepadButton.LeftFaceRight),
+        (Key.GamepadSouth, GamepadButton.RightFaceDown),
+        (Key.GamepadEast, GamepadButton.RightFaceRight),
+        (Key.GamepadStart, GamepadButton.MiddleRight),
+    ];
+
     public static void Read(RawInput raw, X11RawButtons? rawButtons)
     {
         raw.Clear();
@@ -38,6 +49,17 @@ internal static class RaylibInput
             if (Raylib.IsKeyDown(raylibKey))
             {
                 raw.Keys.Add(key);
+            }
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (key, button) in GamepadButtons)
+            {
+                if (Raylib.IsGamepadButtonDown(0, button))
+                {
+                    raw.Keys.Add(key);
+                }
             }
         }
 

@@ -25,6 +25,7 @@ internal sealed class TouchTracker
         snapshot.Clear();
         snapshot.PointerPosition = raw.Pointer;
         snapshot.Buttons = raw.Buttons;
+        snapshot.Focused = raw.Focused;
         snapshot.ButtonsPressed = raw.Pressed;
         snapshot.ButtonsReleased = raw.Released;
         snapshot.KeysHeld.AddRange(raw.Keys);

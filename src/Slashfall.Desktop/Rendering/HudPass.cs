@@ -25,7 +25,7 @@ internal sealed unsafe class HudPass
         for (var i = 0; i < list.Count; i++)
         {
             var element = list[i];
-            if (!element.IsActiveAndEnabled)
+            if (!element.IsActiveAndEnabled || element.Clipped)
             {
                 continue;
             }
@@ -44,8 +44,45 @@ internal sealed unsafe class HudPass
                 case UiText text:
                     DrawText(text);
                     break;
+                case UiToggle toggle:
+                    DrawToggle(toggle);
+                    break;
+                case UiSlider slider:
+                    DrawSlider(slider);
+                    break;
             }
         }
+
+        if (ui.ShowSelection && ui.Selected is { } selected && selected.IsActiveAndEnabled && !selected.Clipped)
+        {
+            var r = selected.ScreenRect;
+            var pad = 4f * selected.Scale;
+            var rec = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2f * pad), r.Height + (2f * pad));
+            Raylib.DrawRectangleRoundedLinesEx(rec, 0.3f, 8, MathF.Max(2f, 3f * selected.Scale), new Raylib_cs.Color(255, 230, 90, 255));
+        }
+    }
+
+    /// <summary>A rounded track in the on or off colour with a round knob at the matching end.</summary>
+    private static void DrawToggle(UiToggle toggle)
+    {
+        var r = toggle.ScreenRect;
+        var height = MathF.Min(r.Height, r.Width * 0.5f);
+        var track = new UiRect(r.X, r.Y + ((r.Height - height) * 0.5f), height * 2f, height);
+        Rounded(track, height * 0.5f, toggle.isOn ? toggle.onColor : toggle.offColor);
+        var knob = new System.Numerics.Vector2(toggle.isOn ? track.Right - (height * 0.5f) : track.X + (height * 0.5f), track.Center.Y);
+        Raylib.DrawCircleV(knob, height * 0.42f, RaylibConvert.ToRaylib(toggle.knobColor));
+    }
+
+    /// <summary>A track, the filled part up to the value, and a round handle at the value.</summary>
+    private static void DrawSlider(UiSlider slider)
+    {
+        var r = slider.ScreenRect;
+        var thickness = MathF.Max(4f, r.Height * 0.25f);
+        var track = new UiRect(r.X, r.Center.Y - (thickness * 0.5f), r.Width, thickness);
+        Rounded(track, thickness * 0.5f, slider.trackColor);
+        var fill = track with { Width = track.Width * slider.Fraction };
+        Rounded(fill, thickness * 0.5f, slider.fillColor);
+        Raylib.DrawCircleV(new System.Numerics.Vector2(track.X + fill.Width, track.Center.Y), r.Height * 0.4f, RaylibConvert.ToRaylib(slider.handleColor));
     }
 
     /// <summary>The haptic pulse: a faint white glow round the screen's edge, fading with its intensity.</summary>

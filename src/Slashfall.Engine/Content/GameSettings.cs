@@ -62,14 +62,9 @@ public sealed class GameSettings
             return defaultValue;
         }
 
-        if (value.TryGetInt32(out var whole))
+        if (NumberRule.TryGetInt32(value, out var whole))
         {
             return whole;
-        }
-
-        if (value.TryGetDouble(out var real) && Math.Floor(real) == real && real is >= int.MinValue and <= int.MaxValue)
-        {
-            return (int)real;
         }
 
         ReportWrongType(key, "a whole number");
@@ -83,12 +78,12 @@ public sealed class GameSettings
             return defaultValue;
         }
 
-        if (value.TryGetDouble(out var real) && Math.Abs(real) <= float.MaxValue)
+        if (NumberRule.TryGetFloat(value, out var number))
         {
-            return (float)real;
+            return number;
         }
 
-        ReportWrongType(key, "a number a float can hold");
+        ReportWrongType(key, NumberRule.ExpectedFloat);
         return defaultValue;
     }
 

@@ -31,7 +31,7 @@ internal sealed partial class SceneBuilder
                 return true;
             case "scale":
                 obj.Transform.LocalScale = value.ValueKind == JsonValueKind.Number
-                    ? new System.Numerics.Vector3((float)ValueReader.ReadNumber(value, at, context, float.MaxValue))
+                    ? new System.Numerics.Vector3(ValueReader.ReadFloat(value, at, context))
                     : ValueReader.ReadVector3(value, at, context);
                 return true;
             default:

@@ -101,7 +101,7 @@ internal static partial class ValueReader
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            into[i] = (float)ReadNumber(item, JsonText.Index(path, i), context, float.MaxValue);
+            into[i] = ReadFloat(item, JsonText.Index(path, i), context);
             i++;
         }
     }

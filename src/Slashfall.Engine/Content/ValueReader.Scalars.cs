@@ -6,15 +6,15 @@ namespace Slashfall.Engine.Content;
 /// <summary>Numbers and enumerations.</summary>
 internal static partial class ValueReader
 {
-    public static double ReadNumber(JsonElement json, string path, ReadContext context, double limit)
-    {
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetDouble(out var value) && double.IsFinite(value) && Math.Abs(value) <= limit)
-        {
-            return value;
-        }
+    public static float ReadFloat(JsonElement json, string path, ReadContext context) =>
+        NumberRule.TryGetFloat(json, out var value) ? value : throw Expected(context, path, NumberExpected(json, NumberRule.ExpectedFloat), json);
 
-        throw Expected(context, path, "a number", json);
-    }
+    public static double ReadDouble(JsonElement json, string path, ReadContext context) =>
+        NumberRule.TryGetDouble(json, out var value) ? value : throw Expected(context, path, NumberExpected(json, NumberRule.ExpectedDouble), json);
+
+    /// <summary>"a number" for what is no number at all; the range for a number that does not fit.</summary>
+    private static string NumberExpected(JsonElement json, string range) =>
+        json.ValueKind == JsonValueKind.Number ? range : "a number";
 
     private static object ReadInteger(JsonElement json, Type type, string path, ReadContext context)
     {

@@ -19,8 +19,8 @@ internal static partial class ValueReader
             _ => throw Expected(context, path, "true or false", json),
         },
         FieldValueKind.Integer => ReadInteger(json, type, path, context),
-        FieldValueKind.Single => (float)ReadNumber(json, path, context, float.MaxValue),
-        FieldValueKind.Double => ReadNumber(json, path, context, double.MaxValue),
+        FieldValueKind.Single => ReadFloat(json, path, context),
+        FieldValueKind.Double => ReadDouble(json, path, context),
         FieldValueKind.Decimal => json.ValueKind == JsonValueKind.Number && json.TryGetDecimal(out var d) ? d : throw Expected(context, path, "a number", json),
         FieldValueKind.Char => json.ValueKind == JsonValueKind.String && json.GetString() is { Length: 1 } c ? c[0] : throw Expected(context, path, "a text of one character", json),
         FieldValueKind.String => json.ValueKind switch

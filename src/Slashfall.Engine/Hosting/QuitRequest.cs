@@ -12,6 +12,9 @@ public sealed class QuitRequest : ISceneSystem
 
     public bool Requested { get; private set; }
 
+    /// <summary>Whether the Escape key ends the application; a game that pauses on Escape turns this off.</summary>
+    public bool EscapeQuits { get; set; } = true;
+
     /// <summary>The scene's quit request, created on first use.</summary>
     public static QuitRequest Of(Scene scene) => scene.GetOrAddSystem(Create);
 

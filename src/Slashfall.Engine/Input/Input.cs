@@ -40,6 +40,12 @@ public sealed class Input
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>Whether the window has the keyboard focus this frame (always true headless unless told otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True in the first frame after the window lost the focus.</summary>
+    public bool FocusLost { get; private set; }
+
     public int TouchCount => _touches.Count;
 
     public bool GetKey(Key key) => _keys[(int)key];
@@ -103,6 +109,8 @@ public sealed class Input
             _buttonsUp[i] = (!_buttons[i] && _previousButtons[i]) || (snapshot.ButtonsReleased & bit) != 0;
         }
 
+        FocusLost = HasFocus && !snapshot.Focused;
+        HasFocus = snapshot.Focused;
         PointerDelta = snapshot.PointerPosition - PointerPosition;
         PointerPosition = snapshot.PointerPosition;
         _touches.Clear();
@@ -130,6 +138,9 @@ public sealed class InputSnapshot
 
     public List<Touch> Touches { get; } = [];
 
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool Focused { get; set; } = true;
+
     public bool PrimaryDown
     {
         get => (Buttons & 1) != 0;
@@ -150,6 +161,7 @@ public sealed class InputSnapshot
     {
         PointerPosition = other.PointerPosition;
         Buttons = other.Buttons;
+        Focused = other.Focused;
         ButtonsPressed = other.ButtonsPressed;
         ButtonsReleased = other.ButtonsReleased;
         KeysHeld.Clear();

@@ -125,7 +125,7 @@ public static class MaterialFile
         {
             foreach (var (key, element, path) in Entries(value, file, "$.floats"))
             {
-                material.SetFloat(key, element.ValueKind == JsonValueKind.Number ? element.GetSingle() : throw Fail(file, path, "a number", element));
+                material.SetFloat(key, NumberRule.TryGetFloat(element, out var number) ? number : throw Fail(file, path, NumberRule.ExpectedFloat, element));
             }
         }
 
@@ -215,9 +215,9 @@ public static class MaterialFile
 
     private static Vector2 ReadVector2(JsonElement value, string file, string path)
     {
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2 && value[0].ValueKind == JsonValueKind.Number && value[1].ValueKind == JsonValueKind.Number)
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2 && NumberRule.TryGetFloat(value[0], out var x) && NumberRule.TryGetFloat(value[1], out var y))
         {
-            return new Vector2(value[0].GetSingle(), value[1].GetSingle());
+            return new Vector2(x, y);
         }
 
         throw Fail(file, path, "[x, y]", value);
@@ -225,7 +225,7 @@ public static class MaterialFile
 
     private static Color ReadColor(JsonElement value, string file, string path)
     {
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 3 or 4 && value.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 3 or 4 && value.EnumerateArray().All(e => NumberRule.TryGetFloat(e, out _)))
         {
             return new Color(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle(), value.GetArrayLength() == 4 ? value[3].GetSingle() : 1f);
         }

@@ -16,7 +16,7 @@ public enum UiButtonState
 /// <see cref="EventName"/> to the scene's state machines. Its label is a <see cref="UiText"/> child;
 /// clicks on children count as clicks on the button.
 /// </summary>
-public sealed class UiButton : UiElement
+public sealed class UiButton : UiElement, IUiSelectable
 {
     /// <summary>State-machine event broadcast when clicked; empty for none.</summary>
     public string EventName = "";
@@ -57,6 +57,12 @@ public sealed class UiButton : UiElement
             return new Color(color.R * s.R, color.G * s.G, color.B * s.B, color.A * s.A);
         }
     }
+
+    public bool IsInteractable => interactable && IsActiveAndEnabled;
+
+    public void Submit() => UiSystem.Of(Scene).Click(this);
+
+    public bool Adjust(int direction) => false;
 
     internal void RaiseClicked() => Clicked?.Invoke(this);
 }

@@ -34,6 +34,9 @@ public abstract class UiElement : Component
     /// <summary>Where the element was laid out last, in screen pixels.</summary>
     public UiRect ScreenRect { get; internal set; }
 
+    /// <summary>True when a scrolling list hid the element at the last layout (outside its viewport): not drawn, not clickable.</summary>
+    public bool Clipped { get; internal set; }
+
     /// <summary>Screen pixels per canvas unit at the last layout (font sizes scale by this).</summary>
     public float Scale { get; internal set; } = 1f;
 

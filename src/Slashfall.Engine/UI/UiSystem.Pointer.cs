@@ -4,6 +4,15 @@ namespace Slashfall.Engine.UI;
 
 public sealed partial class UiSystem
 {
+    /// <summary>Pointer travel in pixels after which a press inside a scrolling list becomes a scroll.</summary>
+    private const float ScrollSlop = 10f;
+
+    private UiElement? _pressedElement;
+    private UiScrollList? _scrollPress;
+    private Vector2 _pressPoint;
+    private bool _scrolling;
+
+
     /// <summary>
     /// Decides, before anything reads the frame's input, whether the pointer is the HUD's: a press
     /// that begins over an element that catches the pointer (as laid out last frame: what the player
@@ -42,10 +51,16 @@ public sealed partial class UiSystem
             Layout();
         }
 
+        // Behind a modal the play takes no stroke at all.
+        if (TopModal is not null)
+        {
+            return true;
+        }
+
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var element = _drawList[i];
-            if (element is not UiText && element.raycastTarget && element.IsActiveAndEnabled && element.ScreenRect.Contains(point))
+            if (element is not UiText && element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && element.ScreenRect.Contains(point))
             {
                 return true;
             }
@@ -54,7 +69,7 @@ public sealed partial class UiSystem
         return false;
     }
 
-    /// <summary>One frame of pointer handling: hover and press states, and a click on release over the pressed button.</summary>
+    /// <summary>One frame of pointer handling: hover and press states, slider drags, list scrolls, and a click on release over the pressed element.</summary>
     private void StepPointer()
     {
         if (_hovered is not null)
@@ -72,28 +87,46 @@ public sealed partial class UiSystem
         {
             PointerOverUi = false;
             _pressed = null;
+            _pressedElement = null;
+            _scrollPress = null;
             return;
         }
 
         ReadPointer(out var point, out var down, out var held, out var up, out var canceled);
-        var over = ElementAt(point);
-        PointerOverUi = over is not null;
-        var button = ButtonOf(over);
-        if (button is not null && !button.interactable)
+        if (_scene.Input.PointerDelta != Vector2.Zero && _scene.Input.TouchCount == 0)
         {
-            button = null;
+            ShowSelection = false;
         }
 
+        var over = ElementAt(point);
+        PointerOverUi = over is not null || TopModal is not null;
+        var selectable = SelectableOf(over);
+        if (selectable is not null && !selectable.IsInteractable)
+        {
+            selectable = null;
+        }
+
+        var target = selectable as UiElement;
         if (down)
         {
-            _pressed = button;
+            _pressedElement = target;
+            _pressed = target as UiButton;
+            _pressPoint = point;
+            _scrolling = false;
+            _scrollPress = over?.GetComponentInParent<UiScrollList>() ?? over as UiScrollList;
         }
 
+        if (held)
+        {
+            DragPressed(point);
+        }
+
+        var button = target as UiButton;
         if (_pressed is not null && held && ReferenceEquals(button, _pressed))
         {
             _pressed.State = UiButtonState.Pressed;
         }
-        else if (button is not null && _pressed is null && !held)
+        else if (button is not null && _pressedElement is null && !held)
         {
             button.State = UiButtonState.Highlighted;
             _hovered = button;
@@ -101,13 +134,52 @@ public sealed partial class UiSystem
 
         if (up)
         {
-            var pressed = _pressed;
+            var pressed = _pressedElement;
+            _pressedElement = null;
             _pressed = null;
-            if (pressed is not null && !canceled && ReferenceEquals(button, pressed))
+            _scrollPress = null;
+            if (pressed is not null && !canceled && !_scrolling && ReferenceEquals(target, pressed) && pressed is not UiSlider)
             {
-                pressed.State = UiButtonState.Normal;
-                Click(pressed);
+                if (pressed is UiButton b)
+                {
+                    b.State = UiButtonState.Normal;
+                }
+
+                ((IUiSelectable)pressed).Submit();
             }
+
+            _scrolling = false;
+        }
+    }
+
+    /// <summary>While the pointer is held: a pressed slider follows it; a press in a list that travels far enough scrolls the list instead of clicking.</summary>
+    private void DragPressed(Vector2 point)
+    {
+        if (_pressedElement is UiSlider slider && slider.IsInteractable)
+        {
+            slider.SetFromScreenX(point.X);
+            return;
+        }
+
+        if (_scrollPress is null || !_scrollPress.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (!_scrolling && MathF.Abs(point.Y - _pressPoint.Y) > ScrollSlop)
+        {
+            _scrolling = true;
+            if (_pressed is not null)
+            {
+                _pressed.State = UiButtonState.Normal;
+                _pressed = null;
+            }
+        }
+
+        if (_scrolling)
+        {
+            var scale = _scrollPress.Scale > 0f ? _scrollPress.Scale : 1f;
+            _scrollPress.ScrollBy(-_scene.Input.PointerDelta.Y / scale);
         }
     }
 

@@ -64,7 +64,10 @@ public sealed partial class UiSystem : ISceneSystem
         }
     }
 
-    /// <summary>The topmost active element that catches the pointer at <paramref name="point"/>, or null.</summary>
+    /// <summary>
+    /// The topmost active element that catches the pointer at <paramref name="point"/>, or null. While
+    /// a modal is shown only elements inside the top modal count.
+    /// </summary>
     public UiElement? ElementAt(Vector2 point)
     {
         if (!_laidOut)
@@ -72,10 +75,11 @@ public sealed partial class UiSystem : ISceneSystem
             Layout();
         }
 
+        var scope = TopModal;
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var element = _drawList[i];
-            if (element.raycastTarget && element.IsActiveAndEnabled && element.ScreenRect.Contains(point))
+            if (element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && element.ScreenRect.Contains(point) && InScope(element, scope))
             {
                 return element;
             }
@@ -105,18 +109,27 @@ public sealed partial class UiSystem : ISceneSystem
         }
 
         button.onClick?.Invoke();
-        if (!string.IsNullOrEmpty(button.EventName))
+        Announce(button.EventName, button);
+        return true;
+    }
+
+    /// <summary>Broadcasts a HUD element's event to the state machines; empty names nothing.</summary>
+    public void Announce(string eventName, object sender)
+    {
+        if (!string.IsNullOrEmpty(eventName))
         {
             // With no state machine in the scene there is no one to hear the event.
-            _scene.GetSystem<StateMachineSystem>()?.Broadcast(button.EventName, button);
+            _scene.GetSystem<StateMachineSystem>()?.Broadcast(eventName, sender);
         }
-
-        return true;
     }
 
     void ISceneSystem.BeginFrame() => CapturePointer();
 
-    void ISceneSystem.AfterRoutines() => StepPointer();
+    void ISceneSystem.AfterRoutines()
+    {
+        StepNavigation();
+        StepPointer();
+    }
 
     void ISceneSystem.AfterLateUpdate() => Layout();
 
@@ -134,7 +147,25 @@ public sealed partial class UiSystem : ISceneSystem
     private static UiButton? ButtonOf(UiElement? element) =>
         element is null ? null : element as UiButton ?? element.GetComponentInParent<UiButton>();
 
-    private void Walk(Transform transform, UiRect parentRect, float scale, int canvasOrder)
+    /// <summary>The selectable a press on <paramref name="element"/> reaches: itself, or its nearest selectable ancestor.</summary>
+    private static IUiSelectable? SelectableOf(UiElement? element)
+    {
+        for (var t = element?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IUiSelectable selectable && components[i] is UiElement { Enabled: true })
+                {
+                    return selectable;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Walk(Transform transform, UiRect parentRect, float scale, int canvasOrder, UiRect? placed = null, bool clipped = false)
     {
         var obj = transform.GameObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
@@ -159,16 +190,58 @@ public sealed partial class UiSystem : ISceneSystem
             }
 
             element.Scale = scale;
-            element.ScreenRect = element.LayoutIn(parentRect, scale);
+            element.ScreenRect = element is UiSafeArea safe
+                ? safe.Inset(parentRect, scale, _scene.Screen.Width, _scene.Screen.Height)
+                : placed ?? element.LayoutIn(parentRect, scale);
+            element.Clipped = clipped;
             parentRect = element.ScreenRect;
             _entries.Add(new DrawEntry(element, canvasOrder, _entries.Count));
+            if (obj.GetComponent<UiStack>() is { Enabled: true } stack)
+            {
+                WalkStack(transform, stack, element as UiScrollList, parentRect, scale, canvasOrder, clipped);
+                return;
+            }
         }
 
         for (var i = 0; i < transform.ChildCount; i++)
         {
-            Walk(transform.GetChild(i), parentRect, scale, canvasOrder);
+            Walk(transform.GetChild(i), parentRect, scale, canvasOrder, null, clipped);
         }
     }
+
+    /// <summary>Children of a stack, lined up; in a scrolling list, moved by its scroll and hidden outside it.</summary>
+    private void WalkStack(Transform transform, UiStack stack, UiScrollList? list, UiRect rect, float scale, int canvasOrder, bool clipped)
+    {
+        var pad = stack.padding * scale;
+        var inner = new UiRect(rect.X + pad, rect.Y + pad, MathF.Max(0f, rect.Width - (2f * pad)), MathF.Max(0f, rect.Height - (2f * pad)));
+        var run = stack.RunLength(transform);
+        var along = stack.RunStart(inner, scale, run);
+        if (list is not null)
+        {
+            var viewLength = (stack.direction == UiStackDirection.Column ? inner.Height : inner.Width) / scale;
+            list.MaxScroll = MathF.Max(0f, run - viewLength);
+            list.scroll = Math.Clamp(list.scroll, 0f, list.MaxScroll);
+            along -= list.scroll;
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i);
+            if (stack.Along(child) is not { } length)
+            {
+                Walk(child, rect, scale, canvasOrder, null, clipped);
+                continue;
+            }
+
+            var placed = stack.Place(inner, child.GameObject.GetComponent<UiElement>()!, along, scale);
+            var hidden = clipped || (list is not null && !Inside(placed, inner));
+            Walk(child, rect, scale, canvasOrder, placed, hidden);
+            along += length + stack.spacing;
+        }
+    }
+
+    private static bool Inside(UiRect child, UiRect view) =>
+        child.X >= view.X - 0.5f && child.Y >= view.Y - 0.5f && child.Right <= view.Right + 0.5f && child.Bottom <= view.Bottom + 0.5f;
 
     private readonly record struct DrawEntry(UiElement Element, int CanvasOrder, int Sequence);
 }

@@ -23,6 +23,9 @@ public sealed class LevelStage : ISceneSystem
     /// <summary>The root of the built level; null when none is built.</summary>
     public GameObject? Built { get; private set; }
 
+    /// <summary>Raised when a built level is cleared, before the next one is built (to undo what a level changed outside itself).</summary>
+    public event Action? Cleared;
+
     /// <summary>How many levels were built in this scene so far.</summary>
     public int BuildCount { get; private set; }
 
@@ -77,6 +80,7 @@ public sealed class LevelStage : ISceneSystem
         _scratch.Clear();
         _before.Clear();
         Built = null;
+        Cleared?.Invoke();
     }
 
     private GameObject? Adopt(GameObject? root, string levelName)

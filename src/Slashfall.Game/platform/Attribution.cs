@@ -26,6 +26,14 @@ public interface IAttributionService
 
     /// <summary>Asks the player for tracking authorization; <paramref name="completion"/> gets the new status.</summary>
     void RequestTrackingAuthorization(Action<int> completion, string receiverObjectName);
+
+    /// <summary>
+    /// The player changes the answer from the settings screen: allowed or not. A service that cannot
+    /// change it (the phone's own setting decides) leaves it as it is.
+    /// </summary>
+    void ChangeTrackingAuthorization(bool allowed)
+    {
+    }
 }
 
 /// <summary>The attribution event tokens the game sends, settings issued by the attribution service.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Game.Platform;
 
@@ -55,8 +56,10 @@ public readonly record struct RemoteConfigValue(string StringValue, RemoteConfig
     }
 
     /// <summary>The text as a double in the culture-independent format.</summary>
-    /// <exception cref="FormatException">The text is not a number.</exception>
-    public double DoubleValue => double.Parse(StringValue, NumberStyles.Float, CultureInfo.InvariantCulture);
+    /// <exception cref="FormatException">The text is not a finite number.</exception>
+    public double DoubleValue => NumberRule.TryParseDouble(StringValue, out var value)
+        ? value
+        : throw new FormatException($"remote config value \"{StringValue}\" is not a finite number");
 
     private static bool Matches(string[] words, string text) =>
         Array.Exists(words, w => string.Equals(w, text, StringComparison.OrdinalIgnoreCase));

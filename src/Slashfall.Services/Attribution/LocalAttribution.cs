@@ -98,6 +98,20 @@ public sealed class LocalAttribution : IAttributionService
         });
     }
 
+    public void ChangeTrackingAuthorization(bool allowed)
+    {
+        var status = allowed ? StatusAuthorized : StatusDenied;
+        if (_state.TrackingAuthorizationStatus == status)
+        {
+            return;
+        }
+
+        _state.TrackingAuthorizationStatus = status;
+        SaveState();
+        using var json = new ParametersJson();
+        _outbox.Add(ServiceName, "tracking_authorization", json.Integer("status", status).Text("receiver", "settings").Finish());
+    }
+
     private void LoadState()
     {
         if (!File.Exists(_stateFile))

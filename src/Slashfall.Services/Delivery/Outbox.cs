@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Slashfall.Engine.Diagnostics;
@@ -7,10 +8,11 @@ namespace Slashfall.Services.Delivery;
 
 /// <summary>
 /// The durable outbox every analytics record goes through. <see cref="Add"/> only queues the record
-/// (the main thread never waits on the disk); a background writer, which opens the file as soon as
-/// the outbox is made, commits a frame's burst of records in one transaction a millisecond or two
-/// after the first of them. A record is safe against a crash once committed; <see cref="Flush"/>
-/// waits for that. A damaged file is moved aside and a fresh one started; a file that cannot be
+/// (the main thread never waits on the disk); a background writer commits a frame's burst of records
+/// in one transaction a millisecond or two after the first of them. The database is opened as soon
+/// as the outbox is made, off the writer's path: until it is open, bursts go to a start-up journal
+/// beside it (a plain file append) and move into the database when it opens. A record is safe
+/// against a crash once committed; <see cref="Flush"/> waits for that. A damaged file is moved aside and a fresh one started; a file that cannot be
 /// written keeps records queued in memory, retries, and never makes anyone wait for it. An outbox
 /// made by <see cref="InMemory"/> keeps its records in memory only.
 /// </summary>
@@ -18,8 +20,11 @@ public sealed class Outbox : IDisposable
 {
     private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(1);
 
-    /// <summary>How long the writer waits after the first record of a burst before committing it.</summary>
-    private static readonly TimeSpan GatherWindow = TimeSpan.FromMilliseconds(1);
+    /// <summary>
+    /// How long the writer spins after the first record of a burst before committing it: a frame adds
+    /// its events within microseconds, and a sleep of even 1 ms would add its timer's slack to every commit.
+    /// </summary>
+    private static readonly long GatherTicks = Stopwatch.Frequency / 5000;
 
     /// <summary>How long shutdown waits for a working writer to commit what is queued.</summary>
     private static readonly TimeSpan ShutdownFlush = TimeSpan.FromSeconds(5);
@@ -35,6 +40,8 @@ public sealed class Outbox : IDisposable
     private int _signalled;
     private int _lateAddReported;
     private long _committed;
+    private long _secured;
+    private int _journaled;
     private bool _disposed;
     private volatile bool _failing;
 
@@ -74,8 +81,14 @@ public sealed class Outbox : IDisposable
     /// <summary>Id of this run of the game, stored with every record.</summary>
     public string SessionId { get; }
 
-    /// <summary>Raised on the writer thread after records were committed.</summary>
+    /// <summary>Raised on the writer thread after records were committed to the database.</summary>
     public event Action? Committed;
+
+    /// <summary>Raised on the writer thread after records were made safe from a crash of the process (journal or database).</summary>
+    public event Action? Secured;
+
+    /// <summary>Records safe from a crash of the process: committed, or in the start-up journal waiting for the database.</summary>
+    public long SecuredCount => Interlocked.Read(ref _secured);
 
     /// <summary>Records queued and not yet committed.</summary>
     public long PendingCount => Interlocked.Read(ref _added) - Interlocked.Read(ref _committed);
@@ -119,13 +132,16 @@ public sealed class Outbox : IDisposable
     /// Waits until every record queued before this call is committed; false if that took longer than
     /// <paramref name="timeout"/>, or at once when the writer cannot write (waiting would not help).
     /// </summary>
-    public bool Flush(TimeSpan timeout)
+    public bool Flush(TimeSpan timeout) => WaitFor(ref _committed, timeout);
+
+    /// <summary>Waits until <paramref name="count"/> reaches what was added before this call (see <see cref="Flush"/>).</summary>
+    private bool WaitFor(ref long count, TimeSpan timeout)
     {
         var target = Interlocked.Read(ref _added);
         var deadline = DateTime.UtcNow + timeout;
         lock (_progress)
         {
-            while (Interlocked.Read(ref _committed) < target)
+            while (Interlocked.Read(ref count) < target)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !_writer.IsAlive || _failing)
@@ -142,10 +158,25 @@ public sealed class Outbox : IDisposable
 
     private void WriteLoop()
     {
-        InsertCommand? insert = null;
-        var connection = OpenStorage();
-        _opened.Set();
-        var batch = new List<PendingRecord>();
+        var batch = new List<OutboxRecordDraft>();
+        OutboxStore? store = null;
+        StartupJournal? journal = null;
+        Task<OutboxStore?>? opening;
+        if (FilePath is null)
+        {
+            store = new OutboxStore(OutboxDatabase.OpenInMemory());
+            opening = null;
+            _opened.Set();
+        }
+        else
+        {
+            // Opening costs tens of milliseconds on a cold start; the journal takes the first bursts meanwhile.
+            journal = Directory.Exists(FilePath) ? null : StartupJournal.TryOpen(FilePath);
+            journal?.WarmUp(Draft(WarmUpRecord()));
+            opening = Task.Factory.StartNew(OpenStore, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            _ = opening.ContinueWith(_ => WakeWriter(), TaskScheduler.Default);
+        }
+
         var movedAside = false;
         try
         {
@@ -157,18 +188,32 @@ public sealed class Outbox : IDisposable
                     {
                         _wake.Wait(_stop.Token);
                         // A frame logs its events in a burst: gather the burst into one commit.
-                        _stop.Token.WaitHandle.WaitOne(GatherWindow);
+                        var gathered = Stopwatch.GetTimestamp() + GatherTicks;
+                        while (Stopwatch.GetTimestamp() < gathered)
+                        {
+                            Thread.SpinWait(20);
+                        }
                     }
                     catch (OperationCanceledException)
                     {
-                        // Stopping: commit what is left first.
+                        // Stopping: commit what is left first (into the journal if the database is still opening).
                     }
+                }
+
+                if (opening is { IsCompleted: true })
+                {
+                    journal?.Dispose();
+                    journal = null;
+                    store = opening.IsCompletedSuccessfully ? opening.Result : null;
+                    opening = null;
+                    store = MoveJournalIn(store);
+                    _opened.Set();
                 }
 
                 Volatile.Write(ref _signalled, 0);
                 while (_queue.TryDequeue(out var record))
                 {
-                    batch.Add(record);
+                    batch.Add(Draft(record));
                 }
 
                 if (batch.Count == 0)
@@ -183,28 +228,52 @@ public sealed class Outbox : IDisposable
 
                 try
                 {
-                    connection ??= OpenStorage();
-                    if (connection is null)
+                    if (opening is not null)
                     {
-                        if (_stop.IsCancellationRequested || _stop.Token.WaitHandle.WaitOne(RetryPause))
+                        if (journal is null)
                         {
-                            return;
+                            // No journal to bridge the open: the batch waits for the database.
+                            opening.Wait();
+                            continue;
                         }
 
+                        journal.Append(batch);
+                        _journaled += batch.Count;
+                        NoteSecured(batch.Count);
+                        batch.Clear();
                         continue;
                     }
+                    else
+                    {
+                        store ??= opening is null ? OpenStoreNow() : null;
+                        if (store is null)
+                        {
+                            if (_stop.IsCancellationRequested || _stop.Token.WaitHandle.WaitOne(RetryPause))
+                            {
+                                return;
+                            }
 
-                    Commit(connection, ref insert, batch);
-                    movedAside = false;
-                    NoteRecovered();
+                            continue;
+                        }
+
+                        store.Commit(batch);
+                        movedAside = false;
+                        NoteRecovered();
+                    }
                 }
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
                 {
-                    insert?.Command.Dispose();
-                    insert = null;
-                    connection?.Dispose();
-                    connection = null;
-                    if (FilePath is not null && OutboxFileOpener.IsDamage(e) && !movedAside)
+                    if (journal is not null && opening is not null)
+                    {
+                        // The journal failed (a full disk): the database alone takes the records once open.
+                        journal.Dispose();
+                        journal = null;
+                        continue;
+                    }
+
+                    store?.Dispose();
+                    store = null;
+                    if (OutboxFileOpener.IsDamage(e) && !movedAside)
                     {
                         // Damaged under our feet: the next pass moves it aside and commits the batch to a fresh file.
                         movedAside = true;
@@ -220,20 +289,17 @@ public sealed class Outbox : IDisposable
                     continue;
                 }
 
-                lock (_progress)
-                {
-                    Interlocked.Add(ref _committed, batch.Count);
-                    Monitor.PulseAll(_progress);
-                }
-
+                NoteCommitted(batch.Count);
+                NoteSecured(batch.Count);
                 batch.Clear();
-                Committed?.Invoke();
             }
         }
         finally
         {
-            insert?.Command.Dispose();
-            connection?.Dispose();
+            journal?.Dispose();
+            store?.Dispose();
+            opening?.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            _opened.Set();
             lock (_progress)
             {
                 Monitor.PulseAll(_progress);
@@ -241,40 +307,114 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    /// <summary>The writer's connection: the file (moved aside first when damaged) or memory; null when the file cannot be used now (said once).</summary>
-    private SqliteConnection? OpenStorage()
+    /// <summary>The store on the file (moved aside first when damaged), ready for its first commit; null when the file cannot be used now (said once).</summary>
+    private OutboxStore? OpenStore()
     {
-        if (FilePath is null)
-        {
-            return OutboxDatabase.OpenInMemory();
-        }
-
-        var connection = OutboxFileOpener.Open(FilePath, _clock, out var failure);
+        var connection = OutboxFileOpener.Open(FilePath!, _clock, out var failure);
         if (connection is null)
         {
             NoteFailure(failure!.Message);
+            return null;
         }
 
-        return connection;
+        try
+        {
+            var store = new OutboxStore(connection);
+            // The first burst should find the whole path compiled, not pay for it.
+            _ = Draft(WarmUpRecord());
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            NoteFailure(e.Message);
+            return null;
+        }
     }
 
-    private void Commit(SqliteConnection connection, ref InsertCommand? insert, List<PendingRecord> batch)
+    private OutboxRecordDraft Draft(in PendingRecord record) => new(
+        Guid.NewGuid().ToString("N"),
+        record.Service,
+        record.Event,
+        record.ParametersJson,
+        record.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+        SessionId);
+
+    private PendingRecord WarmUpRecord() => new("warm-up", "warm-up", "{}", _clock.GetUtcNow());
+
+    /// <summary>A later try to open the file, after a failure; the start-up journal (if any) moves in.</summary>
+    private OutboxStore? OpenStoreNow() => MoveJournalIn(OpenStore());
+
+    /// <summary>
+    /// Moves what the start-up journal holds (this run's first bursts, or a killed run's) into
+    /// <paramref name="store"/>, then removes it. Gives the store back, or null (store closed, journal
+    /// kept for a later try) when the move fails.
+    /// </summary>
+    private OutboxStore? MoveJournalIn(OutboxStore? store)
     {
-        // One prepared statement per connection: a frame's handful of records should not pay for compiling SQL.
-        insert ??= new InsertCommand(connection, SessionId);
-        using var transaction = connection.BeginTransaction();
-        insert.Command.Transaction = transaction;
-        foreach (var record in batch)
+        if (store is null)
         {
-            insert.Id.Value = Guid.NewGuid().ToString("N");
-            insert.Service.Value = record.Service;
-            insert.Event.Value = record.Event;
-            insert.Parameters.Value = record.ParametersJson;
-            insert.Time.Value = record.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            insert.Command.ExecuteNonQuery();
+            return null;
         }
 
-        transaction.Commit();
+        try
+        {
+            var journaled = StartupJournal.ReadAll(FilePath!);
+            if (journaled.Count > 0)
+            {
+                store.Commit(journaled);
+            }
+
+            StartupJournal.Delete(FilePath!);
+            if (_journaled > 0)
+            {
+                // Only this run's own records count: a killed run's were never added here.
+                NoteCommitted(_journaled);
+                _journaled = 0;
+            }
+
+            return store;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            store.Dispose();
+            NoteFailure(e.Message);
+            return null;
+        }
+    }
+
+    private void WakeWriter()
+    {
+        try
+        {
+            _wake.Release();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The outbox closed while its file was still opening: nobody is left to wake.
+        }
+    }
+
+    private void NoteSecured(int count)
+    {
+        lock (_progress)
+        {
+            Interlocked.Add(ref _secured, count);
+            Monitor.PulseAll(_progress);
+        }
+
+        Secured?.Invoke();
+    }
+
+    private void NoteCommitted(int count)
+    {
+        lock (_progress)
+        {
+            Interlocked.Add(ref _committed, count);
+            Monitor.PulseAll(_progress);
+        }
+
+        Committed?.Invoke();
     }
 
     private void NoteFailure(string why)
@@ -326,33 +466,4 @@ public sealed class Outbox : IDisposable
     }
 
     private readonly record struct PendingRecord(string Service, string Event, string ParametersJson, DateTimeOffset Time);
-
-    /// <summary>The writer's prepared insert and its parameters.</summary>
-    private sealed class InsertCommand
-    {
-        public InsertCommand(SqliteConnection connection, string sessionId)
-        {
-            Command = connection.CreateCommand();
-            Command.CommandText = "INSERT INTO outbox (id, service, event, parameters, time, session) VALUES ($id, $service, $event, $parameters, $time, $session)";
-            Id = Command.Parameters.Add("$id", SqliteType.Text);
-            Service = Command.Parameters.Add("$service", SqliteType.Text);
-            Event = Command.Parameters.Add("$event", SqliteType.Text);
-            Parameters = Command.Parameters.Add("$parameters", SqliteType.Text);
-            Time = Command.Parameters.Add("$time", SqliteType.Text);
-            Command.Parameters.AddWithValue("$session", sessionId);
-            Command.Prepare();
-        }
-
-        public SqliteCommand Command { get; }
-
-        public SqliteParameter Id { get; }
-
-        public SqliteParameter Service { get; }
-
-        public SqliteParameter Event { get; }
-
-        public SqliteParameter Parameters { get; }
-
-        public SqliteParameter Time { get; }
-    }
 }

@@ -24,6 +24,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
     private readonly HttpClient _http;
     private readonly List<string> _defaultOrder = [];
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _defaultValues = new(StringComparer.Ordinal);
     private Dictionary<string, string> _active = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _fetched;
     private DateTimeOffset? _lastSuccessfulFetch;
@@ -99,12 +100,12 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
 
     public Task SetDefaultsAsync(IEnumerable<KeyValuePair<string, object>> defaults)
     {
-        var texts = defaults.Select(p => (p.Key, Text: DefaultText(p.Value))).ToList();
+        var texts = defaults.Select(p => (p.Key, Text: DefaultText(p.Value), p.Value)).ToList();
         return Task.Run(() =>
         {
             lock (_gate)
             {
-                foreach (var (key, text) in texts)
+                foreach (var (key, text, value) in texts)
                 {
                     if (!_defaults.ContainsKey(key))
                     {
@@ -112,6 +113,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
                     }
 
                     _defaults[key] = text;
+                    _defaultValues[key] = value;
                 }
             }
         });
@@ -150,6 +152,17 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         }
 
         var values = RemoteValuesParser.Parse(text, out var problem);
+        if (values is not null)
+        {
+            // A number the game reads must fit its field: "interstitial_start_level": 1e39 refuses the document.
+            lock (_gate)
+            {
+                problem = RemoteValuesParser.CheckNumbers(values, _defaultValues);
+            }
+
+            values = problem is null ? values : null;
+        }
+
         if (values is null)
         {
             FetchFailed(problem!);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Services.RemoteConfig;
 
@@ -34,6 +35,12 @@ internal static class RemoteValuesParser
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var member in document.RootElement.EnumerateObject())
             {
+                if (member.Value.ValueKind == JsonValueKind.Number && !NumberRule.TryGetDouble(member.Value, out _))
+                {
+                    problem = $"{JsonPath(member.Name)}: expected {NumberRule.ExpectedDouble}, found {member.Value.GetRawText()}";
+                    return null;
+                }
+
                 var value = member.Value.ValueKind switch
                 {
                     JsonValueKind.String => member.Value.GetString(),
@@ -52,4 +59,47 @@ internal static class RemoteValuesParser
             return values;
         }
     }
+
+    /// <summary>
+    /// Checks each value whose key has a number default against that default's kind: a whole number
+    /// in the 32-bit range for an integer, a finite number for a double. Null when all fit, else what is wrong and where.
+    /// </summary>
+    public static string? CheckNumbers(IReadOnlyDictionary<string, string> values, IReadOnlyDictionary<string, object> defaults)
+    {
+        foreach (var (key, text) in values)
+        {
+            if (!defaults.TryGetValue(key, out var fallback))
+            {
+                continue;
+            }
+
+            var fits = fallback switch
+            {
+                int => NumberRule.TryParseInt32(text, out _),
+                long => long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _),
+                float => NumberRule.TryParseFloat(text, out _),
+                double => NumberRule.TryParseDouble(text, out _),
+                _ => true,
+            };
+            if (!fits)
+            {
+                var expected = fallback switch
+                {
+                    int => NumberRule.ExpectedInt32,
+                    long => "a whole number",
+                    float => NumberRule.ExpectedFloat,
+                    _ => NumberRule.ExpectedDouble,
+                };
+                return $"{JsonPath(key)}: expected {expected}, found \"{text}\"";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>"$.ad_interval", or "$['odd key']" for a key that is no plain name.</summary>
+    private static string JsonPath(string key) =>
+        key.Length > 0 && !char.IsDigit(key[0]) && key.All(c => char.IsLetterOrDigit(c) || c == '_')
+            ? "$." + key
+            : $"$['{key.Replace("'", "\\'", StringComparison.Ordinal)}']";
 }

@@ -58,7 +58,7 @@ public sealed class BladeTrailWindowTests : IDisposable
     private PngImage Shot(string name, bool stroke)
     {
         var shot = Path.Combine(_folder, name + ".png");
-        var run = GameProcess.RunGameUnderXvfb(["--replay", Replay(name, stroke), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(_folder, name + "-data")]);
+        var run = GameProcess.RunGameUnderXvfb(["--level", "1", "--replay", Replay(name, stroke), "--fixed-dt", "0.0166667", "--screenshot", shot, "--data-dir", Path.Combine(_folder, name + "-data")]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         return PngImage.Read(shot);
     }

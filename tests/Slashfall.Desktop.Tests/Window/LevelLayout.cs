@@ -27,11 +27,11 @@ internal sealed class LevelLayout
         var data = Directory.CreateTempSubdirectory("slashfall-layout-").FullName;
         var previous = GameServices.Current;
 
-        // A fresh installation that reads the shipped content: the flow builds the first level.
+        // A fresh installation that reads the shipped content, started as "--level 1" does: the flow builds the first level at once.
         GameServices.Current = previous with { Settings = StoredSettings.CreateInMemory(), Content = new ContentFolder(Content) };
         try
         {
-            var ok = new SceneCatalog(Content).TryBuild("level1", new SceneLaunch(Content, data, null, null), out var scene, out var error);
+            var ok = new SceneCatalog(Content).TryBuild("level1", new SceneLaunch(Content, data, 1, null), out var scene, out var error);
             Assert.True(ok, error);
             var host = new HeadlessHost(scene);
             host.RunFrames(frames);

@@ -15,7 +15,7 @@ public sealed partial class WindowTests : IDisposable
     {
         var shot = Path.Combine(_folder, "shots", "last.png");
 
-        var run = GameProcess.RunGameUnderXvfb(["--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")]);
+        var run = GameProcess.RunGameUnderXvfb(["--level", "1", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
         Assert.True(File.Exists(shot), $"no screenshot at {shot}: {run.Error}");

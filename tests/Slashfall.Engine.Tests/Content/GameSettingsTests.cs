@@ -59,6 +59,21 @@ public sealed class GameSettingsTests : IDisposable
         Assert.DoesNotContain(errors, e => e.Contains("three", StringComparison.Ordinal) || e.Contains("12345", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void NumberPastAFloat_GivesTheDefaultAndSaysSoNamingFileAndKey()
+    {
+        var path = Write($"settings-{_files.Tag}.json", """{ "ads": { "simulated": { "revenueUsd": 1e39 } }, "scale": 1e400 }""");
+        var settings = GameSettings.Load(path);
+
+        Assert.Equal(0.5f, settings.GetFloat("ads.simulated.revenueUsd", 0.5f));
+        Assert.Equal(2f, settings.GetFloat("scale", 2f));
+        Assert.Equal(3, settings.GetInt("scale", 3));
+
+        var errors = _files.ErrorsAbout(_files.Tag);
+        Assert.Contains($"settings: {path}: \"ads.simulated.revenueUsd\" should be a finite number from -3.4e38 to 3.4e38; using the default", errors);
+        Assert.Contains($"settings: {path}: \"scale\" should be a whole number; using the default", errors);
+    }
+
     [Theory]
     [InlineData("{ \"sdkKey\": \"abc\", ")]
     [InlineData("[1, 2]")]

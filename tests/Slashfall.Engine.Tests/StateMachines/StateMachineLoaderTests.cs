@@ -133,6 +133,24 @@ public sealed class StateMachineLoaderTests
             "expected a public method FsmTestScoreboard.Add(Boolean), found Add(Int32, Vector3); Add(String)."
         },
         {
+            "a wait past the float range (it would never end)",
+            """{ "start": "A", "states": { "A": { "actions": [ { "type": "Wait", "time": 1e39 } ] } } }""",
+            "$.states.A.actions[0].time",
+            "expected a finite number from -3.4e38 to 3.4e38, found the number 1e39"
+        },
+        {
+            "a float variable past the float range",
+            """{ "start": "A", "variables": { "speed": { "type": "float", "value": -4e38 } }, "states": { "A": {} } }""",
+            "$.variables.speed.value",
+            "expected a finite number from -3.4e38 to 3.4e38, found the number -4e38"
+        },
+        {
+            "a vector component past the float range",
+            """{ "start": "A", "variables": { "dir": { "type": "vector3", "value": [0, 1e300, 0] } }, "states": { "A": {} } }""",
+            "$.variables.dir.value[1]",
+            "expected a finite number from -3.4e38 to 3.4e38, found the number 1e300"
+        },
+        {
             "unknown component for a call by name",
             """{ "start": "A", "states": { "A": { "actions": [ { "type": "CallMethod", "component": "NoSuchThing", "method": "Go" } ] } } }""",
             "$.states.A.actions[0].component",

@@ -36,6 +36,24 @@ internal sealed class FirstLevel : IDisposable
         }
 
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
+        if (Result.Succeeded)
+        {
+            StartPlaying();
+        }
+    }
+
+    /// <summary>The title shows first: tap to play, and wait until the first level is built and started.</summary>
+    private void StartPlaying()
+    {
+        Host.Step();
+        var play = Scene.Find("Tap To Play")?.GetComponent<Slashfall.Engine.UI.UiButton>();
+        if (play is null)
+        {
+            return;
+        }
+
+        Slashfall.Engine.UI.UiHitTest.Click(play);
+        Host.RunUntil(() => GameFlow.ActiveStateName is "Play", maxFrames: 900);
     }
 
     /// <summary>The level number that plays <paramref name="recordFile"/>: its place among the level records, in file-name order, from 1.</summary>

@@ -77,7 +77,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
 
         Assert.Equal("COINS 50", CoinsText(complete));
         Assert.Contains("RewardedAd Ad not ready", level.LogLines.Messages);
-        Assert.DoesNotContain(_ads.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
+        Assert.DoesNotContain(_ads.Calls, c => c.StartsWith("show rewarded", StringComparison.Ordinal));
     }
 
     private static string CoinsText(Engine.GameObject complete) => complete.FindChild("Coins")!.GetComponent<UiText>()!.text;

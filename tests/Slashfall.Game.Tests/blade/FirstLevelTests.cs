@@ -219,9 +219,11 @@ public sealed class FirstLevelTests
         next.levelTemplate!.Instantiate(expected.Scene);
         Assert.Equal(expected.Scene.FindAllWithTag("Enemy").Select(e => e.Name).Order(StringComparer.Ordinal), StandingEnemies(level));
         Assert.Equal(0, level.Score);
+        Assert.Equal(2, Slashfall.Game.Platform.GameServices.Current.Settings.GetInt("reached_level", 0));
         Assert.False(level.Scene.Find("Complete")!.ActiveInHierarchy);
         Assert.Single(level.Scene.Roots, r => r.Name == "Game");
         Assert.DoesNotContain(level.Scene.Roots, r => r.Name == "Enemy 1" && !r.CompareTag("Enemy"));
+        Assert.DoesNotContain(level.Scene.Roots, r => r.Name is "Bonus Crate" or "Boss Crystal");
         Assert.Empty(level.Errors);
     }
 

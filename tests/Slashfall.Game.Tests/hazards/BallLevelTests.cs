@@ -18,7 +18,7 @@ public sealed class BallLevelTests(ITestOutputHelper output)
         Assert.Empty(level.Errors);
         Assert.Equal(1, level.Count("Hero Hit"));
         Assert.Equal(1, level.Count("LEVEL FAILED"));
-        Assert.True(level.Stage.FindPath("HUD/Failed")!.ActiveSelf);
+        Assert.True(level.Scene.Find("HUD")!.FindChild("Fail")!.ActiveSelf); // the game flow's fail panel
         Assert.Contains(level.LogLines.Messages, m => m.StartsWith("Out Direction: (", StringComparison.Ordinal));
     }
 

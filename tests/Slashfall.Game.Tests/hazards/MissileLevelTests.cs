@@ -20,7 +20,7 @@ public sealed class MissileLevelTests(ITestOutputHelper output)
         Assert.Empty(level.Errors);
         Assert.Equal(1, level.Count("Hero Hit"));
         Assert.Equal(1, level.Count("LEVEL FAILED"));
-        Assert.True(level.Stage.FindPath("HUD/Failed")!.ActiveSelf);
+        Assert.True(level.Scene.Find("HUD")!.FindChild("Fail")!.ActiveSelf); // the game flow's fail panel
     }
 
     [Fact]

@@ -27,7 +27,11 @@ internal static class OutboxWriterChild
         }
     }
 
-    public static Process Start(string dataDirectory)
+    public static Process Start(string dataDirectory) =>
+        StartWith(new Dictionary<string, string> { [DirectoryVariable] = dataDirectory });
+
+    /// <summary>This test assembly as a process of its own, with <paramref name="variables"/> choosing what its startup hook runs.</summary>
+    public static Process StartWith(IReadOnlyDictionary<string, string> variables)
     {
         var assembly = typeof(OutboxWriterChild).Assembly.Location;
         var current = Environment.ProcessPath;
@@ -41,7 +45,11 @@ internal static class OutboxWriterChild
             UseShellExecute = false,
         };
         start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        start.Environment[DirectoryVariable] = dataDirectory;
+        foreach (var (name, value) in variables)
+        {
+            start.Environment[name] = value;
+        }
+
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the outbox writer process");
     }
 }

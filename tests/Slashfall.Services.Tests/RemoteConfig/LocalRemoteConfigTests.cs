@@ -84,6 +84,10 @@ public sealed class LocalRemoteConfigTests : IDisposable
     [InlineData(200, "not json", "not JSON")]
     [InlineData(200, "[1,2]", "expected a JSON object, got array")]
     [InlineData(200, "\"text\"", "expected a JSON object, got string")]
+    [InlineData(200, """{"interstitial_start_level":1e39}""", "$.interstitial_start_level: expected a whole number from -2147483648 to 2147483647, found \"1e39\"")]
+    [InlineData(200, """{"interstitial_start_level":"2.5"}""", "$.interstitial_start_level: expected a whole number")]
+    [InlineData(200, """{"ad_interval":"Infinity"}""", "$.ad_interval: expected a finite number, found \"Infinity\"")]
+    [InlineData(200, """{"any_key":1e400}""", "$.any_key: expected a finite number, found 1e400")]
     public async Task ABadAnswer_KeepsTheLastActivatedValuesAndLogsOneLine(int status, string body, string reason)
     {
         using var good = new LocalHttpServer(200, """{"ab_group_name":"B"}""");

@@ -41,3 +41,14 @@ public sealed class BoolCompare : FsmEveryFrameAction
 
     protected override void Act() => SendEvent(bool1.Value == bool2.Value ? equal : notEqual);
 }
+
+/// <summary>Picks one of two texts by a bool (a label that says "no ad available" while none is loaded).</summary>
+public sealed class BoolToString : FsmEveryFrameAction
+{
+    public FsmBool boolVariable = new();
+    public FsmString trueString = new();
+    public FsmString falseString = new();
+    public FsmString storeResult = new();
+
+    protected override void Act() => storeResult.Value = boolVariable.Value ? trueString.Value : falseString.Value;
+}

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Engine.StateMachines;
 
@@ -349,7 +350,7 @@ internal sealed class JsonValueReader(string origin)
 
         if (type == typeof(double))
         {
-            return element.ValueKind == JsonValueKind.Number ? element.GetDouble() : throw Error(path, $"expected a number, found {Describe(element)}");
+            return NumberRule.TryGetDouble(element, out var real) ? real : throw Error(path, $"expected {NumberExpected(element, NumberRule.ExpectedDouble)}, found {Describe(element)}");
         }
 
         if (type == typeof(int))
@@ -391,7 +392,11 @@ internal sealed class JsonValueReader(string origin)
     }
 
     private float ReadFloat(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.Number ? element.GetSingle() : throw Error(path, $"expected a number, found {Describe(element)}");
+        NumberRule.TryGetFloat(element, out var value) ? value : throw Error(path, $"expected {NumberExpected(element, NumberRule.ExpectedFloat)}, found {Describe(element)}");
+
+    /// <summary>"a number" for what is no number at all; the range for a number that does not fit.</summary>
+    private static string NumberExpected(JsonElement element, string range) =>
+        element.ValueKind == JsonValueKind.Number ? range : "a number";
 
     private int ReadInt(JsonElement element, string path) =>
         element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
@@ -448,7 +453,7 @@ internal sealed class JsonValueReader(string origin)
         var i = 0;
         foreach (var item in element.EnumerateArray())
         {
-            numbers[i] = item.ValueKind == JsonValueKind.Number ? item.GetSingle() : throw Error(FsmPath.Index(path, i), $"expected a number, found {Describe(item)}");
+            numbers[i] = ReadFloat(item, FsmPath.Index(path, i));
             i++;
         }
 

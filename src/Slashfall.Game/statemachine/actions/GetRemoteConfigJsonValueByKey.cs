@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slashfall.Engine.Content;
 using System.Text.Json;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
@@ -77,7 +78,7 @@ public sealed class GetRemoteConfigJsonValueByKey : FsmAction
             case FsmInt intVariable when int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out var whole):
                 intVariable.Value = whole;
                 break;
-            case FsmFloat floatVariable when float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var number):
+            case FsmFloat floatVariable when NumberRule.TryParseFloat(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var number):
                 floatVariable.Value = number;
                 break;
             case FsmString textVariable:

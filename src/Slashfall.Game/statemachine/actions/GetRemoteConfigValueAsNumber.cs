@@ -1,4 +1,5 @@
 using System.Globalization;
+using Slashfall.Engine.Content;
 using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Game.StateMachines.Actions;
@@ -40,7 +41,8 @@ public sealed class GetRemoteConfigValueAsNumber : FsmAction
             }
         }
 
-        if (float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var number))
+        // "1e39" is no float: refused like any text that is not a number, rather than read as infinity.
+        if (NumberRule.TryParseFloat(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var number))
         {
             switch (storeResult.Variable)
             {

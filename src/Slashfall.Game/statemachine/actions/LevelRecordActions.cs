@@ -165,3 +165,70 @@ public sealed class ClearLevel : FsmAction
         Finish();
     }
 }
+
+/// <summary>Finds the index of the level record named <see cref="levelName"/>; sends <see cref="LevelRecordAction.failEvent"/> (with a warning) when no record has that name.</summary>
+public sealed class FindLevelRecord : LevelRecordAction
+{
+    public FsmString levelName = new();
+    public FsmInt storeIndex = new();
+
+    public override void OnEnter()
+    {
+        var manager = FindManager();
+        var list = manager?.levelList ?? [];
+        for (var i = 0; i < list.Length; i++)
+        {
+            if (string.Equals(list[i].levelName, levelName.Value, StringComparison.Ordinal))
+            {
+                storeIndex.Value = i;
+                Finish();
+                return;
+            }
+        }
+
+        Log.Warning($"state machine {Machine.DisplayName}: no level record is named \"{levelName.Value}\"; playing the levels in record order", Machine);
+        Fail();
+    }
+}
+
+/// <summary>
+/// Builds the generated level of <see cref="levelNumber"/> from the scene's <see cref="LevelKit"/>
+/// (after clearing the level built before), the same level for the same number every time.
+/// </summary>
+public sealed class BuildGeneratedLevel : FsmAction
+{
+    /// <summary>The object carrying the <see cref="LevelKit"/>.</summary>
+    public FsmOwnerDefault levelKit = new();
+
+    public FsmInt levelNumber = new();
+    public FsmGameObject storeObject = new();
+    public FsmEvent? failEvent;
+
+    public override void Reset()
+    {
+        levelKit = FsmOwnerDefault.Owner();
+        storeObject = new FsmGameObject { source = FsmValueSource.None };
+    }
+
+    public override void OnEnter()
+    {
+        var owner = levelKit.Resolve(this);
+        var kit = owner.IsAlive() ? owner.GetComponent<LevelKit>() : null;
+        if (kit is null)
+        {
+            Log.Warning($"state machine {Machine.DisplayName}: BuildGeneratedLevel: no LevelKit on {owner?.Name ?? "a missing object"}", Machine);
+            SendEvent(failEvent);
+            Finish();
+            return;
+        }
+
+        var number = levelNumber.Value;
+        var built = LevelStage.Of(Scene).Build(() => kit.Generate(number), $"generated level {number}");
+        if (!storeObject.IsNone)
+        {
+            storeObject.Value = built;
+        }
+
+        Finish();
+    }
+}

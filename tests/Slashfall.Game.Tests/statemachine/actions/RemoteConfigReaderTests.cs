@@ -112,6 +112,10 @@ public sealed class RemoteConfigReaderTests : IDisposable
     [InlineData("abc", "whole", -7)]
     [InlineData("", "real", -7)]
     [InlineData("4,5", "real", 45f)]
+    [InlineData("1e39", "real", -7)]
+    [InlineData("-1e39", "whole", -7)]
+    [InlineData("Infinity", "real", -7)]
+    [InlineData("NaN", "real", -7)]
     public void NumberReader_ParsesCultureFreeAndRoundsHalvesToEven(string server, string variable, float expected)
     {
         RegisterDefaults();
