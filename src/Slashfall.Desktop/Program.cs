@@ -16,6 +16,11 @@ internal static class Program
 
         var commandLine = new LaunchCommandLine(SceneCatalog.DefaultScene, dataDirectory, Path.Combine(AppContext.BaseDirectory, "content"), noDataDirectory);
         var options = commandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options?.InspectName is { } machine)
+        {
+            return MachineInspection.Run(options.ContentDirectory, machine, options.InspectFormat, Console.Out, Console.Error);
+        }
+
         return options is null ? exitCode : GameRun.Run(options, Environment.GetEnvironmentVariable, Console.Error);
     }
 }

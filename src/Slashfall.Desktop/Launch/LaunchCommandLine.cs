@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop.Launch;
 
@@ -16,6 +17,8 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _replay = new("--replay") { Description = "Play back input recorded with --record instead of live input.", HelpName = "FILE" };
     private readonly Option<string?> _level = new("--level") { Description = "Play from this level number (1 is the first), instead of the saved one.", HelpName = "N" };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write the state machines' trace to a file.", HelpName = "FILE" };
+    private readonly Option<string?> _inspect = new("--inspect") { Description = "Print a state machine's states and transitions as a diagram, then exit.", HelpName = "NAME" };
+    private readonly Option<string?> _inspectFormat = new("--inspect-format") { Description = "The diagram language of --inspect: dot (Graphviz, the default) or mermaid.", HelpName = "FORMAT" };
     private readonly RootCommand _root;
 
     /// <summary>
@@ -31,7 +34,7 @@ internal sealed class LaunchCommandLine
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
-            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace,
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _inspect, _inspectFormat,
         };
         _root.SetAction(static _ => ExitCodes.Ok);
     }
@@ -138,8 +141,24 @@ internal sealed class LaunchCommandLine
             problems.Add(NoDataDirectoryReason ?? "no data folder: pass --data-dir");
         }
 
+        var inspect = NonEmpty(result.GetValue(_inspect), "--inspect", problems);
+        var format = DiagramFormat.Dot;
+        if (result.GetValue(_inspectFormat) is { } formatText)
+        {
+            if (inspect is null)
+            {
+                problems.Add("--inspect-format goes with --inspect NAME");
+            }
+            else if (!Enum.TryParse(formatText, ignoreCase: true, out format) || !Enum.IsDefined(format))
+            {
+                problems.Add($"--inspect-format must be dot or mermaid (got '{formatText}')");
+            }
+        }
+
         return new LaunchOptions
         {
+            InspectName = inspect,
+            InspectFormat = format,
             Headless = headless,
             Frames = frames,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),

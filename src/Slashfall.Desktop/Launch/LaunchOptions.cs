@@ -33,6 +33,12 @@ internal sealed record LaunchOptions
     /// <summary>Level to start at, handed on to the scene.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Print this state machine's diagram instead of playing.</summary>
+    public string? InspectName { get; init; }
+
+    /// <summary>The diagram language of <see cref="InspectName"/>.</summary>
+    public Slashfall.Engine.StateMachines.DiagramFormat InspectFormat { get; init; }
+
     /// <summary>Where the state machines' trace goes, handed on to the scene.</summary>
     public string? TracePath { get; init; }
 }

@@ -209,10 +209,21 @@ public sealed partial class Scene
 
         var system = create(this);
         _systemsByType[typeof(T)] = system;
-        var index = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        InsertByOrder(system);
         _systemWalk = [.. _systems];
         return system;
+    }
+
+    // Kept apart from the lookup: a lambda capturing the new system there would cost every lookup an allocation.
+    private void InsertByOrder(ISceneSystem system)
+    {
+        var index = 0;
+        while (index < _systems.Count && _systems[index].Order <= system.Order)
+        {
+            index++;
+        }
+
+        _systems.Insert(index, system);
     }
 
     /// <summary>The system of type <typeparamref name="T"/> if one was added, else null.</summary>

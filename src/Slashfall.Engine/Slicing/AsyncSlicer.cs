@@ -46,12 +46,12 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
 
         var cut = BodyCut.Take(GameObject, plane, crossSectionMaterial);
         var queue = Scene.MainThread;
-        cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => queue.Post(() => Finish(cut, callback)));
+        cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => queue.Post(() => Finish(cut, plane, sliceId, callback)));
         return true;
     }
 
     /// <summary>Applies a finished cut; main thread.</summary>
-    private void Finish(BodyCut cut, Action<SliceResult>? callback)
+    private void Finish(BodyCut cut, Plane plane, int sliceId, Action<SliceResult>? callback)
     {
         _gate.Finish();
         if (!this.IsAlive() || !GameObject.IsAlive() || Scene.IsPendingDestroy(GameObject))
@@ -74,6 +74,10 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
             result = cut.Apply(Scene, destroyOriginal: true);
             InheritGate(result.Positive);
             InheritGate(result.Negative);
+            if (result.Sliced && Scene.GetSystem<CutEvents>() is { } events)
+            {
+                events.Raise(new CutNotice(GameObject, GameObject.Tag, plane, sliceId, result));
+            }
         }
 
         callback?.Invoke(result);
