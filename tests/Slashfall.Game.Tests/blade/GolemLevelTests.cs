@@ -42,21 +42,21 @@ public sealed class GolemLevelTests
         Assert.True(level.Host.RunUntil(() => level.BroadcastEvents().Contains("BOSS BEATEN"), 240), level.FightState());
         Assert.True(level.Host.RunUntil(() => level.HeldBoss() is null, 240));
         Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300));
-        Assert.True(level.BroadcastEvents().Count(e => e == "BOSS BLOW") < 3);
+        Assert.DoesNotContain("Hero Hit", level.BroadcastEvents());
         Assert.Empty(level.Errors);
     }
 
     [Fact]
-    public void DoingNothing_ThreeMissilesReachTheHero_AndTheLevelFails()
+    public void DoingNothing_TheFirstMissileThatReachesTheHeroKnocksHimDown_AndTheLevelFails()
     {
         using var level = new FirstLevel(Record);
         level.Run(30);
 
-        Assert.True(level.Host.RunUntil(() => level.BroadcastEvents().Contains("LEVEL FAILED"), 60 * 25), level.FightState());
+        Assert.True(level.Host.RunUntil(() => level.BroadcastEvents().Contains("LEVEL FAILED"), 60 * 10), level.FightState());
+        Assert.Equal(1, level.BroadcastEvents().Count(e => e == "Hero Hit"));
         Assert.Equal(0f, level.HeroBar());
         Assert.Equal(1f, level.BossBar());
         Assert.True(level.Shows("Boss HUD/Defeat"));
-        Assert.Contains("Hero Hit", level.BroadcastEvents());
         Assert.Equal("Failed", level.GameFlow.ActiveStateName);
         Assert.Empty(level.Errors);
     }

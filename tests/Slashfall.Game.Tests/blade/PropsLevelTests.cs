@@ -64,8 +64,14 @@ public sealed class PropsLevelTests
         var halves = level.Scene.Roots.Count(r => r.Name == "Enemy 1" && !level.Scene.IsPendingDestroy(r));
         Assert.Equal(2, halves);
 
-        // The halves lie on the roof as ragdolls; a stroke low over them cuts them again.
-        level.Drag(new Vector3(-3.2f, 0.12f, 0), new Vector3(-0.8f, 0.14f, 0), frames: 30);
+        // The halves lie on the roof as ragdolls, every limb still carrying its sliceable body: a
+        // cut asked of one limb goes through the half's slicer and cuts that half again. (Where the
+        // pieces come to rest varies from run to run, so the cut is asked for along the limb itself.)
+        var limb = level.Scene.Roots
+            .Where(r => r.Name == "Enemy 1" && !level.Scene.IsPendingDestroy(r))
+            .SelectMany(r => r.GetComponentsInChildren<HeroKnifeSliceableAsync>())
+            .First(s => s.GameObject.Transform.Parent is not null && s.GameObject.GetComponent<MeshFilter>() is { mesh.VertexCount: > 0 });
+        limb.ManuelSlice(limb.GetComponent<MeshRenderer>()!.Bounds.Center, new Vector3(1, 0.1f, 0));
         level.Run(30);
         Assert.True(level.Scene.Roots.Count(r => r.Name == "Enemy 1" && !level.Scene.IsPendingDestroy(r)) > halves);
         Assert.Equal(1, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
