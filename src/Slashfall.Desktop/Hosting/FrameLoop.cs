@@ -24,6 +24,7 @@ internal sealed class FrameLoop
     private readonly RawInput _raw = new();
     private readonly InputSnapshot _snapshot = new();
     private readonly TouchTracker _touches = new();
+    private readonly DevelopmentKeys _development = new();
 
     public FrameLoop(Scene scene, IFramePlatform platform, int? frames, float? fixedDeltaTime, string? screenshotPath, InputReplay? replay, InputRecorder? recorder)
     {
@@ -86,6 +87,7 @@ internal sealed class FrameLoop
 
             _recorder?.Write(frame, deltaTime, width, height, _raw);
             _touches.Fill(_raw, _snapshot);
+            _development.Filter(_scene, _snapshot);
 
             _scene.Screen.Width = width;
             _scene.Screen.Height = height;

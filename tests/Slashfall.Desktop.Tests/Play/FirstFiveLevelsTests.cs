@@ -57,13 +57,14 @@ public sealed class FirstFiveLevelsTests : IDisposable
         WinTheLevel(second, "LEVEL 3");
         second.Tap("Complete/Next Level");
 
-        // The fourth level's attacker reaches the hero when nobody cuts: the fail panel, then a retry that wins.
-        Assert.True(second.RunUntil(() => second.State == "Play", 600));
-        Assert.True(second.RunUntil(() => second.Shows("Fail"), 60 * 30), $"the level was not lost; state {second.State}");
-        second.Tap("Fail/Retry");
+        // The fourth level (the crate and the enemy hanging from ropes) is won by cutting its enemy too.
         WinTheLevel(second, "LEVEL 4");
         second.Tap("Complete/Next Level");
 
+        // The fifth level's attackers reach the hero when nobody cuts: the fail panel, then a retry that wins.
+        Assert.True(second.RunUntil(() => second.State == "Play", 600));
+        Assert.True(second.RunUntil(() => second.Shows("Fail"), 60 * 30), $"the level was not lost; state {second.State}");
+        second.Tap("Fail/Retry");
         WinTheLevel(second, "LEVEL 5");
         second.Tap("Complete/Next Level");
 
@@ -81,8 +82,8 @@ public sealed class FirstFiveLevelsTests : IDisposable
                 $"level_start 2 {L(2)}", $"level_finish 2 {L(2)} win",
                 $"level_start 3 {L(3)}",
                 $"level_start 3 {L(3)}", $"level_finish 3 {L(3)} win",
-                $"level_start 4 {L(4)}", $"level_finish 4 {L(4)} lose",
                 $"level_start 4 {L(4)}", $"level_finish 4 {L(4)} win",
+                $"level_start 5 {L(5)}", $"level_finish 5 {L(5)} lose",
                 $"level_start 5 {L(5)}", $"level_finish 5 {L(5)} win",
                 $"level_start 6 {L(6)}",
             ],
