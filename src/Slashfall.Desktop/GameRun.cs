@@ -1,6 +1,7 @@
 using Slashfall.Desktop.Hosting;
 using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Launch;
+using Slashfall.Desktop.Replay;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
@@ -14,6 +15,12 @@ internal static class GameRun
 {
     public static int Run(LaunchOptions options, Func<string, string?> environment, TextWriter error)
     {
+        if (options.VerifyReplayPath is { } recording)
+        {
+            // Two fresh headless runs of their own; this process only compares them.
+            return ReplayVerifier.Run(recording, options.DataDirectory, options.FixedDeltaTime, Console.Out, error);
+        }
+
         // Refuse before touching the graphics library: without a display it takes the process down.
         if (!options.Headless && DisplayCheck.WhyNoDisplay(environment) is { } noDisplay)
         {
@@ -86,7 +93,8 @@ internal static class GameRun
 
         var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
         ServiceWiring? services = null;
-        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles);
+        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles,
+            hudPrompts: !options.Headless || options.ReplayPath is not null);
         if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
             services?.Dispose();
@@ -131,7 +139,21 @@ internal static class GameRun
 
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
         var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder);
+        using var stateLog = options.StateLogPath is null ? null : new BodyStateLog(options.StateLogPath);
+        if (stateLog is not null)
+        {
+            loop.FrameEnded = stateLog.Write;
+        }
+
         loop.Run();
+        if (options.TargetsPath is not null)
+        {
+            TargetsFile.Write(options.TargetsPath, scene);
+        }
+
+        var deliveries = scene.Deliveries;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Cut deliveries: {deliveries.Delivered} on frame request + {deliveries.DelayFrames}; the main thread waited for {deliveries.Waits} of them, {deliveries.WaitedMilliseconds:0.000} ms in all, {deliveries.LongestWaitMilliseconds:0.000} ms at most"));
         if (loop.SteadyStateAllocatedBytes is { } bytes)
         {
             Log.Info($"Main-thread allocations over frames {loop.SteadyStateFromFrame}-{loop.FramesRun}: {bytes} bytes");

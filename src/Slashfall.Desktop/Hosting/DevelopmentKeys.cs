@@ -1,18 +1,45 @@
+using Slashfall.Desktop.Rendering;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
 
 namespace Slashfall.Desktop.Hosting;
 
 /// <summary>
-/// The development keys, read from the frame's input before the frame runs (so recordings and
-/// replays switch them too): F4 shows or hides the development drawing, F5 the state-machine inspector.
+/// The development overlay's input, taken from the frame's input before the frame runs (so
+/// recordings and replays switch it too): F4 shows or hides the development drawing, F5 the
+/// state-machine inspector. While the inspector shows, typing edits its filter, and the pointer
+/// over its panel belongs to the panel: a press there clicks the line under it, and the game sees
+/// no press (no stroke starts under the panel).
 /// </summary>
-internal static class DevelopmentKeys
+internal sealed class DevelopmentKeys
 {
     public const Key DrawingKey = Key.F4;
 
     public const Key InspectorKey = Key.F5;
 
+    private bool _primaryWasDown;
+
+    /// <summary>Before the frame's input goes to the scene: takes what belongs to the overlay out of <paramref name="snapshot"/>.</summary>
+    public void Filter(Scene scene, InputSnapshot snapshot)
+    {
+        var pressed = snapshot.PrimaryDown && !_primaryWasDown;
+        _primaryWasDown = snapshot.PrimaryDown;
+        if (scene.GetSystem<StateMachineInspector>() is not { Enabled: true } inspector
+            || !InspectorPanel.Contains(inspector, snapshot.PointerPosition, scene.Screen.Width))
+        {
+            return;
+        }
+
+        if (pressed)
+        {
+            inspector.ClickLine(InspectorPanel.LineAt(snapshot.PointerPosition));
+        }
+
+        snapshot.PrimaryDown = false;
+        snapshot.Touches.Clear();
+    }
+
+    /// <summary>After the frame's input went to the scene: the overlay's keys.</summary>
     public static void Apply(Scene scene)
     {
         var input = scene.Input;

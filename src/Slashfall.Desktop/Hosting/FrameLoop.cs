@@ -24,6 +24,7 @@ internal sealed class FrameLoop
     private readonly RawInput _raw = new();
     private readonly InputSnapshot _snapshot = new();
     private readonly TouchTracker _touches = new();
+    private readonly DevelopmentKeys _development = new();
 
     public FrameLoop(Scene scene, IFramePlatform platform, int? frames, float? fixedDeltaTime, string? screenshotPath, InputReplay? replay, InputRecorder? recorder)
     {
@@ -35,6 +36,9 @@ internal sealed class FrameLoop
         _replay = replay;
         _recorder = recorder;
     }
+
+    /// <summary>Called after each frame is shown, with its number (a state log, a checker).</summary>
+    public Action<int, Scene>? FrameEnded { get; set; }
 
     /// <summary>Frames run.</summary>
     public int FramesRun { get; private set; }
@@ -86,6 +90,7 @@ internal sealed class FrameLoop
 
             _recorder?.Write(frame, deltaTime, width, height, _raw);
             _touches.Fill(_raw, _snapshot);
+            _development.Filter(_scene, _snapshot);
 
             _scene.Screen.Width = width;
             _scene.Screen.Height = height;
@@ -98,6 +103,7 @@ internal sealed class FrameLoop
             var screenshot = last ? _screenshotPath : null;
             ScreenshotOk &= _platform.Present(_scene, screenshot);
             screenshotTaken |= screenshot is not null;
+            FrameEnded?.Invoke(frame, _scene);
 
             if (_scene.GetSystem<QuitRequest>()?.Requested == true)
             {

@@ -41,4 +41,13 @@ internal sealed record LaunchOptions
 
     /// <summary>Where the state machines' trace goes, handed on to the scene.</summary>
     public string? TracePath { get; init; }
+
+    /// <summary>Write one line per frame with a hash of every rigid body's pose here.</summary>
+    public string? StateLogPath { get; init; }
+
+    /// <summary>After the run, write the screen points of the cuttable bodies here.</summary>
+    public string? TargetsPath { get; init; }
+
+    /// <summary>Play this recording twice headless and report the first frame where the runs differ.</summary>
+    public string? VerifyReplayPath { get; init; }
 }

@@ -29,15 +29,21 @@ internal sealed class ServiceWiring : IDisposable
         _previous = previous;
     }
 
-    /// <summary>The services of one run; with <paramref name="keepFiles"/> false nothing is written to <paramref name="dataDirectory"/>.</summary>
-    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true)
+    /// <summary>
+    /// The services of one run; with <paramref name="keepFiles"/> false nothing is written to
+    /// <paramref name="dataDirectory"/>. <paramref name="hudPrompts"/> (default: with a window) asks
+    /// the tracking question and shows ads on the HUD; a headless replay asks for them too, so that it
+    /// plays what the window played.
+    /// </summary>
+    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true, bool? hudPrompts = null)
     {
+        var onHud = hudPrompts ?? !headless;
         var settings = GameSettings.Load(Path.Combine(dataDirectory, SettingsFileName), Path.Combine(contentDirectory, SettingsFileName));
         Log.Info($"settings: {settings.Keys.Count} values");
         var content = new ContentFolder(contentDirectory);
-        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: !headless, keepFiles);
+        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: onHud, keepFiles);
 
-        IAdPresenter presenter = headless
+        IAdPresenter presenter = !onHud
             ? scene.GetOrAddSystem(static s => new AutoClosingAdPresenter(s))
             : scene.GetOrAddSystem(static s => new HudAdPresenter(s));
         var adNetwork = scene.GetOrAddSystem(s => new SimulatedAdNetwork(s, AdNetworkSettings(settings), presenter));

@@ -7,7 +7,7 @@ namespace Slashfall.Desktop.Rendering;
 
 /// <summary>
 /// Draws the state-machine inspector's lines in a dark panel down the left of the window, and turns
-/// a click on a line into <see cref="StateMachineInspector.ClickLine"/>.
+/// tells where its lines are, so a click on one reaches <see cref="StateMachineInspector.ClickLine"/>.
 /// </summary>
 internal sealed unsafe class InspectorPanel
 {
@@ -32,7 +32,7 @@ internal sealed unsafe class InspectorPanel
             return;
         }
 
-        var width = Math.Max(200f, (screenWidth * 0.92f) - Left);
+        var width = Width(screenWidth);
         Raylib.DrawRectangleRec(new Rectangle(Left, Top, width, (lines.Count * LineHeight) + (2f * Padding)), Background);
         var pinned = inspector.Pinned;
         for (var i = 0; i < lines.Count; i++)
@@ -46,20 +46,17 @@ internal sealed unsafe class InspectorPanel
         }
     }
 
-    /// <summary>A press of the primary button this frame over a line clicks that line.</summary>
-    public static void HandleClick(StateMachineInspector inspector, Engine.Input input)
+    /// <summary>Whether <paramref name="point"/> (screen pixels) lies on the panel as it was last drawn.</summary>
+    public static bool Contains(StateMachineInspector inspector, Vector2 point, int screenWidth)
     {
-        if (!input.GetMouseButtonDown(0))
-        {
-            return;
-        }
-
-        var y = input.PointerPosition.Y - Top - Padding;
-        if (y < 0f || input.PointerPosition.X < Left)
-        {
-            return;
-        }
-
-        inspector.ClickLine((int)(y / LineHeight));
+        var lines = inspector.Lines.Count;
+        return lines > 0
+            && point.X >= Left && point.X <= Left + Width(screenWidth)
+            && point.Y >= Top && point.Y <= Top + (lines * LineHeight) + (2f * Padding);
     }
+
+    /// <summary>The line under <paramref name="point"/> (may be past the last line).</summary>
+    public static int LineAt(Vector2 point) => (int)MathF.Floor((point.Y - Top - Padding) / LineHeight);
+
+    private static float Width(int screenWidth) => Math.Max(200f, (screenWidth * 0.92f) - Left);
 }

@@ -88,7 +88,6 @@ internal sealed class SceneRenderer : IDisposable
 
         if (scene.GetSystem<StateMachineInspector>() is { Enabled: true } inspector)
         {
-            InspectorPanel.HandleClick(inspector, scene.Input);
             _inspectorPanel.Draw(inspector, _font.Font, _font.Spacing(14f), scene.Screen.Width);
         }
 

@@ -165,6 +165,23 @@ public sealed partial class Rope : Component
         }
     }
 
+    internal void CountCouplings(int step)
+    {
+        if (_chain is not { IsSimulated: true })
+        {
+            return;
+        }
+
+        var components = GameObject.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is RopeConnection connection && connection.Acts)
+            {
+                connection.CountOn(step);
+            }
+        }
+    }
+
     internal void BeforeStep(float dt)
     {
         if (_chain is not { IsSimulated: true } chain)

@@ -19,10 +19,20 @@ public sealed partial class RopeConnection
     private Vector3 _placingVelocity;
     private Vector3 _placingSpin;
     private Vector3 _physicsGravity;
+    private float _share = 1f;
 
     private bool BodyKind => kind is RopeConnectionKind.PullRigidbodyToRope or RopeConnectionKind.TwoWayCoupling;
 
     protected internal override void OnDisable() => ReleaseBody();
+
+    /// <summary>Counts this coupling on its body for the coming step.</summary>
+    internal void CountOn(int step)
+    {
+        if (BodyKind && rigidbody.IsAlive() && rigidbody.IsActiveAndEnabled && rigidbody.Body is not null)
+        {
+            rigidbody.CountRopeCoupling(step);
+        }
+    }
 
     private bool BodyPoint(out Vector3 point)
     {
@@ -55,8 +65,9 @@ public sealed partial class RopeConnection
 
         ref var data = ref body.Data;
         Vector3 centre = data.Position;
-        var velocity = (Vector3)data.Velocity - _placingVelocity;
-        var spin = (Vector3)data.AngularVelocity - _placingSpin;
+        var velocity = (Vector3)data.Velocity - rigidbody.RopePlacing;
+        var spin = (Vector3)data.AngularVelocity - rigidbody.RopePlacingSpin;
+        _share = 1f / Math.Max(1, rigidbody.RopeCouplings);
         var locks = data.InverseMassVector;
         var gravity = Lock(world.Gravity, locks);
         _physicsGravity = body.AffectedByGravity ? GravityGiven(gravity, (Vector3)data.Velocity - rigidbody.PreStepVelocity, dt) : Vector3.Zero;
@@ -77,7 +88,7 @@ public sealed partial class RopeConnection
             Anchor = anchor,
             LinearVelocity = velocity - _physicsGravity,
             AngularVelocity = spin,
-            Gravity = rigidbody.useGravity ? gravity : Vector3.Zero,
+            Gravity = rigidbody.useGravity ? gravity * _share : Vector3.Zero,
             InverseMass = locks,
             InverseInertia = new Matrix4x4(
                 inertia.M11, inertia.M12, inertia.M13, 0f,
@@ -116,10 +127,25 @@ public sealed partial class RopeConnection
             return;
         }
 
-        _placingVelocity = (_attachment.PositionChange / dt) - _physicsGravity;
+        _placingVelocity = (_attachment.PositionChange / dt) - (_physicsGravity * _share);
         _placingSpin = ToRotationVector(_attachment.RotationChange) / dt;
-        rigidbody.Velocity = _attachment.Body.LinearVelocity + _attachment.LinearVelocityChange + _placingVelocity;
-        rigidbody.AngularVelocity = _attachment.Body.AngularVelocity + _attachment.AngularVelocityChange + _placingSpin;
+
+        // Several couplings on one body each moved their own copy of it from the same start: the
+        // first sets the start velocities, every one adds what its rope did.
+        if (rigidbody.RopeResults++ == 0)
+        {
+            rigidbody.Velocity = _attachment.Body.LinearVelocity + _attachment.LinearVelocityChange + _placingVelocity;
+            rigidbody.AngularVelocity = _attachment.Body.AngularVelocity + _attachment.AngularVelocityChange + _placingSpin;
+            rigidbody.RopePlacing = _placingVelocity;
+            rigidbody.RopePlacingSpin = _placingSpin;
+        }
+        else
+        {
+            rigidbody.Velocity += _attachment.LinearVelocityChange + _placingVelocity;
+            rigidbody.AngularVelocity += _attachment.AngularVelocityChange + _placingSpin;
+            rigidbody.RopePlacing += _placingVelocity;
+            rigidbody.RopePlacingSpin += _placingSpin;
+        }
     }
 
     /// <summary>
@@ -149,6 +175,9 @@ public sealed partial class RopeConnection
                 held.Velocity -= _placingVelocity;
                 held.AngularVelocity -= _placingSpin;
             }
+
+            held.RopePlacing -= _placingVelocity;
+            held.RopePlacingSpin -= _placingSpin;
         }
 
         _gravityHeld = null;

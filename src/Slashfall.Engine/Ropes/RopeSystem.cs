@@ -8,6 +8,7 @@ namespace Slashfall.Engine.Ropes;
 public sealed class RopeSystem : ISceneSystem
 {
     private readonly List<Rope> _ropes = [];
+    private int _step;
 
     internal RopeSystem(Scene scene) => Scene = scene;
 
@@ -26,6 +27,13 @@ public sealed class RopeSystem : ISceneSystem
 
     public void FixedStep(float fixedDeltaTime)
     {
+        // A body held by several couplings shares its weight among them: count them first.
+        _step++;
+        for (var i = 0; i < _ropes.Count; i++)
+        {
+            _ropes[i].CountCouplings(_step);
+        }
+
         for (var i = 0; i < _ropes.Count; i++)
         {
             _ropes[i].BeforeStep(fixedDeltaTime);

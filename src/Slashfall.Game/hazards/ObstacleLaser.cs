@@ -51,6 +51,16 @@ public sealed class ObstacleLaser : Component
     private bool UpdateSaver;
     private ParticleSystem[] Effects = [];
     private ParticleSystem[] Hit = [];
+    private PhysicsWorld? _physics;
+
+    // What the last frame wrote, so an unchanged beam does not write the same values again.
+    private Material? _tiled;
+    private int _tiledVersion;
+    private Vector4 _tiledLength;
+    private Transform? _placed;
+    private int _placedVersion;
+    private Vector3 _placedPoint;
+    private Vector3 _placedNormal;
 
     /// <summary>The tiling worked out from the beam's length so far (x, z along the beam).</summary>
     internal Vector4 TextureLength => Length;
@@ -65,12 +75,14 @@ public sealed class ObstacleLaser : Component
         Hit = HitEffect.IsAlive() ? [.. HitEffect.GetComponentsInChildren<ParticleSystem>()] : [];
     }
 
-    protected override void Update()
+    protected override void Update() => Beam();
+
+    /// <summary>This frame's beam: tiling from last frame, the cast, the line, the hit effect, the player test.</summary>
+    internal void Beam()
     {
         if (Laser.IsAlive() && Laser.Material is { } material)
         {
-            material.SetTextureScale(MainTextureSlot, new Vector2(Length.X, Length.Y));
-            material.SetTextureScale(NoiseTextureSlot, new Vector2(Length.Z, Length.W));
+            ApplyTiling(material);
         }
 
         if (!Laser.IsAlive() || UpdateSaver)
@@ -83,21 +95,13 @@ public sealed class ObstacleLaser : Component
         Laser.PositionCount = 2;
         Laser.SetPosition(0, from);
 
-        if (Scene.Physics().Raycast(from, forward, out var hit, MaxLength, hitLayer))
+        _physics ??= Scene.Physics();
+        if (_physics.Raycast(from, forward, out var hit, MaxLength, hitLayer))
         {
             Laser.SetPosition(1, hit.Point);
             if (HitEffect.IsAlive())
             {
-                var effect = HitEffect.Transform;
-                effect.Position = hit.Point + (hit.Normal * HitOffset);
-                if (useLaserRotation)
-                {
-                    effect.Rotation = Transform.Rotation;
-                }
-                else
-                {
-                    effect.LookAt(hit.Point + hit.Normal);
-                }
+                PlaceHitEffect(HitEffect.Transform, hit.Point, hit.Normal);
             }
 
             PlayAll(Effects);
@@ -130,6 +134,52 @@ public sealed class ObstacleLaser : Component
             LaserSaver = true;
             Laser.Enabled = true;
         }
+    }
+
+    /// <summary>
+    /// Sets both texture scales to the tiling worked out last frame. When the material is the one
+    /// tiled last frame, untouched since, and the tiling has not changed, it already holds exactly
+    /// these scales, and writing them again would change nothing.
+    /// </summary>
+    private void ApplyTiling(Material material)
+    {
+        if (ReferenceEquals(material, _tiled) && material.Version == _tiledVersion && Length == _tiledLength)
+        {
+            return;
+        }
+
+        material.SetTextureScale(MainTextureSlot, new Vector2(Length.X, Length.Y));
+        material.SetTextureScale(NoiseTextureSlot, new Vector2(Length.Z, Length.W));
+        _tiled = material;
+        _tiledVersion = material.Version;
+        _tiledLength = Length;
+    }
+
+    /// <summary>
+    /// Puts the hit effect off the surface and turns it. When it has not moved since it was placed
+    /// here last frame for the same hit, it already stands exactly so.
+    /// </summary>
+    private void PlaceHitEffect(Transform effect, Vector3 point, Vector3 normal)
+    {
+        if (effect.Version == _placedVersion && ReferenceEquals(effect, _placed) && point == _placedPoint && normal == _placedNormal && !useLaserRotation)
+        {
+            return;
+        }
+
+        effect.Position = point + (normal * HitOffset);
+        if (useLaserRotation)
+        {
+            effect.Rotation = Transform.Rotation;
+        }
+        else
+        {
+            effect.LookAt(point + normal);
+        }
+
+        _placed = effect;
+        _placedVersion = effect.Version;
+        _placedPoint = point;
+        _placedNormal = normal;
     }
 
     /// <summary>Switches the beam off for good: line hidden, emitter effects stopped, no more hits.</summary>

@@ -38,6 +38,8 @@ public sealed class RaycastReflection : Component, IDrawsGizmos
     /// <summary>The path's points as last traced (the line renderer's points).</summary>
     internal ReadOnlySpan<Vector3> Points => lineRenderer is null ? [] : lineRenderer.positions;
 
+    private PhysicsWorld? _physics;
+
     protected override void Awake()
     {
         lineRenderer = GetComponent<LineRenderer>() ?? GameObject.AddComponent<LineRenderer>();
@@ -74,37 +76,46 @@ public sealed class RaycastReflection : Component, IDrawsGizmos
         }
     }
 
+    // The passes work on locals and leave the fields as the last pass had them, once, at the end.
     private int TracePasses()
     {
-        var physics = Scene.Physics();
+        var physics = _physics ??= Scene.Physics();
+        var points = _points;
         var count = 1;
         var remaining = maxLength;
+        var current = ray;
+        var reaching = previousRay;
+        var last = hit;
+        var lastPoint = hitPoint;
         for (var pass = 0; pass < reflections; pass++)
         {
-            var direction = ray.Direction;
-            if (physics.Raycast(ray.Origin, direction, out hit, remaining, mask))
-            {
-                var point = hit.Point;
-                hitPoint = point;
-                _points[count++] = point;
-                previousRay = ray;
-                var normal = hit.Normal;
-                var oldOrigin = ray.Origin;
-                ray = new Ray(point, direction - (2f * Vector3.Dot(direction, normal) * normal));
-                if (!hit.Collider!.CompareTag(BorderTag))
-                {
-                    break;
-                }
-
-                remaining -= Vector3.Distance(oldOrigin, point);
-            }
-            else
+            var origin = current.Origin;
+            var direction = current.Direction;
+            if (!physics.Raycast(origin, direction, out last, remaining, mask))
             {
                 // An escaping path repeats its end point for every pass left.
-                _points[count++] = ray.Origin + (direction * remaining);
+                points[count++] = origin + (direction * remaining);
+                continue;
             }
+
+            var point = last.Point;
+            var normal = last.Normal;
+            lastPoint = point;
+            points[count++] = point;
+            reaching = current;
+            current = new Ray(point, direction - (2f * Vector3.Dot(direction, normal) * normal));
+            if (!last.Collider!.CompareTag(BorderTag))
+            {
+                break;
+            }
+
+            remaining -= Vector3.Distance(origin, point);
         }
 
+        ray = current;
+        previousRay = reaching;
+        hit = last;
+        hitPoint = lastPoint;
         return count;
     }
 

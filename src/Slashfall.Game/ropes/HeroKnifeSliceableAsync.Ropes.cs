@@ -86,7 +86,10 @@ public sealed partial class HeroKnifeSliceableAsync
                 }
                 else if (nearest.AttachedRigidbody is { } body)
                 {
+                    // The half has fallen for a tenth of a second: it takes hold where the rope meets
+                    // it now. Held at the old offset it would be snapped up to the rope and flung.
                     connection.rigidbody = body;
+                    connection.targetOffset = body.Transform.InverseTransformPoint(p);
                     records.Add(new RopeConnectionData { connectionBody = nearest.GameObject, connectionRope = ropeObject });
                 }
             }

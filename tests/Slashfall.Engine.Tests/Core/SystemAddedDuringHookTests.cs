@@ -29,3 +29,22 @@ public sealed class SystemAddedDuringHookTests
         Assert.Equal(2, host.Scene.GetSystem<Late>()!.Steps);
     }
 }
+
+public sealed class SystemLookupAllocationTests
+{
+    [Fact]
+    public void GettingASystemThatExists_AllocatesNothing()
+    {
+        var scene = new Scene();
+        _ = Slashfall.Engine.Physics.PhysicsWorld.Of(scene);
+        _ = Slashfall.Engine.Physics.PhysicsWorld.Of(scene);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _ = Slashfall.Engine.Physics.PhysicsWorld.Of(scene);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -27,7 +27,6 @@ internal sealed class FirstLevel : IDisposable
             Content = _previousServices.Content ?? new ContentFolder(ContentRoot),
         };
         Log.AddSink(LogLines);
-        WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         if (recordFile is not null)

@@ -30,7 +30,7 @@ public sealed class BallLevelTests(ITestOutputHelper output)
 
         var line = level.Stage.FindChild("Turret")!.GetComponent<Engine.Rendering.LineRenderer>()!;
         Assert.Equal(3, line.PositionCount);
-        Assert.InRange(line.GetPosition(1).Y, 6.19f, 6.21f);
+        Assert.InRange(line.GetPosition(1).Y, 7.59f, 7.61f);
         var hero = level.Hero.Transform.Position;
         Assert.InRange(line.GetPosition(2).X, hero.X - 0.31f, hero.X + 0.31f);
     }
@@ -54,7 +54,8 @@ public sealed class BallLevelTests(ITestOutputHelper output)
         }
 
         Assert.Equal(4, level.Count("Ball Cut"));
-        level.Drag(new Vector3(-2.0f, 1.2f, 0), new Vector3(0.5f, 1.2f, 0), frames: 12);
+        level.SliceThrough(level.At("Enemy 1") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
+        level.SliceThrough(level.At("Enemy 2") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
         level.RunSeconds(6f);
 
         Assert.Empty(level.Errors);

@@ -32,7 +32,8 @@ public sealed class LaserLevelTests
         level.Run(10);
         Assert.Equal(2, level.Count("Laser Off"));
 
-        level.Drag(new Vector3(-1.7f, 1.2f, 0), new Vector3(0.75f, 1.2f, 0), frames: 12);
+        level.SliceThrough(level.At("Enemy 1") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
+        level.SliceThrough(level.At("Enemy 2") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
         level.RunSeconds(6f);
 
         Assert.Empty(level.Errors);

@@ -58,6 +58,11 @@ public sealed class RopeHandOverTests
 
         Assert.False(cutter.waitForSplit);
         Assert.Same(upper.GetComponent<Rigidbody>(), Coupling(cutter).rigidbody);
+
+        // The half takes hold where the rope meets it, not where the whole body was held: no snap.
+        var rope = cutter.GetComponent<Rope>()!;
+        Assert.True(Vector3.Distance(Coupling(cutter).WorldAttachmentPoint, rope.GetParticlePosition(20)) < 0.05f);
+        Assert.True(upper.GetComponent<Rigidbody>()!.Velocity.Y < 1f, $"{upper.GetComponent<Rigidbody>()!.Velocity}");
         Assert.Equal([cutter.GameObject], upper.GetComponent<HeroKnifeSliceableAsync>()!.ropeConnections);
         Assert.Empty(lower.GetComponent<HeroKnifeSliceableAsync>()!.ropeConnections);
 

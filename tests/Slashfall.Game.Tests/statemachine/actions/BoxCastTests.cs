@@ -103,6 +103,21 @@ public sealed class BoxCastTests : IDisposable
     }
 
     [Fact]
+    public void Debug_DrawsThreeLinesInTheOverlay_TenThousandDirectionsLongWithoutALimit()
+    {
+        var drawing = Slashfall.Engine.Development.DevelopmentDrawing.Of(_t.Scene);
+        drawing.Enabled = true;
+        LoadCast(""", "repeatInterval": 0, "debug": true, "direction": [0, 2, 0]""");
+
+        _t.Machine.SendEvent("CAST");
+
+        Assert.Equal(3, drawing.Shapes.Count);
+        Assert.All(drawing.Shapes, line => Assert.Equal(new Vector3(0f, 20000f, 0f), line.B - line.A));
+        Assert.Equal([Vector3.Zero, new Vector3(0.25f), new Vector3(-0.25f)], drawing.Shapes.Select(l => l.A));
+        Assert.Equal(new Color(1f, 235f / 255f, 4f / 255f, 1f), drawing.Shapes[0].Color);
+    }
+
+    [Fact]
     public void MaxDistanceNone_SweepsWithoutLimit()
     {
         _t.Box("far away", new Vector3(5000f, 0f, 0f));
