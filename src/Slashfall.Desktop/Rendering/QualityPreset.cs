@@ -31,6 +31,7 @@ internal sealed class QualityPreset
     private double _measuredSeconds;
     private bool _loaded;
     private Scene? _appliedTo;
+    private string _appliedPreset = "";
 
     /// <summary>Whether the sun casts shadows now.</summary>
     public bool Shadows => Effective == High;
@@ -52,7 +53,7 @@ internal sealed class QualityPreset
             Measure(frameSeconds);
         }
 
-        if (!ReferenceEquals(scene, _appliedTo) || _frames == SettleFrames + MeasuredFrames)
+        if (!ReferenceEquals(scene, _appliedTo) || Effective != _appliedPreset)
         {
             Apply(scene);
         }
@@ -93,6 +94,7 @@ internal sealed class QualityPreset
     private void Apply(Scene scene)
     {
         _appliedTo = scene;
+        _appliedPreset = Effective;
         var high = Effective == High;
         foreach (var feedback in scene.FindComponents<CutFeedback>())
         {
