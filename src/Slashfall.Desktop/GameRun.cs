@@ -1,6 +1,7 @@
 using Slashfall.Desktop.Hosting;
 using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Launch;
+using Slashfall.Desktop.Replay;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
@@ -12,8 +13,15 @@ namespace Slashfall.Desktop;
 /// <summary>One run of the game from parsed options: checks, scene, platform, frame loop, exit code.</summary>
 internal static class GameRun
 {
-    public static int Run(LaunchOptions options, Func<string, string?> environment, TextWriter error)
+    /// <summary>Runs the game; <paramref name="watch"/>, when given, sees the loaded scene before its first frame (soak and test runs add their probes there).</summary>
+    public static int Run(LaunchOptions options, Func<string, string?> environment, TextWriter error, Action<Scene>? watch = null)
     {
+        if (options.VerifyReplayPath is { } recording)
+        {
+            // Two fresh headless runs of their own; this process only compares them.
+            return ReplayVerifier.Run(recording, options.DataDirectory, options.FixedDeltaTime, Console.Out, error);
+        }
+
         // Refuse before touching the graphics library: without a display it takes the process down.
         if (!options.Headless && DisplayCheck.WhyNoDisplay(environment) is { } noDisplay)
         {
@@ -50,7 +58,7 @@ internal static class GameRun
 
         try
         {
-            return RunLogged(options, keepFiles: notWritable is null, error);
+            return RunLogged(options, keepFiles: notWritable is null, error, watch);
         }
         catch (Exception e)
         {
@@ -68,7 +76,7 @@ internal static class GameRun
         }
     }
 
-    private static int RunLogged(LaunchOptions options, bool keepFiles, TextWriter error)
+    private static int RunLogged(LaunchOptions options, bool keepFiles, TextWriter error, Action<Scene>? watch)
     {
         InputReplay? replay = null;
         if (options.ReplayPath is not null)
@@ -84,9 +92,12 @@ internal static class GameRun
             }
         }
 
-        var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
+        var settings = Slashfall.Engine.Content.GameSettings.Load(Path.Combine(options.DataDirectory, ServiceWiring.SettingsFileName), Path.Combine(options.ContentDirectory, ServiceWiring.SettingsFileName));
+        var dev = options.Dev with { Menu = options.Dev.Menu || settings.GetBool("dev.menu", false) };
+        var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath) { Dev = dev };
         ServiceWiring? services = null;
-        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles);
+        void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles,
+            hudPrompts: !options.Headless || options.ReplayPath is not null, dev: dev);
         if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
             services?.Dispose();
@@ -99,6 +110,7 @@ internal static class GameRun
         // The development overlay is there in every run, off until F4 (drawing) or F5 (inspector).
         DevelopmentDrawing.Of(scene!);
         StateMachineInspector.Of(scene!);
+        watch?.Invoke(scene!);
 
         InputRecorder? recorder;
         StateMachineTrace? trace = null;
@@ -131,7 +143,21 @@ internal static class GameRun
 
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
         var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder);
+        using var stateLog = options.StateLogPath is null ? null : new BodyStateLog(options.StateLogPath);
+        if (stateLog is not null)
+        {
+            loop.FrameEnded = stateLog.Write;
+        }
+
         loop.Run();
+        if (options.TargetsPath is not null)
+        {
+            TargetsFile.Write(options.TargetsPath, scene);
+        }
+
+        var deliveries = scene.Deliveries;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Cut deliveries: {deliveries.Delivered} on frame request + {deliveries.DelayFrames}; the main thread waited for {deliveries.Waits} of them, {deliveries.WaitedMilliseconds:0.000} ms in all, {deliveries.LongestWaitMilliseconds:0.000} ms at most"));
         if (loop.SteadyStateAllocatedBytes is { } bytes)
         {
             Log.Info($"Main-thread allocations over frames {loop.SteadyStateFromFrame}-{loop.FramesRun}: {bytes} bytes");

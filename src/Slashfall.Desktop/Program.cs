@@ -7,6 +7,13 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything hashes: the same recording must play the same way in every process.
+        var repeatable = Slashfall.Engine.Physics.RepeatableHashing.FixProcessSeed();
+        if (!repeatable)
+        {
+            Console.Error.WriteLine("slashfall: this runtime keeps its hash seed where the game cannot fix it: replays may not repeat exactly");
+        }
+
         // Only a run that needs the default data folder may fail for want of one (--help and --data-dir do not).
         var dataDirectory = Slashfall.Engine.Storage.DataDirectory.TryDefault(out var noDataDirectory);
         if (args is ["events", .. var rest])

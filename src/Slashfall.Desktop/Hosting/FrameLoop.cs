@@ -37,6 +37,9 @@ internal sealed class FrameLoop
         _recorder = recorder;
     }
 
+    /// <summary>Called after each frame is shown, with its number (a state log, a checker).</summary>
+    public Action<int, Scene>? FrameEnded { get; set; }
+
     /// <summary>Frames run.</summary>
     public int FramesRun { get; private set; }
 
@@ -100,6 +103,7 @@ internal sealed class FrameLoop
             var screenshot = last ? _screenshotPath : null;
             ScreenshotOk &= _platform.Present(_scene, screenshot);
             screenshotTaken |= screenshot is not null;
+            FrameEnded?.Invoke(frame, _scene);
 
             if (_scene.GetSystem<QuitRequest>()?.Requested == true)
             {

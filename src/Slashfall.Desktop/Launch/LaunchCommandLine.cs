@@ -17,8 +17,12 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _replay = new("--replay") { Description = "Play back input recorded with --record instead of live input.", HelpName = "FILE" };
     private readonly Option<string?> _level = new("--level") { Description = "Play from this level number (1 is the first), instead of the saved one.", HelpName = "N" };
     private readonly Option<string?> _trace = new("--trace") { Description = "Write the state machines' trace to a file.", HelpName = "FILE" };
+    private readonly Option<string?> _stateLog = new("--state-log") { Description = "Write a hash of every body's pose, one line per frame.", HelpName = "FILE" };
+    private readonly Option<string?> _targets = new("--targets") { Description = "After the run, write where the cuttable bodies show on the screen.", HelpName = "FILE" };
+    private readonly Option<string?> _verifyReplay = new("--verify-replay") { Description = "Play a recording twice headless and report the first frame that differs.", HelpName = "FILE" };
     private readonly Option<string?> _inspect = new("--inspect") { Description = "Print a state machine's states and transitions as a diagram, then exit.", HelpName = "NAME" };
     private readonly Option<string?> _inspectFormat = new("--inspect-format") { Description = "The diagram language of --inspect: dot (Graphviz, the default) or mermaid.", HelpName = "FORMAT" };
+    private readonly Option<string[]> _dev = new("--dev") { Description = "Developer flag (repeatable): menu, reset, coins=N, ads=fill|nofill|normal, remote.KEY=VALUE.", HelpName = "FLAG" };
     private readonly RootCommand _root;
 
     /// <summary>
@@ -34,7 +38,7 @@ internal sealed class LaunchCommandLine
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
-            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _inspect, _inspectFormat,
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _dev, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat,
         };
         _root.SetAction(static _ => ExitCodes.Ok);
     }
@@ -135,6 +139,13 @@ internal sealed class LaunchCommandLine
         }
 
         var trace = OutputFile(result.GetValue(_trace), "--trace", problems);
+        var stateLog = OutputFile(result.GetValue(_stateLog), "--state-log", problems);
+        var targets = OutputFile(result.GetValue(_targets), "--targets", problems);
+        var verify = NonEmpty(result.GetValue(_verifyReplay), "--verify-replay", problems);
+        if (verify is not null && !File.Exists(verify))
+        {
+            problems.Add($"--verify-replay: no such file '{verify}'");
+        }
         var dataDirectory = NonEmpty(result.GetValue(_dataDir), "--data-dir", problems) ?? DefaultDataDirectory;
         if (dataDirectory is null)
         {
@@ -169,7 +180,11 @@ internal sealed class LaunchCommandLine
             RecordPath = record is null ? null : Path.GetFullPath(record),
             ReplayPath = replay is null ? null : Path.GetFullPath(replay),
             Level = level,
+            Dev = DeveloperOptions.Parse(result.GetValue(_dev) ?? [], problems),
             TracePath = trace,
+            StateLogPath = stateLog is null ? null : Path.GetFullPath(stateLog),
+            TargetsPath = targets is null ? null : Path.GetFullPath(targets),
+            VerifyReplayPath = verify is null ? null : Path.GetFullPath(verify),
         };
     }
 

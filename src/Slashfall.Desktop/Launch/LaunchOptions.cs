@@ -39,6 +39,18 @@ internal sealed record LaunchOptions
     /// <summary>The diagram language of <see cref="InspectName"/>.</summary>
     public Slashfall.Engine.StateMachines.DiagramFormat InspectFormat { get; init; }
 
+    /// <summary>The "--dev" flags: the developer menu and what it forces, for tests.</summary>
+    public DeveloperOptions Dev { get; init; } = DeveloperOptions.None;
+
     /// <summary>Where the state machines' trace goes, handed on to the scene.</summary>
     public string? TracePath { get; init; }
+
+    /// <summary>Write one line per frame with a hash of every rigid body's pose here.</summary>
+    public string? StateLogPath { get; init; }
+
+    /// <summary>After the run, write the screen points of the cuttable bodies here.</summary>
+    public string? TargetsPath { get; init; }
+
+    /// <summary>Play this recording twice headless and report the first frame where the runs differ.</summary>
+    public string? VerifyReplayPath { get; init; }
 }

@@ -6,8 +6,8 @@ namespace Slashfall.Engine;
 /// The frame. Each <see cref="Tick"/> runs, in this order:
 /// systems' begin of frame (the HUD takes the pointer); start callbacks of components that became live; fixed steps (each: fixed update, every system's
 /// fixed step, then every system's after-step, where contacts go out); update; resumed routines;
-/// systems after routines (state machines); late update; systems after late update; the main-thread
-/// queue; systems' end of frame; deferred destruction.
+/// systems after routines (state machines); late update; systems after late update; the worker
+/// results due this frame (<see cref="FrameDelivery"/>); the main-thread queue; systems' end of frame; deferred destruction.
 /// </summary>
 public sealed partial class Scene
 {
@@ -104,6 +104,7 @@ public sealed partial class Scene
             }
         }
 
+        Deliveries.DeliverDue();
         MainThread.Drain();
         foreach (var system in _systemWalk)
         {

@@ -20,6 +20,7 @@ public sealed partial class Scene
     {
         Name = name;
         Routines = new RoutineScheduler(this);
+        Deliveries = new FrameDelivery(this);
     }
 
     public string Name { get; }
@@ -34,6 +35,9 @@ public sealed partial class Scene
     public Screen Screen { get; } = new();
 
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Worker results handed back on a fixed frame, in request order (finished cuts).</summary>
+    public FrameDelivery Deliveries { get; }
 
     public RoutineScheduler Routines { get; }
 

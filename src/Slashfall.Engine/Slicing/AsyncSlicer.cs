@@ -8,7 +8,8 @@ namespace Slashfall.Engine.Slicing;
 /// Cuts the body it sits on (its root) in two off the main thread, at most once per slice id.
 /// An accepted request takes the body's meshes on the main thread (by reference: no mesh data is
 /// copied), cuts them on worker threads and answers on the main thread through the scene's
-/// main-thread queue: the halves are copies of the body with the new meshes and hull colliders,
+/// <see cref="FrameDelivery"/>, a fixed number of frames after the request and in request order,
+/// so that a replay cuts on the same frames every run: the halves are copies of the body with the new meshes and hull colliders,
 /// and the body itself is destroyed at the end of that frame. A body destroyed before the answer
 /// gets none. A character (a <see cref="SliceableCharacter"/> on the root) is cut limb by limb.
 /// </summary>
@@ -45,8 +46,8 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
         }
 
         var cut = BodyCut.Take(GameObject, plane, crossSectionMaterial);
-        var queue = Scene.MainThread;
-        cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => queue.Post(() => Finish(cut, plane, sliceId, callback)));
+        var ticket = FrameDelivery.Of(Scene).Request(() => Finish(cut, plane, sliceId, callback));
+        cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => ticket.Complete());
         return true;
     }
 

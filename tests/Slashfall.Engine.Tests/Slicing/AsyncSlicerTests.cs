@@ -278,10 +278,10 @@ public class AsyncSlicerTests
         _callbackThreads.Add(Environment.CurrentManagedThreadId);
     }
 
-    /// <summary>Lets the workers cut everything queued, then runs the frame that delivers the answers.</summary>
+    /// <summary>Lets the workers cut everything queued, then runs the frames up to the one that delivers the answers.</summary>
     private void CompleteCuts()
     {
         _workers.RunAll();
-        _host.Step();
+        _host.RunFrames(FrameDelivery.Of(Scene).DelayFrames);
     }
 }

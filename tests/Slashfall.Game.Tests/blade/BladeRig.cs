@@ -39,7 +39,6 @@ internal sealed class BladeRig : IDisposable
         camera.Tag = Tags.MainCamera;
         camera.Transform.Position = CameraPosition;
         camera.AddComponent<Camera>();
-        WaitForCuts.AddTo(Scene);
     }
 
     public static Vector3 CameraPosition { get; } = new(0, 1, 10);

@@ -33,7 +33,6 @@ internal sealed class HazardLevel : IDisposable
             Content = new ContentFolder(FirstLevel.ContentRoot),
         };
         Log.AddSink(LogLines);
-        WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         StateMachineSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = RecordNumber(recordFile);

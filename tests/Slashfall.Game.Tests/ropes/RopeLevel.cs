@@ -28,7 +28,6 @@ internal sealed class RopeLevel : IDisposable
             Content = _previousServices.Content ?? new ContentFolder(FirstLevel.ContentRoot),
         };
         Log.AddSink(LogLines);
-        WaitForCuts.AddTo(Host.Scene);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumber(recordFile);

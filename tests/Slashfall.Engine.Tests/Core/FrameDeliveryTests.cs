@@ -1,0 +1,94 @@
+using Slashfall.Engine.Hosting;
+
+namespace Slashfall.Engine.Tests.Core;
+
+public sealed class FrameDeliveryTests
+{
+    private sealed class Requester : Component
+    {
+        public readonly List<(int Frame, string What)> delivered = [];
+        public readonly List<FrameDelivery.Ticket> tickets = [];
+        public int requestOnFrame = -1;
+        public int count = 1;
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount != requestOnFrame)
+            {
+                return;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var name = $"cut {i}";
+                tickets.Add(Scene.Deliveries.Request(() => delivered.Add((Time.FrameCount, name))));
+            }
+        }
+    }
+
+    private static (HeadlessHost Host, Requester Requester) Build(int delay, int count)
+    {
+        var host = new HeadlessHost();
+        host.Scene.Deliveries.DelayFrames = delay;
+        var requester = host.Scene.CreateObject("body").AddComponent<Requester>();
+        requester.requestOnFrame = 3;
+        requester.count = count;
+        return (host, requester);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Delivery_ComesExactlyKFramesAfterTheRequest_InRequestOrder_WhateverOrderTheWorkersFinish(int k)
+    {
+        var (host, requester) = Build(k, 3);
+        host.RunFrames(3);
+        for (var i = requester.tickets.Count - 1; i >= 0; i--)
+        {
+            requester.tickets[i].Complete();
+        }
+
+        host.RunFrames(k - 1);
+        Assert.Empty(requester.delivered);
+        host.Step();
+
+        Assert.Equal([(3 + k, "cut 0"), (3 + k, "cut 1"), (3 + k, "cut 2")], requester.delivered);
+        Assert.Equal(0, host.Scene.Deliveries.Waits);
+    }
+
+    [Fact]
+    public void DueButUnfinished_TheMainThreadWaitsForIt_AndCountsTheWait()
+    {
+        var (host, requester) = Build(1, 1);
+        host.RunFrames(3);
+        var ticket = requester.tickets[0];
+        var deliveries = host.Scene.Deliveries;
+
+        // The worker finishes only once the main thread is waiting for it, and a little after.
+        var worker = new Thread(() =>
+        {
+            while (!deliveries.IsWaiting)
+            {
+                Thread.Yield();
+            }
+
+            Thread.Sleep(5);
+            ticket.Complete();
+        });
+        worker.Start();
+
+        host.Step();
+        worker.Join();
+
+        Assert.Equal([(4, "cut 0")], requester.delivered);
+        Assert.Equal(1, deliveries.Waits);
+        Assert.True(deliveries.LongestWaitMilliseconds > 0, $"waited {deliveries.LongestWaitMilliseconds} ms");
+        Assert.Equal(deliveries.LongestWaitMilliseconds, deliveries.WaitedMilliseconds);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void DelayOutsideOneOrTwoFrames_IsRefused(int k) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Scene().Deliveries.DelayFrames = k);
+}
