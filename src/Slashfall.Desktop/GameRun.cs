@@ -91,10 +91,12 @@ internal static class GameRun
             }
         }
 
-        var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath);
+        var settings = Slashfall.Engine.Content.GameSettings.Load(Path.Combine(options.DataDirectory, ServiceWiring.SettingsFileName), Path.Combine(options.ContentDirectory, ServiceWiring.SettingsFileName));
+        var dev = options.Dev with { Menu = options.Dev.Menu || settings.GetBool("dev.menu", false) };
+        var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath) { Dev = dev };
         ServiceWiring? services = null;
         void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles,
-            hudPrompts: !options.Headless || options.ReplayPath is not null);
+            hudPrompts: !options.Headless || options.ReplayPath is not null, dev: dev);
         if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
             services?.Dispose();

@@ -22,6 +22,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _verifyReplay = new("--verify-replay") { Description = "Play a recording twice headless and report the first frame that differs.", HelpName = "FILE" };
     private readonly Option<string?> _inspect = new("--inspect") { Description = "Print a state machine's states and transitions as a diagram, then exit.", HelpName = "NAME" };
     private readonly Option<string?> _inspectFormat = new("--inspect-format") { Description = "The diagram language of --inspect: dot (Graphviz, the default) or mermaid.", HelpName = "FORMAT" };
+    private readonly Option<string[]> _dev = new("--dev") { Description = "Developer flag (repeatable): menu, reset, coins=N, ads=fill|nofill|normal, remote.KEY=VALUE.", HelpName = "FLAG" };
     private readonly RootCommand _root;
 
     /// <summary>
@@ -37,7 +38,7 @@ internal sealed class LaunchCommandLine
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
-            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat,
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _dev, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat,
         };
         _root.SetAction(static _ => ExitCodes.Ok);
     }
@@ -179,6 +180,7 @@ internal sealed class LaunchCommandLine
             RecordPath = record is null ? null : Path.GetFullPath(record),
             ReplayPath = replay is null ? null : Path.GetFullPath(replay),
             Level = level,
+            Dev = DeveloperOptions.Parse(result.GetValue(_dev) ?? [], problems),
             TracePath = trace,
             StateLogPath = stateLog is null ? null : Path.GetFullPath(stateLog),
             TargetsPath = targets is null ? null : Path.GetFullPath(targets),

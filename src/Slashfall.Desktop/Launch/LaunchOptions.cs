@@ -39,6 +39,9 @@ internal sealed record LaunchOptions
     /// <summary>The diagram language of <see cref="InspectName"/>.</summary>
     public Slashfall.Engine.StateMachines.DiagramFormat InspectFormat { get; init; }
 
+    /// <summary>The "--dev" flags: the developer menu and what it forces, for tests.</summary>
+    public DeveloperOptions Dev { get; init; } = DeveloperOptions.None;
+
     /// <summary>Where the state machines' trace goes, handed on to the scene.</summary>
     public string? TracePath { get; init; }
 

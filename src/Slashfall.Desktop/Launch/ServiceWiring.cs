@@ -33,10 +33,12 @@ internal sealed class ServiceWiring : IDisposable
     /// The services of one run; with <paramref name="keepFiles"/> false nothing is written to
     /// <paramref name="dataDirectory"/>. <paramref name="hudPrompts"/> (default: with a window) asks
     /// the tracking question and shows ads on the HUD; a headless replay asks for them too, so that it
-    /// plays what the window played.
+    /// plays what the window played. <paramref name="dev"/> forces the ad network's fill and overrides
+    /// remote values (the "--dev" flags).
     /// </summary>
-    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true, bool? hudPrompts = null)
+    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true, bool? hudPrompts = null, DeveloperOptions? dev = null)
     {
+        dev ??= DeveloperOptions.None;
         var onHud = hudPrompts ?? !headless;
         var settings = GameSettings.Load(Path.Combine(dataDirectory, SettingsFileName), Path.Combine(contentDirectory, SettingsFileName));
         Log.Info($"settings: {settings.Keys.Count} values");
@@ -49,11 +51,20 @@ internal sealed class ServiceWiring : IDisposable
         var adNetwork = scene.GetOrAddSystem(s => new SimulatedAdNetwork(s, AdNetworkSettings(settings), presenter));
 
         var previous = GameServices.Current;
+        if (dev.AdFill is { } fill)
+        {
+            adNetwork.ForcedFill = fill;
+        }
+
         GameServices.Current = local.Services with
         {
+            RemoteConfig = dev.RemoteOverrides.Count > 0 && local.Services.RemoteConfig is { } remote
+                ? new OverriddenRemoteConfig(remote, dev.RemoteOverrides)
+                : local.Services.RemoteConfig,
+            AdFill = adNetwork,
             AdMediation = adNetwork,
             Ads = AdSettingsFrom(settings),
-            Haptics = new DesktopHaptics(scene, headless ? null : new RaylibGamepadRumble(), settings.GetBool("haptics.enabled", true)),
+            Haptics = RumbleSwitch(new DesktopHaptics(scene, headless ? null : new RaylibGamepadRumble(), settings.GetBool("haptics.enabled", true)), local.Services.Settings, settings),
         };
         CameraShake.Of(scene).Enabled = settings.GetBool("feedback.cameraShake", true);
         return new ServiceWiring(local, previous);
@@ -63,6 +74,13 @@ internal sealed class ServiceWiring : IDisposable
     {
         GameServices.Current = _previous;
         _local.Dispose();
+    }
+
+    /// <summary>The player's "rumble" switch of the settings screen, a stored integer under the key the settings name (1 on, 0 off).</summary>
+    private static IHapticsPlayer RumbleSwitch(IHapticsPlayer haptics, Slashfall.Engine.Storage.IStoredSettings stored, GameSettings settings)
+    {
+        var key = settings.GetString("haptics.playerSwitchKey", "settings_rumble");
+        return new SwitchableHaptics(haptics, () => stored.GetInt(key, 1) != 0);
     }
 
     private static AdSettings AdSettingsFrom(GameSettings settings) => new()

@@ -45,6 +45,9 @@ public sealed record GameServices
 
     public IHapticsPlayer? Haptics { get; init; }
 
+    /// <summary>The ad network's fill, as the developer menu forces it; null when the network has no such control.</summary>
+    public IAdFillControl? AdFill { get; init; }
+
     /// <summary>A well-known address over plain HTTP that is always expected to answer; empty means no connection.</summary>
     public string ConnectivityCheckUrl { get; init; } = string.Empty;
 

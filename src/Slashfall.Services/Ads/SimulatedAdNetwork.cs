@@ -12,7 +12,7 @@ namespace Slashfall.Services.Ads;
 /// rectangle view and a debugger. It runs on the scene's real-time clock, so every callback arrives
 /// on the main thread and slow motion does not slow the ads.
 /// </summary>
-public sealed class SimulatedAdNetwork : IAdMediationService, ISceneSystem
+public sealed class SimulatedAdNetwork : IAdMediationService, ISceneSystem, IAdFillControl
 {
     public const int MRecWidth = 300;
     public const int MRecHeight = 250;
@@ -244,7 +244,10 @@ public sealed class SimulatedAdNetwork : IAdMediationService, ISceneSystem
         callbacks.RaiseRevenuePaid(adUnitId, info);
     }
 
-    private bool Fills() => _dice.NextDouble() < _settings.FillRate;
+    /// <summary>True: every request fills; false: none does; null: the fill rate decides (the developer menu sets it).</summary>
+    public bool? ForcedFill { get; set; }
+
+    private bool Fills() => ForcedFill ?? (_dice.NextDouble() < _settings.FillRate);
 
     private AdError NextError()
     {

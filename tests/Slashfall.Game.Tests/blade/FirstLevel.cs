@@ -19,6 +19,12 @@ internal sealed class FirstLevel : IDisposable
 
     /// <param name="recordFile">Play the level of this record file (in "resources/Levels") as if launched with "--level"; none: the first level.</param>
     public FirstLevel(string? recordFile = null)
+        : this(recordFile is null ? 0 : LevelNumberOf(recordFile))
+    {
+    }
+
+    /// <param name="launchLevel">Play from this level number as "--level" does; 0: from the title, at the saved level.</param>
+    public FirstLevel(int launchLevel)
     {
         // A fresh installation for every run: the flow starts at the first level with no coins.
         Slashfall.Game.Platform.GameServices.Current = _previousServices with
@@ -29,9 +35,9 @@ internal sealed class FirstLevel : IDisposable
         Log.AddSink(LogLines);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
-        if (recordFile is not null)
+        if (launchLevel > 0)
         {
-            StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumberOf(recordFile);
+            StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = launchLevel;
         }
 
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
