@@ -1,3 +1,6 @@
+using System.Numerics;
+using Slashfall.Engine.Effects;
+
 namespace Slashfall.Engine.CameraRig;
 
 /// <summary>
@@ -52,11 +55,13 @@ public sealed class CameraRigSystem : ISceneSystem
 
         if (_scene.MainCamera is { } main && Live is not null)
         {
+            // The shake's offset of last frame stays on: the shake takes it off itself when it steps next.
             var placed = Live.Transform;
             var camera = main.Transform;
-            if (camera.Position != placed.Position || camera.Rotation != placed.Rotation)
+            var position = placed.Position + (_scene.GetSystem<CameraShake>()?.AppliedOffset ?? Vector3.Zero);
+            if (camera.Position != position || camera.Rotation != placed.Rotation)
             {
-                camera.SetPositionAndRotation(placed.Position, placed.Rotation);
+                camera.SetPositionAndRotation(position, placed.Rotation);
             }
         }
     }

@@ -16,12 +16,13 @@ public sealed partial class Rope
             return -1;
         }
 
+        var sweep = new RopeSweep(from, to);
         var positions = _chain!.Positions;
         var best = -1;
         var bestSquared = float.PositiveInfinity;
         for (var k = 0; k < positions.Length; k++)
         {
-            var squared = RopeSweep.SquaredDistance(positions[k], from, to);
+            var squared = sweep.SquaredDistance(positions[k]);
             if (squared < bestSquared)
             {
                 bestSquared = squared;

@@ -7,8 +7,9 @@ namespace Slashfall.Game.GameData;
 /// <summary>
 /// Turns the blade about the view axis so that its tip-to-base line stands across the stroke: the
 /// trail it sweeps then shows as a band whichever way the stroke goes. It turns the short way (a
-/// blade is the same either way up) and keeps its last turn while the blade is still. Put it before
-/// the trail on the object, so the trail sees this frame's turn.
+/// blade is the same either way up), at once when a stroke sets off and smoothly while it bends,
+/// and keeps its last turn while the blade is still. Put it before the trail on the object, so the
+/// trail sees this frame's turn.
 /// </summary>
 public sealed class StrokeFacing : Component
 {
@@ -16,6 +17,7 @@ public sealed class StrokeFacing : Component
     public float turnRate = 30f;
 
     private float _angle;
+    private bool _moving;
     private Slashfall.Engine.StateMachines.FsmVector3? _stroke;
 
     protected override void Start() => _stroke = this.GlobalVector3(FsmGlobalNames.GlobalMovementVector);
@@ -29,9 +31,11 @@ public sealed class StrokeFacing : Component
             // The blade's up axis goes across the stroke: the stroke's angle plus a quarter turn, either way up.
             var target = MathF.Atan2(flat.Y, flat.X) + (MathF.PI / 2f);
             var gap = Wrap(target - _angle);
-            var step = 1f - MathF.Exp(-turnRate * Time.UnscaledDeltaTime);
+            var step = _moving ? 1f - MathF.Exp(-turnRate * Time.UnscaledDeltaTime) : 1f;
             _angle = Wrap(_angle + (gap * step));
         }
+
+        _moving = flat.LengthSquared() > 1e-10f;
 
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _angle - (MathF.PI / 2f));
         if (rotation != Transform.Rotation)

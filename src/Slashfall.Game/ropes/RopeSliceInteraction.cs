@@ -198,10 +198,21 @@ public sealed partial class RopeSliceInteraction : Component
         this.BroadcastEvent(FsmEventNames.CallbackSuccess);
     }
 
-    /// <summary>The camera ray through the screen point where <paramref name="point"/> shows.</summary>
+    /// <summary>
+    /// The camera ray through the screen point where <paramref name="point"/> shows: from the eye
+    /// through the point for a perspective camera, along the view through it for an orthographic one
+    /// (the same ray projecting the point to the screen and back gives, without the matrices).
+    /// </summary>
     private Ray CameraRay(Vector3 point)
     {
-        var screen = cam!.WorldToScreenPoint(point);
-        return cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var view = cam!.Transform;
+        if (cam.orthographic)
+        {
+            var forward = view.Forward;
+            return new Ray(point - forward, forward);
+        }
+
+        var eye = view.Position;
+        return new Ray(eye, point - eye);
     }
 }

@@ -64,6 +64,25 @@ public sealed class CameraRigTests
     }
 
     [Fact]
+    public void Shake_RidesOnTheRig_AndLeavesNoDriftWhenItEnds()
+    {
+        var rig = new Rig();
+        rig.Host.Step();
+        var shake = Slashfall.Engine.Effects.CameraShake.Of(rig.Host.Scene);
+        shake.Shake(0.5f, 0.35f);
+
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Host.Step();
+            Assert.Equal(rig.Virtual.Transform.Position + shake.AppliedOffset, rig.CameraPosition);
+        }
+
+        rig.Host.RunFrames(5);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(rig.Virtual.Transform.Position, rig.CameraPosition);
+    }
+
+    [Fact]
     public void HighestPriority_DrivesTheMainCamera()
     {
         var rig = new Rig();

@@ -41,6 +41,11 @@ public sealed class RopeCuttingTests
             Assert.Equal(10, cutter.sliceParticleIndex);
             var pieces = rig.RopesNamed("Rope");
             Assert.Equal([11, 10], pieces.Select(p => p.ParticleCount));
+
+            // What the renderer draws in this very frame: the two pieces, not the cut rope.
+            var drawn = rig.Scene.Ropes().Ropes.Where(r => !r.IsSplit && r.IsReady).ToList();
+            Assert.Equal(2, drawn.Count);
+            Assert.All(pieces, piece => Assert.Contains(piece, drawn));
         }
     }
 
