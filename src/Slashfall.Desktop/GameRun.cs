@@ -13,7 +13,8 @@ namespace Slashfall.Desktop;
 /// <summary>One run of the game from parsed options: checks, scene, platform, frame loop, exit code.</summary>
 internal static class GameRun
 {
-    public static int Run(LaunchOptions options, Func<string, string?> environment, TextWriter error)
+    /// <summary>Runs the game; <paramref name="watch"/>, when given, sees the loaded scene before its first frame (soak and test runs add their probes there).</summary>
+    public static int Run(LaunchOptions options, Func<string, string?> environment, TextWriter error, Action<Scene>? watch = null)
     {
         if (options.VerifyReplayPath is { } recording)
         {
@@ -57,7 +58,7 @@ internal static class GameRun
 
         try
         {
-            return RunLogged(options, keepFiles: notWritable is null, error);
+            return RunLogged(options, keepFiles: notWritable is null, error, watch);
         }
         catch (Exception e)
         {
@@ -75,7 +76,7 @@ internal static class GameRun
         }
     }
 
-    private static int RunLogged(LaunchOptions options, bool keepFiles, TextWriter error)
+    private static int RunLogged(LaunchOptions options, bool keepFiles, TextWriter error, Action<Scene>? watch)
     {
         InputReplay? replay = null;
         if (options.ReplayPath is not null)
@@ -109,6 +110,7 @@ internal static class GameRun
         // The development overlay is there in every run, off until F4 (drawing) or F5 (inspector).
         DevelopmentDrawing.Of(scene!);
         StateMachineInspector.Of(scene!);
+        watch?.Invoke(scene!);
 
         InputRecorder? recorder;
         StateMachineTrace? trace = null;

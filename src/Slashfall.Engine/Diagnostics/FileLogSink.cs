@@ -1,9 +1,14 @@
 namespace Slashfall.Engine.Diagnostics;
 
-/// <summary>Appends lines to a file, flushed per line so a crash keeps everything logged before it.</summary>
+/// <summary>
+/// Appends lines to a file, flushed per line so a crash keeps everything logged before it. A line
+/// that arrives after <see cref="Dispose"/> (another thread logging while the game shuts down, from
+/// a snapshot of the sinks taken just before this one was removed) is dropped, not thrown.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _writer;
+    private bool _closed;
 
     public FileLogSink(string path)
     {
@@ -15,7 +20,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_writer)
         {
-            _writer.WriteLine($"{DateTime.UtcNow:O} {entry.Level} {entry.Message}");
+            if (!_closed)
+            {
+                _writer.WriteLine($"{DateTime.UtcNow:O} {entry.Level} {entry.Message}");
+            }
         }
     }
 
@@ -23,6 +31,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_writer)
         {
+            _closed = true;
             _writer.Dispose();
         }
     }
