@@ -42,7 +42,18 @@ public sealed class Animator : Component
     /// <summary>Switches to the named clip from its start; an unknown name is logged and changes nothing.</summary>
     public void Play(string name)
     {
-        var found = clips.Find(c => c.name == name);
+        // A plain loop: a state machine switches clips often, and a lambda capturing the name would
+        // allocate on every switch.
+        AnimationClip? found = null;
+        for (var i = 0; i < clips.Count; i++)
+        {
+            if (clips[i].name == name)
+            {
+                found = clips[i];
+                break;
+            }
+        }
+
         if (found is null)
         {
             Log.Error($"{this}: no clip named \"{name}\"", this);

@@ -128,9 +128,10 @@ public sealed partial class Scene
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            var found = FindWithTag(child.GameObject, tag);
+            var found = FindWithTag(transform.GetChild(i).GameObject, tag);
             if (found is not null)
             {
                 return found;

@@ -117,9 +117,12 @@ public abstract class Collider : Component
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
         {
-            foreach (var component in t.GameObject.Components)
+            // By index: this runs every step for colliders below their body, and a foreach over the
+            // read-only list would box its enumerator each time.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody rb && !rb.IsDestroyed && (!requireLive || rb.Body is not null))
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed && (!requireLive || rb.Body is not null))
                 {
                     return rb;
                 }

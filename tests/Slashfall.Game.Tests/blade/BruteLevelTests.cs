@@ -28,7 +28,7 @@ public sealed class BruteLevelTests
         var held = level.HeldBoss()!;
         Assert.NotSame(brute, held);
         Assert.Equal(standingAt.X, held.Transform.Position.X, 0.05f);
-        Assert.Single(held.GetComponents<StateMachine>());
+        Assert.Equal(["Boss Brain", "Brute Attack"], held.GetComponents<StateMachine>().Select(m => m.machineName));
         var fallen = level.Scene.Roots.Single(r => r.CompareTag("Boss") && r.GetComponent<Rigidbody>() is { isKinematic: false });
         Assert.Empty(fallen.GetComponents<StateMachine>());
         Assert.Equal(2f / 3f, level.BossBar(), 0.01f);
@@ -66,7 +66,8 @@ public sealed class BruteLevelTests
         level.Run(30);
 
         Assert.True(level.Host.RunUntil(() => level.BroadcastEvents().Contains("LEVEL FAILED"), 60 * 20));
-        Assert.Equal(3, level.BroadcastEvents().Count(e => e == "HERO HIT"));
+        Assert.Equal(3, level.BroadcastEvents().Count(e => e == "BOSS BLOW"));
+        Assert.Contains("Hero Hit", level.BroadcastEvents());
         Assert.Equal(0f, level.HeroBar());
         Assert.True(level.Shows("Boss HUD/Defeat"));
         Assert.Equal(1f, level.BossBar());
