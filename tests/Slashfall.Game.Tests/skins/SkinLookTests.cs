@@ -72,19 +72,21 @@ public sealed class SkinLookTests : IDisposable
     [Fact]
     public void TheEquippedHeroSkin_TintsTheSuitAndShowsOnlyItsParts()
     {
+        var plainSuit = Spawn("hero").FindPath("Hips/Torso")!.GetComponent<MeshRenderer>()!.GetSharedMaterial(0)!;
         _settings.SetString("current_player_skin", "ninja");
 
         var hero = Spawn("hero");
 
         var torso = hero.FindPath("Hips/Torso")!.GetComponent<MeshRenderer>()!;
         Assert.Equal(0.1f, torso.GetSharedMaterial(0)!.Color.R, 3);
+        Assert.NotEqual(0.1f, plainSuit.Color.R, 3);
         var head = hero.FindPath("Hips/Torso/Head")!;
         Assert.True(head.FindChild("Skin Mask")!.ActiveSelf);
         Assert.False(head.FindChild("Skin Helmet")!.ActiveSelf);
 
         hero.GetComponent<HeroSkinLook>()!.Show("default");
 
-        Assert.Equal(0.16f, torso.GetSharedMaterial(0)!.Color.R, 3);
+        Assert.Same(plainSuit, torso.GetSharedMaterial(0));
         Assert.False(head.FindChild("Skin Mask")!.ActiveSelf);
     }
 
