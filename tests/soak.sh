@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Soak of every level: one random 10,000-frame recording of drags, clicks, touches, keys and window
 # sizes, replayed twice through each level record under content/resources/Levels (whatever records
-# exist), headless with a fixed frame time. Fails on an error line, a non-finite transform or a heap
-# that grows by 8 MB or more; prints one line per level with the heap weighed every 500 frames and
-# whether the two passes' state-machine traces are identical (and where they first differ).
+# exist), headless with a fixed frame time. Fails on an error line, a non-finite transform, a heap
+# that grows by 8 MB or more, or two passes whose state-machine traces differ; prints one line per
+# level with the heap weighed every 1000 frames and where the traces first differ, if they do.
 #   tests/soak.sh [FRAMES]      (default 10000)
 set -euo pipefail
 cd "$(dirname "$0")/.."

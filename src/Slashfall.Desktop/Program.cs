@@ -21,6 +21,11 @@ internal static class Program
             return Slashfall.Services.Delivery.OutboxPrinter.RunCommand(rest, dataDirectory);
         }
 
+        if (args is ["gallery", .. var galleryArgs])
+        {
+            return Gallery.GalleryRun.Run(galleryArgs, Path.Combine(AppContext.BaseDirectory, "content"), Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+        }
+
         var commandLine = new LaunchCommandLine(SceneCatalog.DefaultScene, dataDirectory, Path.Combine(AppContext.BaseDirectory, "content"), noDataDirectory);
         var options = commandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
         if (options?.InspectName is { } machine)

@@ -19,6 +19,8 @@ namespace Slashfall.Desktop.Hosting;
 internal sealed class RaylibPlatform : IFramePlatform
 {
     private readonly SceneRenderer _renderer;
+    private readonly QualityPreset _quality = new();
+    private bool _cycleQuality;
     private readonly X11RawButtons? _rawButtons;
     private readonly string? _dataDirectory;
     private readonly WindowPlacement _placement;
@@ -76,6 +78,8 @@ internal sealed class RaylibPlatform : IFramePlatform
             _renderer.FrameTime.Visible = !_renderer.FrameTime.Visible;
         }
 
+        _cycleQuality |= Raylib.IsKeyPressed(KeyboardKey.F6);
+
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
@@ -106,6 +110,14 @@ internal sealed class RaylibPlatform : IFramePlatform
     public bool Present(Scene scene, string? screenshotPath)
     {
         FollowDisplayMode(scene.Screen);
+        if (_cycleQuality)
+        {
+            _cycleQuality = false;
+            _quality.Cycle(scene);
+        }
+
+        _quality.Update(scene, Raylib.GetFrameTime());
+        _renderer.ShadowsOn = _quality.Shadows;
         Raylib.BeginDrawing();
         _renderer.Draw(scene);
         var saved = screenshotPath is null || Capture(screenshotPath);
@@ -118,6 +130,8 @@ internal sealed class RaylibPlatform : IFramePlatform
     {
         KeepPlacement();
         var meshes = _renderer.Meshes;
+        var (average, worst) = _renderer.FrameTime.Stats();
+        Log.Info($"Frame time over the last frames: {average:0.0} ms on average, {worst:0.0} ms at worst; quality {_quality.Effective}");
         Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
         _renderer.Dispose();
         _rawButtons?.Dispose();

@@ -84,17 +84,13 @@ internal sealed class LitShader : IDisposable
             }
             float slope = 1.0 - clamp(dot(n, -lightDirection), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
+            // Four taps around the point, each filtered between its texels: soft edges at a low cost.
             float lit = 0.0;
-            for (int x = -2; x <= 2; x++)
-            {
-                for (int y = -2; y <= 2; y++)
-                {
-                    vec2 offset = vec2(float(x) + 0.5 * float(y & 1), float(y)) * shadowTexel * 1.2;
-                    float depth = texture(texture2, p.xy + offset).r;
-                    lit += p.z - bias > depth ? 0.0 : 1.0;
-                }
-            }
-            return lit / 25.0;
+            lit += p.z - bias > texture(texture2, p.xy + vec2(-0.8, -0.4) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(texture2, p.xy + vec2(0.4, -0.8) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(texture2, p.xy + vec2(0.8, 0.4) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(texture2, p.xy + vec2(-0.4, 0.8) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            return lit / 4.0;
         }
 
         void main()
@@ -115,7 +111,8 @@ internal sealed class LitShader : IDisposable
                 }
                 vec3 v = toEye / max(distance, 1e-4);
                 float diffuse = max(dot(n, -lightDirection), 0.0);
-                float sun = shadows == 1 && diffuse > 0.0 ? mix(1.0, sunlight(n), shadowStrength) : 1.0;
+                // Far beyond the play area the fog hides shadows anyway: skip them there.
+                float sun = shadows == 1 && diffuse > 0.0 && distance < 40.0 ? mix(1.0, sunlight(n), shadowStrength) : 1.0;
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 vec3 h = normalize(v - lightDirection);

@@ -24,6 +24,9 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly GpuMeshCache _meshes;
     private readonly RenderState _state;
     private RlMaterial _material;
+    private int[] _order = new int[64];
+    private float[] _distances = new float[64];
+    private int _sortedCount = -1;
 
     public MeshPass(LitShader shader, TextureCache textures, GpuMeshCache meshes, RenderState state)
     {
@@ -72,10 +75,35 @@ internal sealed unsafe class MeshPass : IDisposable
         Draw(renderers, frame, blended: true, onTop: true);
     }
 
+    /// <summary>
+    /// Orders the renderers nearest first for the opaque pass, so the depth test throws away what
+    /// lies behind before it is shaded (a software rasteriser gains the most); call once a frame.
+    /// </summary>
+    public void SortFrontToBack(IReadOnlyList<Renderer> renderers, System.Numerics.Vector3 eye)
+    {
+        var count = renderers.Count;
+        if (_order.Length < count)
+        {
+            _order = new int[Math.Max(count, _order.Length * 2)];
+            _distances = new float[_order.Length];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _order[i] = i;
+            _distances[i] = renderers[i] is MeshRenderer r ? System.Numerics.Vector3.DistanceSquared(r.Transform.Position, eye) : float.MaxValue;
+        }
+
+        Array.Sort(_distances, _order, 0, count);
+        _sortedCount = count;
+    }
+
     private void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended, bool onTop)
     {
-        for (var i = 0; i < renderers.Count; i++)
+        var sorted = _sortedCount == renderers.Count;
+        for (var n = 0; n < renderers.Count; n++)
         {
+            var i = sorted ? _order[n] : n;
             if (renderers[i] is not MeshRenderer renderer || renderer.Mesh is not { } mesh)
             {
                 continue;

@@ -15,7 +15,7 @@ namespace Slashfall.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
+    private const int ShadowMapSize = 1024;
     private static readonly Raylib_cs.Color NoCameraColor = new(24, 24, 28, 255);
 
     private readonly LitShader _shader;
@@ -128,6 +128,7 @@ internal sealed class SceneRenderer : IDisposable
         _state.Reset();
 
         _meshPass.SetFrame(look, camera.Transform.Position, shadows);
+        _meshPass.SortFrontToBack(world.Renderers, camera.Transform.Position);
         _ropePass.SetLight(look.SunDirection, look.SunColor, (look.AmbientSky + look.AmbientGround) * 0.5f);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
         _ropePass.Draw(camera.Scene, camera);

@@ -6,6 +6,7 @@ using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.StateMachines;
+using Slashfall.Game.Hazards;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
@@ -58,6 +59,10 @@ public sealed partial class HeroKnifeSliceableBoss
             targetProxy.SendEventProxy();
             Scene.Destroy(targetProxy);
         }
+
+        // A boss that carries a hazard of its own (a missile, a bouncing ball) leaves it inert in its halves.
+        Scene.Destroy(item.GetComponent<BulletMissile>());
+        Scene.Destroy(item.GetComponent<BallBouncer>());
 
         Scene.Destroy(item.GetComponentInChildren<TrailRenderer>());
 

@@ -18,7 +18,10 @@ public sealed class LevelKit : Component
     /// <summary>The hero, placed at <see cref="heroPosition"/>; none: no hero.</summary>
     public ObjectTemplate? heroTemplate;
 
-    public Vector3 heroPosition = new(0f, 0f, -1.6f);
+    public Vector3 heroPosition = Vector3.Zero;
+
+    /// <summary>Half the width of the gap kept free around the hero in the enemies' row.</summary>
+    public float heroGap = 0.6f;
 
     /// <summary>Enemy templates, easiest first; later ones join as the level number grows.</summary>
     public ObjectTemplate[] enemyTemplates = [];
@@ -60,7 +63,13 @@ public sealed class LevelKit : Component
             var gap = enemies == 1 ? 0f : 2f * halfWidth / (enemies - 1);
             for (var i = 0; i < enemies; i++)
             {
-                var x = enemies == 1 ? 0f : -halfWidth + (i * gap) + (((float)random.NextDouble() - 0.5f) * gap * 0.2f);
+                var x = enemies == 1 ? -halfWidth : -halfWidth + (i * gap) + (((float)random.NextDouble() - 0.5f) * gap * 0.2f);
+                if (heroTemplate is not null && MathF.Abs(x - heroPosition.X) < heroGap)
+                {
+                    // Keep the hero's place free: step aside, away from the hero.
+                    x = heroPosition.X + (x < heroPosition.X ? -heroGap : heroGap);
+                }
+
                 var turn = MathUtil.FromEulerDegrees(new Vector3(0f, ((float)random.NextDouble() - 0.5f) * 16f, 0f));
                 var enemy = enemyTemplates[random.Next(kinds)].Instantiate(Scene, new Vector3(x, 0f, 0f), turn, root.Transform);
                 if (enemy is not null)

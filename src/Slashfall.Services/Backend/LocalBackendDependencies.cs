@@ -11,9 +11,12 @@ namespace Slashfall.Services.Backend;
 /// </summary>
 public sealed class LocalBackendDependencies(string dataDirectory, Outbox? outbox = null) : IBackendDependencies
 {
-    private static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(10);
-
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(Check);
+    /// <summary>
+    /// Answers at once, on the caller's thread, with a finished task: the check is one small file
+    /// write, and an answer that comes back on whatever frame a worker finishes would make the
+    /// start-up of a replayed run differ from the recorded one.
+    /// </summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(Check());
 
     private DependencyStatus Check()
     {
@@ -24,7 +27,9 @@ public sealed class LocalBackendDependencies(string dataDirectory, Outbox? outbo
                 return DependencyStatus.UnavailableDataDirectory;
             }
 
-            return outbox.WaitUntilOpen(OpenWait) ? DependencyStatus.Available : DependencyStatus.UnavailableDatabase;
+            // No wait for the file to open: the outbox takes records before that (start-up journal,
+            // memory), so only a writer that already knows it cannot write turns the backend off.
+            return outbox.IsFailing ? DependencyStatus.UnavailableDatabase : DependencyStatus.Available;
         }
 
         if (!CanWrite())

@@ -33,7 +33,7 @@ public sealed class LevelSoakTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Level_RandomRecordingTwice_NoErrorNoNonFiniteTransformFlatHeap(int level)
+    public void Level_RandomRecordingTwice_NoErrorNoNonFiniteTransformFlatHeapSameTrace(int level)
     {
         var frames = Frames;
         var seed = 7919 * level + frames;
@@ -49,16 +49,7 @@ public sealed class LevelSoakTests(ITestOutputHelper output) : IDisposable
             // A leak of a few hundred bytes a frame shows as megabytes over a long run; short runs only catch gross ones.
             Assert.True(run.HeapGrowth < (frames >= 5000 ? 8 : 32) * 1024 * 1024, result.Describe());
         }
-    }
 
-    [Theory(Skip = "Replays do not repeat yet: a cut lands on whatever frame its worker finishes (issue 22, item 1). Remove this skip when they do.")]
-    [MemberData(nameof(Levels))]
-    public void Level_SameRecordingTwice_GivesIdenticalTraces(int level)
-    {
-        var frames = Frames;
-        var result = LevelSoak.Run(level, frames, 7919 * level + frames, _folder, memoryEvery: frames);
-        output.WriteLine(result.Describe());
-
-        Assert.True(result.TraceDifference is null, $"level {level}: the traces differ at {result.TraceDifference}");
+        Assert.True(result.TraceDifference is null, $"level {level}: the two passes' traces differ at {result.TraceDifference}");
     }
 }

@@ -13,7 +13,7 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>Runs <paramref name="program"/> with <paramref name="arguments"/>; <paramref name="environment"/> entries set to null are removed.</summary>
-    public static Result Run(string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(string program, IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? hangLimit = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -42,7 +42,7 @@ internal static class GameProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start {program}");
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(HangLimit))
+        if (!process.WaitForExit(hangLimit ?? HangLimit))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"{program} {string.Join(' ', arguments)} did not finish; stderr so far: {error.Result}");
@@ -56,9 +56,9 @@ internal static class GameProcess
         Run("dotnet", [GameAssembly, .. arguments], environment);
 
     /// <summary>The game under a virtual X screen.</summary>
-    public static Result RunGameUnderXvfb(IEnumerable<string> arguments)
+    public static Result RunGameUnderXvfb(IEnumerable<string> arguments, TimeSpan? hangLimit = null)
     {
         VirtualScreen.Require();
-        return Run("xvfb-run", ["-a", "-s", VirtualScreen.ServerArguments, "dotnet", GameAssembly, .. arguments]);
+        return Run("xvfb-run", ["-a", "-s", VirtualScreen.ServerArguments, "dotnet", GameAssembly, .. arguments], hangLimit: hangLimit);
     }
 }

@@ -187,6 +187,24 @@ public sealed class BossSliceTests
     }
 
     [Fact]
+    public void HalvesOfABossCarryingHazards_LoseTheMissileAndTheBall()
+    {
+        using var rig = new BladeRig();
+        var boss = rig.AddBoss(at: new Vector3(0, 5, 0));
+        boss.GameObject.AddComponent<Slashfall.Game.Hazards.BulletMissile>().speed = 0f;
+        boss.GameObject.AddComponent<Slashfall.Game.Hazards.BallBouncer>();
+
+        var (positive, negative) = Cut(rig, rig.Spawn(boss), Across);
+        rig.Host.Step();
+
+        foreach (var half in new[] { positive, negative })
+        {
+            Assert.Null(half.GetComponent<Slashfall.Game.Hazards.BulletMissile>());
+            Assert.Null(half.GetComponent<Slashfall.Game.Hazards.BallBouncer>());
+        }
+    }
+
+    [Fact]
     public void BossCuts_RaiseTheCutScore_OnTheBodyAndOnItsHeldHalf()
     {
         using var rig = new BladeRig();

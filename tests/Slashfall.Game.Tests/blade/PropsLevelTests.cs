@@ -40,6 +40,11 @@ public sealed class PropsLevelTests
         var along = Vector3.Transform(Vector3.UnitX, slash.Transform.Rotation);
         Assert.True(MathF.Abs(along.X) > 0.7f, $"slash along {along}");
 
+        // The pieces are thrown apart.
+        var starts = pieces.Select(p => p.Transform.Position).ToList();
+        level.Run(20);
+        Assert.All(pieces.Zip(starts), ps => Assert.True(Vector3.Distance(ps.First.Transform.Position, ps.Second) > 0.1f, $"{ps.First.Name} still at {ps.First.Transform.Position}"));
+
         // The pieces fall and are gone after three seconds; the slash goes sooner.
         level.Run(200);
         Assert.Empty(Pieces(level, prop));

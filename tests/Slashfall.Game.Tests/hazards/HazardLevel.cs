@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
@@ -21,8 +22,11 @@ internal sealed class HazardLevel : IDisposable
     private readonly StateMachineTrace _trace;
     private readonly GameServices _previousServices = GameServices.Current;
 
+    private readonly string _recordFile;
+
     public HazardLevel(string recordFile)
     {
+        _recordFile = recordFile;
         GameServices.Current = _previousServices with
         {
             Settings = StoredSettings.CreateInMemory(),
@@ -78,12 +82,17 @@ internal sealed class HazardLevel : IDisposable
         {
             input.PointerPosition = ScreenPoint(Vector3.Lerp(from, to, i / (float)frames));
             input.PrimaryDown = true;
+            Pointer.Add((Host.Frame + 1, input.PointerPosition, true));
             Host.Step();
         }
 
         input.PrimaryDown = false;
+        Pointer.Add((Host.Frame + 1, input.PointerPosition, false));
         Host.Step();
     }
+
+    /// <summary>Every scripted pointer frame so far: frame number, screen point, pressed.</summary>
+    public List<(int Frame, Vector2 At, bool Down)> Pointer { get; } = [];
 
     /// <summary>A stroke straight through <paramref name="target"/>, <paramref name="reach"/> to each side along <paramref name="direction"/>.</summary>
     public void SliceThrough(Vector3 target, Vector3 direction, float reach = 0.6f, int frames = 8)
@@ -109,8 +118,30 @@ internal sealed class HazardLevel : IDisposable
 
     public int Count(string broadcast) => Broadcasts().Count(e => e == broadcast);
 
+    /// <summary>
+    /// With SLASHFALL_HAZARD_REPLAYS set to a folder, writes the scripted strokes there as an input
+    /// recording for the desktop's "--replay", to watch the same run in a window.
+    /// </summary>
+    private void WriteReplay()
+    {
+        var folder = Environment.GetEnvironmentVariable("SLASHFALL_HAZARD_REPLAYS");
+        if (string.IsNullOrEmpty(folder) || Pointer.Count == 0)
+        {
+            return;
+        }
+
+        var width = Scene.Screen.Width;
+        var height = Scene.Screen.Height;
+        var lines = Pointer.Select(p => string.Create(
+            CultureInfo.InvariantCulture,
+            $"{{\"frame\":{p.Frame},\"dt\":{Host.FrameTime},\"width\":{width},\"height\":{height},\"x\":{p.At.X},\"y\":{p.At.Y},\"buttons\":{(p.Down ? 1 : 0)}}}"))
+            .Append(string.Create(CultureInfo.InvariantCulture, $"{{\"frame\":{Host.Frame},\"dt\":{Host.FrameTime},\"width\":{width},\"height\":{height},\"x\":0,\"y\":0,\"buttons\":0}}"));
+        File.WriteAllLines(Path.Combine(folder, Path.GetFileNameWithoutExtension(_recordFile) + ".jsonl"), lines);
+    }
+
     public void Dispose()
     {
+        WriteReplay();
         foreach (var root in Scene.Roots.ToArray())
         {
             Scene.Destroy(root);
