@@ -13,11 +13,11 @@ public sealed class FeverRemoteValueTests
     [InlineData(null, true)]
     [InlineData("true", true)]
     [InlineData("false", false)]
-    public void TheMeterShowsOnlyWhileTheRemoteValueIsOn(string? served, bool shown)
+    public async Task TheMeterShowsOnlyWhileTheRemoteValueIsOn(string? served, bool shown)
     {
         var previous = GameServices.Current;
         var remote = new InMemoryRemoteConfig();
-        remote.SetDefaultsAsync(RemoteConfigDefaults.Build()).Wait();
+        await remote.SetDefaultsAsync(RemoteConfigDefaults.Build());
         IRemoteConfig config = served is null
             ? remote
             : new OverriddenRemoteConfig(remote, new Dictionary<string, string> { ["fever_is_active"] = served });
