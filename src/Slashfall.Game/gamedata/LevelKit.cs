@@ -154,7 +154,8 @@ public sealed class LevelKit : Component
             return;
         }
 
-        // A prop stands halfway between two neighbours in the row, where there is room and not at the hero.
+        // A prop stands just behind the row, halfway between two neighbours where there is room and not
+        // at the hero, so walkers pass in front of it.
         var props = random.Next(3);
         for (var i = 0; i + 1 < rowPlaces.Length && props > 0; i++)
         {
@@ -167,7 +168,7 @@ public sealed class LevelKit : Component
             }
 
             var turn = MathUtil.FromEulerDegrees(new Vector3(0f, random.Next(360), 0f));
-            propTemplates[random.Next(propTemplates.Length)].Instantiate(Scene, new Vector3(x, 0f, 0.05f), turn, root.Transform);
+            propTemplates[random.Next(propTemplates.Length)].Instantiate(Scene, new Vector3(x, 0f, -0.45f), turn, root.Transform);
             props--;
         }
     }
