@@ -22,12 +22,16 @@ public enum FramePhase
 /// it (<see cref="Scene.PhaseClock"/>); the host times input and drawing around the scene's frame.
 /// Nothing is allocated per frame.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A frame profiler measures real time on purpose; game logic never reads this clock.")]
 public sealed class FramePhaseClock
 {
     /// <summary>How many parts a frame is timed in.</summary>
     public const int PhaseCount = (int)FramePhase.Other + 1;
 
     private readonly long[] _ticks = new long[PhaseCount];
+
+    /// <summary>Now, in the profiler's ticks: where a frame's first part starts.</summary>
+    public static long Timestamp() => Stopwatch.GetTimestamp();
 
     /// <summary>Clears the last frame's times.</summary>
     public void BeginFrame() => Array.Clear(_ticks);
