@@ -27,7 +27,7 @@ public sealed partial class Scene
     public void Tick(float realSeconds, double? realtimeSinceStartup = null)
     {
         var clock = PhaseClock;
-        var since = clock is null ? 0L : FramePhaseClock.Timestamp();
+        var since = clock is null ? 0L : FramePhaseClock.Now();
         var steps = Time.BeginFrame(realSeconds, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + realSeconds));
         foreach (var system in _systemWalk)
         {

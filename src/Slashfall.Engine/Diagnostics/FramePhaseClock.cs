@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+#pragma warning disable RS0030 // The frame-time readout measures real main-thread time; no game logic reads it.
+
 namespace Slashfall.Engine.Diagnostics;
 
 /// <summary>The parts of a frame timed on the main thread.</summary>
@@ -22,7 +24,6 @@ public enum FramePhase
 /// it (<see cref="Scene.PhaseClock"/>); the host times input and drawing around the scene's frame.
 /// Nothing is allocated per frame.
 /// </summary>
-[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A frame profiler measures real time on purpose; game logic never reads this clock.")]
 public sealed class FramePhaseClock
 {
     /// <summary>How many parts a frame is timed in.</summary>
@@ -30,8 +31,8 @@ public sealed class FramePhaseClock
 
     private readonly long[] _ticks = new long[PhaseCount];
 
-    /// <summary>Now, in the profiler's ticks: where a frame's first part starts.</summary>
-    public static long Timestamp() => Stopwatch.GetTimestamp();
+    /// <summary>A timestamp to start a part from (real time, in the clock's own units).</summary>
+    public static long Now() => Stopwatch.GetTimestamp();
 
     /// <summary>Clears the last frame's times.</summary>
     public void BeginFrame() => Array.Clear(_ticks);
