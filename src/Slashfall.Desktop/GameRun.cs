@@ -19,7 +19,7 @@ internal static class GameRun
         if (options.VerifyReplayPath is { } recording)
         {
             // Two fresh headless runs of their own; this process only compares them.
-            return ReplayVerifier.Run(recording, options.DataDirectory, options.FixedDeltaTime, Console.Out, error);
+            return ReplayVerifier.Run(recording, options.DataDirectory, options.FixedDeltaTime, options.SceneName, options.Level, Console.Out, error);
         }
 
         // Refuse before touching the graphics library: without a display it takes the process down.

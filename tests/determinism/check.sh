@@ -30,7 +30,7 @@ with open(sys.argv[1], "w") as f:
         f.write(json.dumps({"frame": frame, "dt": 1 / 60, "width": 540, "height": 960, "x": 270, "y": 940, "buttons": 0}) + "\n")
 PY
 fresh_data "$work/data-targets"
-"${game[@]}" --headless --replay "$work/idle.jsonl" --fixed-dt "$dt" --data-dir "$work/data-targets" --targets "$work/targets.jsonl" >"$work/targets.log" 2>&1
+"${game[@]}" --headless --level 1 --replay "$work/idle.jsonl" --fixed-dt "$dt" --data-dir "$work/data-targets" --targets "$work/targets.jsonl" >"$work/targets.log" 2>&1
 
 # 2. The recording: answer the tracking question, then one quick stroke through each enemy and the boss.
 python3 - "$work/targets.jsonl" "$work/strokes.jsonl" <<'PY'
@@ -60,13 +60,16 @@ with open(sys.argv[2], "w") as f:
     for number, frame in enumerate(frames, start=1):
         frame.update({"frame": number, "dt": 1 / 60, "width": 540, "height": 960})
         f.write(json.dumps(frame) + "\n")
-print(f"recording: {len(frames)} frames, {sum(1 for t in targets if t['tag'] in ('Enemy', 'Boss'))} strokes")
+strokes = sum(1 for t in targets if t['tag'] in ('Enemy', 'Boss'))
+print(f"recording: {len(frames)} frames, {strokes} strokes")
+if strokes == 0:
+    sys.exit("no enemy on the screen to aim at: see targets.log")
 PY
 
 run() { # name, then any prefix command and extra flags
   local name=$1; shift
   fresh_data "$work/data-$name"
-  "$@" --replay "$work/strokes.jsonl" --fixed-dt "$dt" --data-dir "$work/data-$name" \
+  "$@" --level 1 --replay "$work/strokes.jsonl" --fixed-dt "$dt" --data-dir "$work/data-$name" \
     --trace "$work/$name.trace.jsonl" --state-log "$work/$name.states.jsonl" >"$work/$name.log" 2>&1
   local sliced; sliced=$(grep -c "\"kind\":\"event\".*\"event\":\"Enemy Sliced\"" "$work/$name.trace.jsonl" || true)
   echo "$name: $(wc -l <"$work/$name.states.jsonl") frames, $sliced enemies sliced, last $(tail -n 1 "$work/$name.states.jsonl")"
@@ -96,7 +99,7 @@ for other in "${runs[@]:1}"; do
 done
 
 fresh_data "$work/data-verify"
-if "${game[@]}" --verify-replay "$work/strokes.jsonl" --fixed-dt "$dt" --data-dir "$work/data-verify" >"$work/verify.log" 2>&1; then
+if "${game[@]}" --verify-replay "$work/strokes.jsonl" --level 1 --fixed-dt "$dt" --data-dir "$work/data-verify" >"$work/verify.log" 2>&1; then
   echo "verify-replay: $(tail -n 1 "$work/verify.log")"
 else
   echo "verify-replay FAILED:"; cat "$work/verify.log"; status=1

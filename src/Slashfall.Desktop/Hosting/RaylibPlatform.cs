@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Slashfall.Desktop.Audio;
 using Slashfall.Desktop.Input;
 using Slashfall.Desktop.Rendering;
 using Slashfall.Engine;
@@ -20,6 +21,7 @@ internal sealed class RaylibPlatform : IFramePlatform
 {
     private readonly SceneRenderer _renderer;
     private readonly QualityPreset _quality = new();
+    private readonly GameAudio _audio;
     private bool _cycleQuality;
     private readonly X11RawButtons? _rawButtons;
     private readonly string? _dataDirectory;
@@ -44,6 +46,7 @@ internal sealed class RaylibPlatform : IFramePlatform
         Raylib.SetTargetFPS(WindowDefaults.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(contentDirectory);
+        _audio = new GameAudio();
         _rawButtons = X11RawButtons.TryOpen();
         if (_rawButtons is null)
         {
@@ -117,6 +120,7 @@ internal sealed class RaylibPlatform : IFramePlatform
         }
 
         _quality.Update(scene, Raylib.GetFrameTime());
+        _audio.Update(scene, Raylib.IsWindowFocused() || !_everFocused, Raylib.GetTime());
         _renderer.ShadowsOn = _quality.Shadows;
         Raylib.BeginDrawing();
         _renderer.Draw(scene);
@@ -134,6 +138,7 @@ internal sealed class RaylibPlatform : IFramePlatform
         Log.Info($"Frame time over the last frames: {average:0.0} ms on average, {worst:0.0} ms at worst; quality {_quality.Effective}");
         Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
         _renderer.Dispose();
+        _audio.Dispose();
         _rawButtons?.Dispose();
         Raylib.CloseWindow();
     }

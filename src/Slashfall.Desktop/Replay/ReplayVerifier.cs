@@ -10,13 +10,25 @@ namespace Slashfall.Desktop.Replay;
 /// fresh data folder (holding only the given folder's settings.json) and the same fixed frame time,
 /// writing the state machines' trace and a per-frame hash of every body's pose; then compares the
 /// two runs and names the first frame where they part. Exit 0 when they are the same, 1 when not.
+/// The scene and the level asked for (<c>--scene</c>, <c>--level</c>) go to both runs.
 /// </summary>
 internal static class ReplayVerifier
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public static int Run(string recording, string dataDirectory, float? fixedDeltaTime, TextWriter output, TextWriter error)
+    public static int Run(string recording, string dataDirectory, float? fixedDeltaTime, string? scene, int? level, TextWriter output, TextWriter error)
     {
+        var extra = new List<string>();
+        if (scene is not null)
+        {
+            extra.AddRange(["--scene", scene]);
+        }
+
+        if (level is { } number)
+        {
+            extra.AddRange(["--level", number.ToString(CultureInfo.InvariantCulture)]);
+        }
+
         var work = Directory.CreateTempSubdirectory("slashfall-verify-").FullName;
         try
         {
@@ -25,7 +37,7 @@ internal static class ReplayVerifier
             {
                 runs[i] = new RunFiles(Path.Combine(work, $"run{i + 1}"));
                 PrepareData(dataDirectory, runs[i].Data);
-                var exit = RunChild(recording, runs[i], fixedDeltaTime ?? DefaultFrameTime, out var log);
+                var exit = RunChild(recording, runs[i], fixedDeltaTime ?? DefaultFrameTime, extra, out var log);
                 if (exit != 0)
                 {
                     error.WriteLine($"slashfall: --verify-replay: run {i + 1} ended with exit code {exit}:\n{log}");
@@ -90,7 +102,7 @@ internal static class ReplayVerifier
         }
     }
 
-    private static int RunChild(string recording, RunFiles files, float frameTime, out string log)
+    private static int RunChild(string recording, RunFiles files, float frameTime, List<string> extra, out string log)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var host = Environment.ProcessPath ?? "dotnet";
@@ -104,7 +116,7 @@ internal static class ReplayVerifier
         {
             "--headless", "--replay", recording, "--fixed-dt", frameTime.ToString("R", CultureInfo.InvariantCulture),
             "--data-dir", files.Data, "--trace", files.Trace, "--state-log", files.States,
-        })
+        }.Concat(extra))
         {
             start.ArgumentList.Add(arg);
         }

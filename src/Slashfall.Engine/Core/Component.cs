@@ -53,6 +53,26 @@ public abstract class Component : EngineObject
     /// <summary>Set by the scene: the component is currently enabled, active and receiving callbacks.</summary>
     internal bool IsLive { get; set; }
 
+    // Where the component sits in each per-frame list of its scene (-1: not in it), so leaving one takes no search.
+    private int _updateSlot = -1;
+    private int _fixedUpdateSlot = -1;
+    private int _lateUpdateSlot = -1;
+
+    internal ref int LiveSlot(LiveListKind kind)
+    {
+        if (kind == LiveListKind.Update)
+        {
+            return ref _updateSlot;
+        }
+
+        if (kind == LiveListKind.FixedUpdate)
+        {
+            return ref _fixedUpdateSlot;
+        }
+
+        return ref _lateUpdateSlot;
+    }
+
     internal bool Started { get; set; }
 
     internal bool Awoken { get; set; }

@@ -91,6 +91,9 @@ public sealed partial class GameObject : EngineObject
         _components.Add(component);
     }
 
+    /// <summary>The object's slot in its scene's top-level list, or -1 below a parent.</summary>
+    internal int RootSlot { get; set; } = -1;
+
     internal void SetActiveSelfRaw(bool active) => _activeSelf = active;
 
     internal void DetachComponent(Component component) => _components.Remove(component);

@@ -2,10 +2,12 @@ namespace Slashfall.Engine;
 
 /// <summary>
 /// The components that receive one per-frame hook. Safe to change while it is being walked:
-/// a removal leaves a hole (compacted after the walk) and is never called again; an addition goes at
-/// the end and is first reached in the next walk, after its start callback has run.
+/// a removal leaves a hole and is never called again; an addition goes at the end and is first
+/// reached in the next walk, after its start callback has run. Each component remembers its slot,
+/// so a removal costs the same however many others there are; the holes are closed up after the
+/// next walk (or when the list is full), which walks them anyway.
 /// </summary>
-internal sealed class LiveList
+internal sealed class LiveList(LiveListKind kind)
 {
     private Component?[] _items = new Component?[64];
     private Component?[]? _walkItems;
@@ -27,17 +29,20 @@ internal sealed class LiveList
             }
         }
 
+        component.LiveSlot(kind) = _count;
         _items[_count++] = component;
     }
 
     public void Remove(Component component)
     {
-        var index = Array.LastIndexOf(_items, component, _count - 1, _count);
-        if (index < 0)
+        ref var slot = ref component.LiveSlot(kind);
+        var index = slot;
+        if (index < 0 || index >= _count || !ReferenceEquals(_items[index], component))
         {
             return;
         }
 
+        slot = -1;
         _items[index] = null;
 
         // A walk in progress may hold the array from before a resize.
@@ -47,10 +52,6 @@ internal sealed class LiveList
         }
 
         _holes++;
-        if (_walking == 0)
-        {
-            Compact();
-        }
     }
 
     /// <summary>Calls one hook on every live component; an exception is logged and the walk goes on.</summary>
@@ -117,6 +118,7 @@ internal sealed class LiveList
         {
             if (_items[read] is { } item)
             {
+                item.LiveSlot(kind) = write;
                 _items[write++] = item;
             }
         }
@@ -125,6 +127,14 @@ internal sealed class LiveList
         _count = write;
         _holes = 0;
     }
+}
+
+/// <summary>Which per-frame list: each component keeps its slot in each.</summary>
+internal enum LiveListKind
+{
+    Update,
+    FixedUpdate,
+    LateUpdate,
 }
 
 /// <summary>One per-frame hook, as a struct so the walk is specialised per hook with no delegate.</summary>

@@ -11,9 +11,9 @@ namespace Slashfall.Engine;
 /// </summary>
 public sealed partial class Scene
 {
-    private readonly LiveList _updates = new();
-    private readonly LiveList _fixedUpdates = new();
-    private readonly LiveList _lateUpdates = new();
+    private readonly LiveList _updates = new(LiveListKind.Update);
+    private readonly LiveList _fixedUpdates = new(LiveListKind.FixedUpdate);
+    private readonly LiveList _lateUpdates = new(LiveListKind.LateUpdate);
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
 

@@ -8,7 +8,7 @@ namespace Slashfall.Engine;
 /// </summary>
 public sealed partial class Scene
 {
-    private readonly List<GameObject> _roots = [];
+    private readonly RootList _roots = new();
     private readonly List<ISceneSystem> _systems = [];
 
     // What the frame's hooks walk: replaced, never changed, when a system is added, so a system made
@@ -42,7 +42,7 @@ public sealed partial class Scene
     public RoutineScheduler Routines { get; }
 
     /// <summary>Top-level objects in creation order.</summary>
-    public IReadOnlyList<GameObject> Roots => _roots;
+    public IReadOnlyList<GameObject> Roots => _roots.Ordered;
 
     /// <summary>The camera tagged "MainCamera" (first active one), else the first active camera, else null.</summary>
     public Camera? MainCamera
@@ -104,7 +104,7 @@ public sealed partial class Scene
     /// <summary>The first active object with the tag, in hierarchy order, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
+        foreach (var root in _roots.Ordered)
         {
             var found = FindWithTag(root, tag);
             if (found is not null)
@@ -174,9 +174,10 @@ public sealed partial class Scene
     public IEnumerable<GameObject> AllObjects()
     {
         var stack = new Stack<Transform>();
-        for (var i = _roots.Count - 1; i >= 0; i--)
+        var roots = _roots.Ordered;
+        for (var i = roots.Count - 1; i >= 0; i--)
         {
-            stack.Push(_roots[i].Transform);
+            stack.Push(roots[i].Transform);
         }
 
         while (stack.Count > 0)
@@ -195,7 +196,7 @@ public sealed partial class Scene
         where T : class
     {
         var results = new List<T>();
-        foreach (var root in _roots)
+        foreach (var root in _roots.Ordered)
         {
             root.GetComponentsInChildren(results, includeInactive);
         }

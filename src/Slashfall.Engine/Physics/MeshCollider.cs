@@ -18,6 +18,9 @@ public sealed class MeshCollider : Collider
     /// <summary>The hull's points in the object's own frame, used when <see cref="sharedMesh"/> is empty.</summary>
     public Vector3[] points = [];
 
+    /// <summary>The hull of <see cref="sharedMesh"/> built ahead of time (by the slicer, with the cut); used while it fits the mesh and scale.</summary>
+    internal PrebuiltHull? Prebuilt;
+
     private Mesh? _appliedMesh;
     private int _appliedMeshVersion = -1;
     private Vector3[]? _appliedPoints;
@@ -31,8 +34,15 @@ public sealed class MeshCollider : Collider
         _pointsVersion++;
     }
 
-    internal override RigidBodyShape CreateShape(in ShapePlacement placement) =>
-        HullBuilder.Build(sharedMesh is not null ? sharedMesh.Vertices : points, placement, this);
+    internal override RigidBodyShape CreateShape(in ShapePlacement placement)
+    {
+        if (Prebuilt is { } prebuilt && prebuilt.Fits(sharedMesh, placement.Scale))
+        {
+            return prebuilt.Place(placement, this);
+        }
+
+        return HullBuilder.Build(sharedMesh is not null ? sharedMesh.Vertices : points, placement, this);
+    }
 
     internal override bool GeometryChanged() =>
         !ReferenceEquals(sharedMesh, _appliedMesh)

@@ -47,6 +47,9 @@ public sealed class Atmosphere : Component
     /// <summary>How much of the sun a shadow takes away: 0 none, 1 all of it.</summary>
     public float shadowStrength = 0.65f;
 
+    /// <summary>The music loop of the place ("rooftop", "night"); empty leaves the game's default.</summary>
+    public string music = "";
+
     /// <summary>The way the sun's light travels, a unit vector.</summary>
     public Vector3 SunDirection => Vector3.Normalize(Vector3.Transform(-Vector3.UnitZ, MathUtil.FromEulerDegrees(sunRotation)));
 

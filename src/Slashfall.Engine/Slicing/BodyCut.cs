@@ -42,7 +42,7 @@ internal sealed class BodyCut
             }
 
             var capSubMesh = CapSubMeshOf(mesh, obj.GetComponent<MeshRenderer>(), crossSection);
-            cut.Job.Pieces.Add(new PieceCut(i, mesh, obj.Transform.LocalToWorldMatrix, worldPlane, capSubMesh));
+            cut.Job.Pieces.Add(new PieceCut(i, mesh, obj.Transform.LocalToWorldMatrix, worldPlane, capSubMesh, obj.Transform.LossyScale));
         }
 
         return cut;
@@ -80,8 +80,8 @@ internal sealed class BodyCut
             switch (piece.Outcome)
             {
                 case PlaneSide.Both:
-                    Dress(scene, positiveObjects[i], piece.Result.Positive, piece.PositiveShare);
-                    Dress(scene, negativeObjects[i], piece.Result.Negative, 1f - piece.PositiveShare);
+                    Dress(scene, positiveObjects[i], piece.Result.Positive, piece.PositiveHull, piece.PositiveShare);
+                    Dress(scene, negativeObjects[i], piece.Result.Negative, piece.NegativeHull, 1f - piece.PositiveShare);
                     items.Add(new SlicedMeshItem(_objects[i], piece.Result.Positive, piece.Result.Negative, piece.WorldCapCenter, piece.Result.CapArea));
                     break;
                 case PlaneSide.Positive:
@@ -122,8 +122,8 @@ internal sealed class BodyCut
         return ReferenceEquals(last, crossSection) || (last is not null && last.Name == crossSection.Name) ? mesh.SubMeshCount - 1 : -1;
     }
 
-    /// <summary>Gives a half's piece its new mesh, the cross-section material and a hull collider.</summary>
-    private void Dress(Scene scene, GameObject piece, Mesh mesh, float massShare)
+    /// <summary>Gives a half's piece its new mesh, the cross-section material and a hull collider (built by the worker when it could).</summary>
+    private void Dress(Scene scene, GameObject piece, Mesh mesh, PrebuiltHull? hull, float massShare)
     {
         if (piece.GetComponent<MeshFilter>() is { } filter)
         {
@@ -144,15 +144,17 @@ internal sealed class BodyCut
 
         foreach (var collider in piece.GetComponents<Collider>())
         {
-            if (collider is MeshCollider hull)
+            if (collider is MeshCollider meshCollider)
             {
-                hull.sharedMesh = mesh;
+                meshCollider.sharedMesh = mesh;
+                meshCollider.Prebuilt = hull;
                 continue;
             }
 
             // The old shape was the whole limb's: the half gets the hull of its own mesh.
             var replacement = piece.AddComponent<MeshCollider>();
             replacement.sharedMesh = mesh;
+            replacement.Prebuilt = hull;
             replacement.isTrigger = collider.isTrigger;
             collider.Enabled = false;
             scene.Destroy(collider);

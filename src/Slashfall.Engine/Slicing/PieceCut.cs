@@ -9,8 +9,9 @@ namespace Slashfall.Engine.Slicing;
 /// </summary>
 internal sealed class PieceCut
 {
-    public PieceCut(int index, Mesh source, Matrix4x4 localToWorld, Plane worldPlane, int capSubMesh)
+    public PieceCut(int index, Mesh source, Matrix4x4 localToWorld, Plane worldPlane, int capSubMesh, Vector3? hullScale = null)
     {
+        HullScale = hullScale;
         Index = index;
         Source = source;
         View = source.ShareArrays();
@@ -27,6 +28,15 @@ internal sealed class PieceCut
     /// sorted when it is taken, which spares the workers most of a character.
     /// </summary>
     public bool NeedsCut { get; }
+
+    /// <summary>The world scale the halves' hull colliders are built at, with the cut; null builds none.</summary>
+    public Vector3? HullScale { get; }
+
+    /// <summary>The positive half's hull, built with the cut when <see cref="HullScale"/> is set and the half has volume.</summary>
+    public Physics.PrebuiltHull? PositiveHull { get; private set; }
+
+    /// <summary>The negative half's hull, as <see cref="PositiveHull"/>.</summary>
+    public Physics.PrebuiltHull? NegativeHull { get; private set; }
 
     /// <summary>The piece's place in the caller's list (a limb number, say).</summary>
     public int Index { get; }
@@ -74,6 +84,12 @@ internal sealed class PieceCut
             var negative = MathF.Abs(MeshVolume.Of(result.Negative));
             var total = positive + negative;
             PositiveShare = total > 0f && float.IsFinite(total) ? positive / total : 0.5f;
+            if (HullScale is { } scale)
+            {
+                // The hulls' mass, centre and inertia too: the main thread only places them in the halves.
+                PositiveHull = Physics.PrebuiltHull.TryBuild(result.Positive, scale);
+                NegativeHull = Physics.PrebuiltHull.TryBuild(result.Negative, scale);
+            }
         }
         else
         {

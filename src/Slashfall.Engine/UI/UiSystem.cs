@@ -110,6 +110,7 @@ public sealed partial class UiSystem : ISceneSystem
 
         button.onClick?.Invoke();
         Announce(button.EventName, button);
+        SoundCues.Of(_scene).Play(SoundCue.UiClick, System.Numerics.Vector3.Zero);
         return true;
     }
 

@@ -59,14 +59,18 @@ public sealed class CutFeedback : Component
     [NonSerialized]
     public float intensity = 1f;
 
-    /// <summary>When set, halves do not flash white ("reduce flashes").</summary>
+    /// <summary>When set, halves do not flash white: the player's "reduce flashes" setting, read at each cut.</summary>
     [NonSerialized]
     public bool reduceFlashes;
+
+    /// <summary>The stored setting behind <see cref="reduceFlashes"/> (1 on).</summary>
+    public const string ReduceFlashesKey = "settings_reduce_flashes";
 
     private const int PopCount = 6;
 
     private readonly List<(MeshRenderer Renderer, double Until)> _flashing = [];
     private readonly List<(GameObject Half, Vector3 Push)> _parting = [];
+    private readonly List<(Slashfall.Engine.Physics.Rigidbody Body, float FallSpeed, double Until)> _falling = [];
     private readonly UiText[] _pops = new UiText[PopCount];
     private readonly double[] _popStart = new double[PopCount];
     private readonly Vector2[] _popAt = new Vector2[PopCount];
@@ -98,6 +102,7 @@ public sealed class CutFeedback : Component
     protected override void Update()
     {
         Part();
+        HearLandings();
         if (_hitStopFrame >= 0 && Time.FrameCount >= _hitStopFrame)
         {
             Scene.TimeScales.HitStop(_hitStopLength, _hitStopStroke);
@@ -140,6 +145,7 @@ public sealed class CutFeedback : Component
         CameraShake.Of(Scene).Shake(boss ? bossShakeStrength : shakeStrength, boss ? bossShakeSeconds : shakeSeconds);
         SoundCues.Of(Scene).Play(boss ? SoundCue.CutHeavy : SoundCue.Cut, result.CutCenter);
 
+        reduceFlashes = Slashfall.Game.Platform.GameServices.Current.Settings.GetInt(ReduceFlashesKey, 0) != 0;
         Flash(result.Positive);
         Flash(result.Negative);
         var normal = cut.Plane.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(cut.Plane.Normal) : Vector3.Zero;
@@ -199,16 +205,47 @@ public sealed class CutFeedback : Component
                 continue;
             }
 
+            var listened = push == Vector3.Zero;
             foreach (var body in half.GetComponentsInChildren<Slashfall.Engine.Physics.Rigidbody>())
             {
                 if (!body.isKinematic)
                 {
                     body.Velocity += push;
+                    if (!listened)
+                    {
+                        // The first limb of a character's half tells when it hits the ground.
+                        _falling.Add((body, 0f, Time.UnscaledTime + 4.0));
+                        listened = true;
+                    }
                 }
             }
         }
 
         _parting.Clear();
+    }
+
+    /// <summary>A thud when a falling half comes to a stop against something.</summary>
+    private void HearLandings()
+    {
+        for (var i = _falling.Count - 1; i >= 0; i--)
+        {
+            var (body, fallSpeed, until) = _falling[i];
+            if (!body.IsAlive() || Time.UnscaledTime > until)
+            {
+                _falling.RemoveAt(i);
+                continue;
+            }
+
+            var down = -body.Velocity.Y;
+            if (fallSpeed > 2f && down < 0.6f)
+            {
+                SoundCues.Of(Scene).Play(SoundCue.BodyFall, body.Transform.Position, Math.Clamp(fallSpeed / 6f, 0.3f, 1f));
+                _falling.RemoveAt(i);
+                continue;
+            }
+
+            _falling[i] = (body, MathF.Max(fallSpeed, down), until);
+        }
     }
 
     private void Flash(GameObject? half)

@@ -51,6 +51,8 @@ public sealed class Lighsaber : Component
     private Color _colour = new(1f, 0f, 0f, 1f);
 
     private Mesh? _mesh;
+    private Material? _trailCopy;
+    private Material? _bladeCopy;
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
     private int _frameCount;
@@ -65,6 +67,19 @@ public sealed class Lighsaber : Component
 
     /// <summary>The colour the blade and trail take.</summary>
     public Color Colour => _colour;
+
+    /// <summary>
+    /// Recolours the blade and its trail at once (a weapon skin being put on); before the component
+    /// starts it only sets the colour its start will use.
+    /// </summary>
+    public void SetColour(Color colour)
+    {
+        _colour = colour;
+        if (_mesh is not null)
+        {
+            ApplyColour();
+        }
+    }
 
     /// <summary>Sets what a scene file would, for a blade built in code; call <see cref="DetachTrailObject"/> after it, as creation does.</summary>
     internal void Configure(GameObject? blade, GameObject? tip, GameObject? bladeBase, GameObject? meshParent, int trailFrameLength, Color colour)
@@ -205,19 +220,21 @@ public sealed class Lighsaber : Component
     /// <summary>Gives the trail's and the blade's renderers their own copies of their materials, tinted with <see cref="_colour"/>.</summary>
     private void ApplyColour()
     {
-        Tint(_meshParent, TrailColorProperty);
-        Tint(_blade, BladeColorProperty);
+        _trailCopy = Tint(_meshParent, TrailColorProperty, _trailCopy);
+        _bladeCopy = Tint(_blade, BladeColorProperty, _bladeCopy);
     }
 
-    private void Tint(GameObject? target, string property)
+    /// <summary>Tints the renderer's own copy, made the first time: a blade switched on for every stroke keeps one copy.</summary>
+    private Material? Tint(GameObject? target, string property, Material? ownCopy)
     {
         if (target?.GetComponent<Renderer>() is not { SharedMaterial: { } shared } renderer)
         {
-            return;
+            return ownCopy;
         }
 
-        var copy = new Material(shared);
+        var copy = ReferenceEquals(shared, ownCopy) ? ownCopy : new Material(shared);
         copy.SetColor(property, _colour);
         renderer.SharedMaterial = copy;
+        return copy;
     }
 }

@@ -35,6 +35,7 @@ public sealed class BulletMissile : Component
     {
         target = Scene.FindWithTag(PlayerTag)?.Transform;
         Invoke(Explode, FuseSeconds);
+        SoundCues.Of(Scene).Play(SoundCue.MissileLaunch, Transform.Position);
     }
 
     protected override void Update()

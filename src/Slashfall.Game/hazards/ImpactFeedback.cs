@@ -27,6 +27,13 @@ public sealed class ImpactFeedback : Component
         }
     }
 
-    /// <summary>Shakes the camera once.</summary>
-    public void Play() => CameraShake.Of(Scene).Shake(shakeStrength, shakeSeconds);
+    /// <summary>The sound of the impact, played with the shake.</summary>
+    public SoundCue sound = SoundCue.Explosion;
+
+    /// <summary>Shakes the camera once, with the impact's sound.</summary>
+    public void Play()
+    {
+        CameraShake.Of(Scene).Shake(shakeStrength, shakeSeconds);
+        SoundCues.Of(Scene).Play(sound, Transform.Position);
+    }
 }

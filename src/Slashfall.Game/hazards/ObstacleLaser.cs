@@ -73,6 +73,7 @@ public sealed class ObstacleLaser : Component
         Laser = GetComponent<LineRenderer>();
         Effects = [.. GameObject.GetComponentsInChildren<ParticleSystem>()];
         Hit = HitEffect.IsAlive() ? [.. HitEffect.GetComponentsInChildren<ParticleSystem>()] : [];
+        SoundCues.Of(Scene).Play(SoundCue.Laser, Transform.Position);
     }
 
     protected override void Update() => Beam();

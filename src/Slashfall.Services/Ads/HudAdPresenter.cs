@@ -28,6 +28,9 @@ public sealed class HudAdPresenter : IAdPresenter, ISceneSystem
 
     public int Order => 210;
 
+    /// <summary>True while a full-screen ad is on the screen (the game's sound steps back).</summary>
+    public bool ShowingFullscreen => _session is not null;
+
     public void PresentFullscreen(FullscreenAdSession session)
     {
         CloseFullscreenView();

@@ -18,7 +18,7 @@ public sealed class ReplayRepeatTests : IDisposable
     {
         var trace = Path.Combine(_folder, name + ".trace.jsonl");
         var states = Path.Combine(_folder, name + ".states.jsonl");
-        string[] args = ["--replay", recording, "--fixed-dt", StrokeRecording.FrameTime, "--data-dir", Data(name), "--trace", trace, "--state-log", states];
+        string[] args = ["--level", "1", "--replay", recording, "--fixed-dt", StrokeRecording.FrameTime, "--data-dir", Data(name), "--trace", trace, "--state-log", states];
         var run = window ? GameProcess.RunGameUnderXvfb(args) : GameProcess.RunGame(["--headless", .. args]);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}: {run.Error}");
         return (run, trace, states);
@@ -32,11 +32,12 @@ public sealed class ReplayRepeatTests : IDisposable
     {
         var recording = Path.Combine(_folder, "strokes.jsonl");
         var enemies = StrokeRecording.Write(recording, _folder).Count(t => t.Tag == "Enemy");
+        Assert.True(enemies >= 3, $"only {enemies} enemies on the screen to aim at");
 
         var (_, trace, _) = Play(recording, "headless", window: false);
         Assert.Equal(enemies, Sliced(trace));
 
-        var verify = GameProcess.RunGame(["--verify-replay", recording, "--fixed-dt", StrokeRecording.FrameTime, "--data-dir", Data("verify")]);
+        var verify = GameProcess.RunGame(["--verify-replay", recording, "--level", "1", "--fixed-dt", StrokeRecording.FrameTime, "--data-dir", Data("verify")]);
         Assert.True(verify.ExitCode == 0, $"exit {verify.ExitCode}: {verify.Output} {verify.Error}");
         Assert.Contains("replay repeats", verify.Output, StringComparison.Ordinal);
     }
@@ -45,11 +46,12 @@ public sealed class ReplayRepeatTests : IDisposable
     public void TheSameRecording_PlaysTheSameInTheWindowAndHeadless()
     {
         var recording = Path.Combine(_folder, "strokes.jsonl");
-        StrokeRecording.Write(recording, _folder);
+        Assert.Contains(StrokeRecording.Write(recording, _folder), t => t.Tag == "Enemy");
 
         var headless = Play(recording, "headless", window: false);
         var window = Play(recording, "window", window: true);
 
+        Assert.True(Sliced(headless.Trace) > 0, "the recording cut nothing");
         Assert.Equal(File.ReadAllText(headless.Trace), File.ReadAllText(window.Trace));
         Assert.Equal(File.ReadAllLines(headless.States), File.ReadAllLines(window.States));
     }

@@ -5,9 +5,10 @@ using System.Text.Json;
 namespace Slashfall.Desktop.Tests.Window;
 
 /// <summary>
-/// A recording of the first level made from where the game says its bodies and buttons are: it asks
-/// a short headless run for the screen targets (<c>--targets</c>), then answers the tracking question
-/// and strokes once through each enemy. So it aims at the bodies however they are modelled and framed.
+/// A recording of the first level (played with <c>--level 1</c>, past the title) made from where the
+/// game says its bodies and buttons are: it asks a short headless run for the screen targets
+/// (<c>--targets</c>), then answers the tracking question and strokes once through each enemy. So it
+/// aims at the bodies however they are modelled and framed.
 /// </summary>
 internal static class StrokeRecording
 {
@@ -31,7 +32,7 @@ internal static class StrokeRecording
         var targetsFile = Path.Combine(work, "targets.jsonl");
         var data = Path.Combine(work, "targets-data");
         Directory.CreateDirectory(data);
-        var run = GameProcess.RunGame(["--headless", "--replay", idle, "--fixed-dt", FrameTime, "--data-dir", data, "--targets", targetsFile]);
+        var run = GameProcess.RunGame(["--headless", "--level", "1", "--replay", idle, "--fixed-dt", FrameTime, "--data-dir", data, "--targets", targetsFile]);
         if (run.ExitCode != 0)
         {
             throw new InvalidOperationException($"the targets run failed ({run.ExitCode}): {run.Error}");

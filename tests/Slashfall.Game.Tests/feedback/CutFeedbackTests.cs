@@ -57,4 +57,20 @@ public sealed class CutFeedbackTests
         Assert.Equal(2, holds);
         Assert.Equal("COMBO x2", level.Scene.Find("Combo")!.GetComponent<UiText>()!.text);
     }
+
+    [Fact]
+    public void ReduceFlashes_KeepsTheHalvesFromFlashing_AndTheCutStillCounts()
+    {
+        using var level = new FirstLevel();
+        Slashfall.Game.Platform.GameServices.Current.Settings.SetInt(Slashfall.Game.Feedback.CutFeedback.ReduceFlashesKey, 1);
+        level.Run(30);
+        var flashed = false;
+        level.Host.FrameEnded += _ => flashed |= level.Scene.FindComponents<MeshRenderer>().Any(r => r.Flash > 0f);
+
+        level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(-1.5f, 1.3f), frames: 12);
+        level.Run(10);
+
+        Assert.False(flashed);
+        Assert.Equal(1, level.Score);
+    }
 }

@@ -14,16 +14,10 @@ internal static class HullBuilder
     public static RigidBodyShape Build(Vector3[]? source, in ShapePlacement placement, Collider owner)
     {
         var count = source?.Length ?? 0;
-        var placed = new JVector[count];
-        for (var i = 0; i < count; i++)
+        var placed = PlacePoints(source, placement, owner);
+        if (placed is null)
         {
-            if (!MathUtil.IsFinite(source![i]))
-            {
-                Log.Warning($"{owner.GameObject.Name}: mesh collider point {i} is not finite; using a thin box", owner);
-                return ThinBox([], placement, owner);
-            }
-
-            placed[i] = placement.Place(source[i]);
+            return ThinBox([], placement, owner);
         }
 
         if (!HasVolume(placed))
@@ -34,12 +28,7 @@ internal static class HullBuilder
 
         try
         {
-            if (placed.Length > MaximumPoints)
-            {
-                placed = [.. ShapeHelper.SampleHull(placed, 2)];
-            }
-
-            return new HullColliderShape(placed, owner);
+            return new HullColliderShape(Sampled(placed), owner);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
@@ -48,8 +37,35 @@ internal static class HullBuilder
         }
     }
 
+    /// <summary>The points placed in the body's frame, or null (warned about when <paramref name="owner"/> is given) when one is not finite.</summary>
+    public static JVector[]? PlacePoints(Vector3[]? source, in ShapePlacement placement, Collider? owner = null)
+    {
+        var count = source?.Length ?? 0;
+        var placed = new JVector[count];
+        for (var i = 0; i < count; i++)
+        {
+            if (!MathUtil.IsFinite(source![i]))
+            {
+                if (owner is not null)
+                {
+                    Log.Warning($"{owner.GameObject.Name}: mesh collider point {i} is not finite; using a thin box", owner);
+                }
+
+                return null;
+            }
+
+            placed[i] = placement.Place(source[i]);
+        }
+
+        return placed;
+    }
+
+    /// <summary>The points themselves, or a sample of the hull's for a large cloud.</summary>
+    public static JVector[] Sampled(JVector[] placed) =>
+        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(placed, 2)] : placed;
+
     /// <summary>True when at least four points span a volume that is not vanishingly thin.</summary>
-    private static bool HasVolume(ReadOnlySpan<JVector> points)
+    public static bool HasVolume(ReadOnlySpan<JVector> points)
     {
         if (points.Length < 4)
         {

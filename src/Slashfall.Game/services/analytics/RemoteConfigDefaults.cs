@@ -18,7 +18,7 @@ public static class RemoteConfigDefaults
 
     /// <summary>Skins offered in the shop, by the names the skin records carry.</summary>
     public const string SkinOfferListDefault =
-        "ninja, samurai, knight, pirate, viking, cowboy, robot, zombie, astronaut, chef, boxer, wizard, gladiator, mummy, firefighter, clown";
+        "ninja, samurai, knight, pirate, viking, cowboy, robot, zombie, electricsword, firesword, icesword, goldsword, shadowsword, plasmasword, rubysword, toxicsword";
 
     public const string RemoteLevelListDefault =
         "{\"1\":\"Level_1\",\"2\":\"Level_2\",\"3\":\"Level_3\",\"4\":\"Level_4\",\"5\":\"Level_5\"}";

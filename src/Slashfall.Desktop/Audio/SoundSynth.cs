@@ -1,0 +1,290 @@
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Audio;
+
+/// <summary>
+/// Every sound of the game made here, from oscillators, noise and envelopes: no sound files. Mono
+/// 16-bit samples at <see cref="SampleRate"/>. The same cue always gives the same samples.
+/// </summary>
+internal static class SoundSynth
+{
+    public const int SampleRate = 22050;
+
+    public static short[] Effect(SoundCue cue) => cue switch
+    {
+        SoundCue.Cut => Slice(0.24f, 1f),
+        SoundCue.CutHeavy => Mix(Slice(0.42f, 0.6f), Thump(0.45f, 70f, 0.9f)),
+        SoundCue.BodyFall => Thump(0.28f, 95f, 0.8f),
+        SoundCue.Combo => Blips([880f, 1175f, 1568f], 0.07f, 0.5f),
+        SoundCue.Coin => Blips([1319f, 1976f], 0.09f, 0.45f),
+        SoundCue.UiClick => Blips([1400f], 0.035f, 0.35f),
+        SoundCue.Laser => Zap(0.35f),
+        SoundCue.MissileLaunch => Whoosh(0.6f),
+        SoundCue.Explosion => Mix(Rumble(1.1f), Thump(0.6f, 55f, 1f)),
+        SoundCue.LevelComplete => Blips([523f, 659f, 784f, 1047f], 0.14f, 0.5f, sustain: 0.5f),
+        SoundCue.LevelFailed => Blips([392f, 330f, 262f], 0.2f, 0.45f, sustain: 0.4f),
+        _ => [],
+    };
+
+    /// <summary>
+    /// A loop of music for a place: "night" a slow minor arpeggio over a low pulse, anything else
+    /// a relaxed beat with a warm bass and chords. About 16 seconds, ending where it began.
+    /// </summary>
+    public static short[] Music(string theme)
+    {
+        var night = theme == "night";
+        var bpm = night ? 84f : 96f;
+        var beat = 60f / bpm;
+        var bars = 8;
+        var length = (int)(bars * 4 * beat * SampleRate);
+        var mix = new float[length];
+
+        // Chord roots per bar (semitones above A2 = 110 Hz) and their flavour.
+        int[] roots = night ? [0, 0, -4, -4, -7, -7, -2, -2] : [0, -4, 3, -2, 0, -4, 3, -2];
+        int[] third = night ? [3, 3, 4, 4, 3, 3, 4, 4] : [3, 4, 4, 4, 3, 4, 4, 4];
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var start = bar * 4 * beat;
+            var root = 110f * Semitones(roots[bar]);
+
+            // Bass on the beats.
+            for (var b = 0; b < 4; b++)
+            {
+                Note(mix, start + (b * beat), beat * 0.9f, root * 0.5f, 0.22f, Wave.Soft, attack: 0.01f, release: 0.25f);
+            }
+
+            // A soft chord under the bar.
+            foreach (var step in (ReadOnlySpan<int>)[0, third[bar], 7])
+            {
+                Note(mix, start, 4 * beat, root * 2f * Semitones(step), 0.05f, Wave.Soft, attack: 0.4f, release: 0.8f);
+            }
+
+            // An arpeggio of eighth notes over it.
+            ReadOnlySpan<int> pattern = night ? [0, 7, 12, 7, 3, 7, 12, 15] : [12, 7, 3, 7, 12, 15, 12, 7];
+            for (var e = 0; e < 8; e++)
+            {
+                var pitch = pattern[e] == 3 ? third[bar] : pattern[e] == 15 ? third[bar] + 12 : pattern[e];
+                Note(mix, start + (e * beat * 0.5f), beat * 0.45f, root * 2f * Semitones(pitch), night ? 0.07f : 0.06f, Wave.Pluck, attack: 0.005f, release: 0.2f);
+            }
+
+            // Drums: kick on one and three, snare on two and four, hats on the eighths.
+            for (var b = 0; b < 4; b++)
+            {
+                var t = start + (b * beat);
+                if (b % 2 == 0)
+                {
+                    Kick(mix, t, night ? 0.35f : 0.45f);
+                }
+                else if (!night || bar % 2 == 1)
+                {
+                    Snare(mix, t, 0.16f);
+                }
+
+                Hat(mix, t, 0.05f);
+                Hat(mix, t + (beat * 0.5f), 0.035f);
+            }
+        }
+
+        return ToPcm(mix, 0.9f);
+    }
+
+    private enum Wave
+    {
+        Soft,
+        Pluck,
+    }
+
+    private static float Semitones(int n) => MathF.Pow(2f, n / 12f);
+
+    private static void Note(float[] mix, float start, float duration, float frequency, float volume, Wave wave, float attack, float release)
+    {
+        var first = (int)(start * SampleRate);
+        var count = (int)((duration + release) * SampleRate);
+        for (var i = 0; i < count && first + i < mix.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var envelope = Math.Min(1f, t / attack) * (t < duration ? 1f : MathF.Max(0f, 1f - ((t - duration) / release)));
+            var phase = MathF.Tau * frequency * t;
+            var sample = wave == Wave.Soft
+                ? MathF.Sin(phase) + (0.25f * MathF.Sin(2f * phase))
+                : (MathF.Sin(phase) + (0.5f * MathF.Sin(2f * phase)) + (0.2f * MathF.Sin(3f * phase))) * MathF.Exp(-t * 6f);
+            mix[first + i] += sample * envelope * volume;
+        }
+    }
+
+    private static void Kick(float[] mix, float start, float volume)
+    {
+        var first = (int)(start * SampleRate);
+        var phase = 0f;
+        for (var i = 0; i < SampleRate / 4 && first + i < mix.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            phase += MathF.Tau * (45f + (120f * MathF.Exp(-t * 30f))) / SampleRate;
+            mix[first + i] += MathF.Sin(phase) * MathF.Exp(-t * 14f) * volume;
+        }
+    }
+
+    private static void Snare(float[] mix, float start, float volume)
+    {
+        var noise = new Noise(7);
+        var first = (int)(start * SampleRate);
+        for (var i = 0; i < SampleRate / 5 && first + i < mix.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            mix[first + i] += ((noise.Next() * 0.8f) + (0.4f * MathF.Sin(MathF.Tau * 190f * t))) * MathF.Exp(-t * 22f) * volume;
+        }
+    }
+
+    private static void Hat(float[] mix, float start, float volume)
+    {
+        var noise = new Noise(3);
+        var first = (int)(start * SampleRate);
+        var last = 0f;
+        for (var i = 0; i < SampleRate / 20 && first + i < mix.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var n = noise.Next();
+            mix[first + i] += (n - last) * MathF.Exp(-t * 80f) * volume;
+            last = n;
+        }
+    }
+
+    /// <summary>A blade through a body: a bright swish of noise sweeping down, over a short metallic ring.</summary>
+    private static short[] Slice(float seconds, float brightness)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var noise = new Noise(11);
+        var low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var cutoff = 0.05f + (0.5f * brightness * MathF.Exp(-t * 14f));
+            low += (noise.Next() - low) * cutoff;
+            var swish = low * MathF.Exp(-t * 11f) * Math.Min(1f, t * 300f);
+            var ring = (MathF.Sin(MathF.Tau * 2350f * t) + (0.6f * MathF.Sin(MathF.Tau * 3720f * t))) * MathF.Exp(-t * 18f) * 0.25f * brightness;
+            samples[i] = (swish * 1.6f) + ring;
+        }
+
+        return ToPcm(samples, 0.8f);
+    }
+
+    private static short[] Thump(float seconds, float frequency, float volume)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var noise = new Noise(5);
+        var phase = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            phase += MathF.Tau * frequency * (1f + MathF.Exp(-t * 25f)) / SampleRate;
+            samples[i] = ((MathF.Sin(phase) * MathF.Exp(-t * 9f)) + (noise.Next() * 0.3f * MathF.Exp(-t * 60f))) * volume;
+        }
+
+        return ToPcm(samples, 0.9f);
+    }
+
+    private static short[] Blips(float[] frequencies, float each, float volume, float sustain = 0f)
+    {
+        var total = (each * frequencies.Length) + sustain + 0.05f;
+        var samples = new float[(int)(total * SampleRate)];
+        for (var n = 0; n < frequencies.Length; n++)
+        {
+            var length = n == frequencies.Length - 1 ? each + sustain : each;
+            Note(samples, n * each, length, frequencies[n], volume, Wave.Pluck, attack: 0.003f, release: 0.04f);
+        }
+
+        return ToPcm(samples, 1f);
+    }
+
+    private static short[] Zap(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var phase = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            phase += (140f + (40f * MathF.Sin(MathF.Tau * 18f * t))) / SampleRate;
+            var saw = (2f * (phase - MathF.Floor(phase))) - 1f;
+            samples[i] = saw * 0.35f * Math.Min(1f, t * 60f) * MathF.Max(0f, 1f - (t / seconds));
+        }
+
+        return ToPcm(samples, 0.7f);
+    }
+
+    private static short[] Whoosh(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var noise = new Noise(9);
+        var low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var rise = t / seconds;
+            low += (noise.Next() - low) * (0.02f + (0.25f * rise));
+            samples[i] = low * MathF.Sin(MathF.PI * rise) * 1.5f;
+        }
+
+        return ToPcm(samples, 0.8f);
+    }
+
+    private static short[] Rumble(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var noise = new Noise(13);
+        var low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            low += (noise.Next() - low) * (0.03f + (0.2f * MathF.Exp(-t * 8f)));
+            samples[i] = low * MathF.Exp(-t * 3.2f) * 2.2f * Math.Min(1f, t * 400f);
+        }
+
+        return ToPcm(samples, 1f);
+    }
+
+    private static short[] Mix(short[] a, short[] b)
+    {
+        var result = new short[Math.Max(a.Length, b.Length)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            // Each at a little over half, so the two together rarely reach full scale.
+            var sum = ((i < a.Length ? a[i] : 0) + (i < b.Length ? b[i] : 0)) * 0.6f;
+            result[i] = (short)Math.Clamp(sum, -short.MaxValue, short.MaxValue);
+        }
+
+        return result;
+    }
+
+    /// <summary>To 16-bit samples, scaled so the loudest sample reaches <paramref name="peak"/> of full scale.</summary>
+    private static short[] ToPcm(float[] samples, float peak)
+    {
+        var loudest = 1e-6f;
+        foreach (var s in samples)
+        {
+            loudest = MathF.Max(loudest, MathF.Abs(s));
+        }
+
+        var scale = peak * short.MaxValue / loudest;
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            pcm[i] = (short)Math.Clamp(samples[i] * scale, -short.MaxValue, short.MaxValue);
+        }
+
+        return pcm;
+    }
+
+    /// <summary>White noise in -1..1 from a fixed seed (the same sound every run).</summary>
+    private struct Noise(uint seed)
+    {
+        private uint _state = seed * 2654435761u | 1u;
+
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state / (float)uint.MaxValue * 2f) - 1f;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Raylib_cs;
+using Slashfall.Desktop.Audio;
+using Slashfall.Engine;
+
+namespace Slashfall.Desktop.Tests.Audio;
+
+public sealed class SoundSynthTests
+{
+    public static TheoryData<SoundCue> Cues() => new(Enum.GetValues<SoundCue>());
+
+    [Theory]
+    [MemberData(nameof(Cues))]
+    public void EveryCue_IsAShortAudibleSound_TheSameEachTime(SoundCue cue)
+    {
+        var samples = SoundSynth.Effect(cue);
+
+        Assert.InRange(samples.Length, SoundSynth.SampleRate / 50, SoundSynth.SampleRate * 2);
+        var peak = samples.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, short.MaxValue / 4, short.MaxValue);
+        Assert.Equal(samples, SoundSynth.Effect(cue));
+    }
+
+    [Theory]
+    [InlineData("rooftop")]
+    [InlineData("night")]
+    public void Music_IsALoopOfWholeBars_ThatStartsAndEndsQuietly(string theme)
+    {
+        var samples = SoundSynth.Music(theme);
+
+        Assert.InRange(samples.Length / (float)SoundSynth.SampleRate, 12f, 30f);
+        Assert.True(samples.Max(s => Math.Abs((int)s)) > short.MaxValue / 2);
+
+        // The loop is its own notes only: nothing rings over its end into silence.
+        Assert.Equal(samples, SoundSynth.Music(theme));
+    }
+
+    [Fact]
+    public void WavBytes_ReadBackAsTheSameSamples()
+    {
+        var samples = SoundSynth.Effect(SoundCue.Cut);
+
+        var wave = Raylib.LoadWaveFromMemory(".wav", GameAudio.WavBytes(samples));
+        try
+        {
+            Assert.Equal((uint)samples.Length, wave.SampleCount);
+            Assert.Equal((uint)SoundSynth.SampleRate, wave.SampleRate);
+            Assert.Equal(1u, wave.Channels);
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Physics;
+using Slashfall.Engine.Slicing;
+
+namespace Slashfall.Engine.Tests.Slicing;
+
+/// <summary>The halves of a cut in the physics: their hulls are made on the worker, with the cut.</summary>
+public class CutHalvesHullTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly ManualWorkers _workers = new();
+    private readonly List<SliceResult> _results = [];
+
+    private Scene Scene => _host.Scene;
+
+    [Fact]
+    public void Cut_HalvesHulls_AreBuiltByTheWorkerAndPlacedOnTheMainThread()
+    {
+        var crate = SliceScenes.Crate(Scene, Vector3.Zero);
+        Cut(crate, SliceScenes.Horizontal(0.2f));
+
+        var result = Assert.Single(_results);
+        foreach (var half in new[] { result.Positive!, result.Negative! })
+        {
+            var hull = half.GetComponent<MeshCollider>()!;
+            Assert.NotNull(hull.Prebuilt);
+            Assert.True(hull.Prebuilt!.Fits(hull.sharedMesh, hull.Transform.LossyScale));
+        }
+
+        // The halves stand where the crate stood: the upper one's solid starts at the cut.
+        Assert.InRange(result.Positive!.GetComponent<MeshCollider>()!.Bounds.Min.Y, 0.19f, 0.21f);
+        Assert.InRange(result.Negative!.GetComponent<MeshCollider>()!.Bounds.Max.Y, 0.19f, 0.21f);
+    }
+
+    private void Cut(GameObject body, Plane plane)
+    {
+        var slicer = body.GetComponent<AsyncSlicer>()!;
+        slicer.Workers = _workers;
+        Assert.True(slicer.Slice(plane, 5, _results.Add));
+        _workers.RunAll();
+        _host.RunFrames(FrameDelivery.Of(Scene).DelayFrames);
+    }
+}
