@@ -63,9 +63,11 @@ internal sealed unsafe class FrameTimeOverlay
         const float size = 20f;
         fixed (byte* bytes = _utf8.Encode(span[..written]))
         {
+            // Along the bottom edge, clear of the score and the level's own readouts at the top.
             var measured = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
-            Raylib.DrawRectangleRec(new Rectangle(4f, 4f, measured.X + 12f, measured.Y + 8f), new Color(0, 0, 0, 170));
-            Raylib.DrawTextEx(font, (sbyte*)bytes, new Vector2(10f, 8f), size, spacing, new Color(120, 255, 140, 255));
+            var top = Raylib.GetScreenHeight() - measured.Y - 12f;
+            Raylib.DrawRectangleRec(new Rectangle(4f, top, measured.X + 12f, measured.Y + 8f), new Color(0, 0, 0, 170));
+            Raylib.DrawTextEx(font, (sbyte*)bytes, new Vector2(10f, top + 4f), size, spacing, new Color(120, 255, 140, 255));
         }
     }
 }

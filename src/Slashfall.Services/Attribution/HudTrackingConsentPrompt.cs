@@ -31,21 +31,23 @@ public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentProm
         shade.color = new Color(0f, 0f, 0f, 0.6f);
         shade.Fill();
         var card = Add<UiPanel>(shade.Transform, "Card");
-        card.color = new Color(0.96f, 0.96f, 0.97f, 1f);
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 360));
-        Label(card, "Title", "Share play data for ad measurement?", 26f, new Vector2(0.5f, 0.22f), new Vector2(470, 110));
-        Label(card, "Reason", "It tells us which ads brought you here.", 20f, new Vector2(0.5f, 0.48f), new Vector2(470, 70));
-        Choice(card, "Don't share", new Vector2(0.5f, 0.68f), false, answered);
-        Choice(card, "Share", new Vector2(0.5f, 0.87f), true, answered);
+        // The look of the game's other panels: a dark rounded card, a bright title, rounded buttons with room between them.
+        card.color = new Color(0.08f, 0.1f, 0.16f, 0.95f);
+        card.cornerRadius = 24f;
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 360));
+        Label(card, "Title", "Share play data for ad measurement?", 26f, new Vector2(0.5f, 0.2f), new Vector2(450, 110), new Color(1f, 0.85f, 0.3f));
+        Label(card, "Reason", "It tells us which ads brought you here.", 20f, new Vector2(0.5f, 0.45f), new Vector2(450, 70), new Color(0.85f, 0.87f, 0.92f));
+        Choice(card, "Don't share", new Vector2(0.5f, 0.68f), false, answered, new Color(0.78f, 0.8f, 0.85f));
+        Choice(card, "Share", new Vector2(0.5f, 0.88f), true, answered, new Color(0.25f, 0.6f, 1f));
         _canvas = canvas;
     }
 
-    private void Choice(UiPanel card, string label, Vector2 anchor, bool allow, Action<bool> answered)
+    private void Choice(UiPanel card, string label, Vector2 anchor, bool allow, Action<bool> answered, Color color)
     {
         var button = Add<UiButton>(card.Transform, label);
-        button.Place(anchor, Vector2.Zero, new Vector2(440, 54));
-        button.color = new Color(0.2f, 0.45f, 0.95f);
-        Label(button, "Label", label, 22f, new Vector2(0.5f, 0.5f), new Vector2(440, 54), Color.White);
+        button.Place(anchor, Vector2.Zero, new Vector2(380, 56));
+        button.color = color;
+        Label(button, "Label", label, 22f, new Vector2(0.5f, 0.5f), new Vector2(380, 56), new Color(0.05f, 0.08f, 0.15f));
         button.Clicked += _ =>
         {
             if (!_canvas.IsAlive())
