@@ -135,6 +135,20 @@ internal static class GameRun
             return ExitCodes.BadArguments;
         }
 
+        FrameStatsFile? stats;
+        try
+        {
+            stats = options.StatsPath is null ? null : new FrameStatsFile(options.StatsPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            recorder?.Dispose();
+            trace?.Dispose();
+            error.WriteLine($"slashfall: --stats: cannot write '{options.StatsPath}': {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        using var closeStats = stats;
         using var closeRecorder = recorder;
         using var closeTrace = trace;
         using IFramePlatform platform = options.Headless
@@ -142,7 +156,7 @@ internal static class GameRun
             : new RaylibPlatform(options.ContentDirectory, options.DataDirectory);
 
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
-        var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder);
+        var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder) { Stats = stats };
         using var stateLog = options.StateLogPath is null ? null : new BodyStateLog(options.StateLogPath);
         if (stateLog is not null)
         {
@@ -197,6 +211,11 @@ internal static class GameRun
         if (options.TracePath is not null)
         {
             parts.Add($"trace to {options.TracePath}");
+        }
+
+        if (options.StatsPath is not null)
+        {
+            parts.Add($"frame times to {options.StatsPath}");
         }
 
         return parts.Count == 0 ? "" : ", " + string.Join(", ", parts);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using Slashfall.Desktop.Hosting;
@@ -158,7 +159,7 @@ internal static class GalleryRun
         foreach (var shot in shots)
         {
             var file = WebUtility.HtmlEncode(shot.File);
-            html.Append($"<figure><a href=\"{file}\"><img src=\"{file}\" alt=\"{WebUtility.HtmlEncode(shot.Caption)}\"></a><figcaption>{WebUtility.HtmlEncode(shot.Caption)}</figcaption></figure>\n");
+            html.Append(CultureInfo.InvariantCulture, $"<figure><a href=\"{file}\"><img src=\"{file}\" alt=\"{WebUtility.HtmlEncode(shot.Caption)}\"></a><figcaption>{WebUtility.HtmlEncode(shot.Caption)}</figcaption></figure>\n");
         }
 
         html.Append("</div></body></html>\n");

@@ -37,6 +37,12 @@ internal sealed class FrameLoop
         _recorder = recorder;
     }
 
+    /// <summary>The key that shows or hides the frame-time readout; read from the frame's input, so a replay toggles it too.</summary>
+    public const Key FrameTimeKey = Key.F3;
+
+    /// <summary>When set, each frame's main-thread time by part is written there (<c>--stats</c>).</summary>
+    public FrameStatsFile? Stats { get; set; }
+
     /// <summary>Called after each frame is shown, with its number (a state log, a checker).</summary>
     public Action<int, Scene>? FrameEnded { get; set; }
 
@@ -60,6 +66,8 @@ internal sealed class FrameLoop
         var screenshotTaken = false;
         var measureFrom = _frames is { } total && total >= 4 ? (total / 2) + 1 : int.MaxValue;
         long allocatedAtStart = 0;
+        var clock = Stats?.Clock;
+        _scene.PhaseClock = clock;
 
         while (true)
         {
@@ -82,6 +90,8 @@ internal sealed class FrameLoop
                 SteadyStateFromFrame = frame;
             }
 
+            clock?.BeginFrame();
+            var since = System.Diagnostics.Stopwatch.GetTimestamp();
             if (!ReadInput(frame, out var deltaTime, out var width, out var height))
             {
                 StopReason = $"replay finished after {FramesRun} frames";
@@ -96,13 +106,22 @@ internal sealed class FrameLoop
             _scene.Screen.Height = height;
             _scene.Input.Apply(_snapshot);
             DevelopmentKeys.Apply(_scene);
+            if (_scene.Input.GetKeyDown(FrameTimeKey))
+            {
+                _platform.ToggleFrameTime();
+            }
+
+            clock?.Mark(FramePhase.Input, ref since);
             _scene.Tick(deltaTime, _platform.RealTime);
             FramesRun = frame;
 
             var last = frame == _frames || (_replay is not null && frame == _replay.Length);
             var screenshot = last ? _screenshotPath : null;
+            since = System.Diagnostics.Stopwatch.GetTimestamp();
             ScreenshotOk &= _platform.Present(_scene, screenshot);
+            clock?.Mark(FramePhase.Render, ref since);
             screenshotTaken |= screenshot is not null;
+            Stats?.Write(frame);
             FrameEnded?.Invoke(frame, _scene);
 
             if (_scene.GetSystem<QuitRequest>()?.Requested == true)

@@ -32,6 +32,11 @@ internal sealed class HeadlessPlatform : IFramePlatform
 
     public void ReadInput(RawInput raw) => raw.Clear();
 
+    /// <summary>Nothing is drawn headless; the readout's times go to <c>--stats</c> instead.</summary>
+    public void ToggleFrameTime()
+    {
+    }
+
     public void ResizeScreen(int width, int height)
     {
         ScreenWidth = width;

@@ -25,6 +25,9 @@ internal interface IFramePlatform : IDisposable
     /// <summary>Asks for a screen of this size (a replay restoring the recorded size).</summary>
     void ResizeScreen(int width, int height);
 
+    /// <summary>Shows or hides the frame-time readout (F3, live or from a replay).</summary>
+    void ToggleFrameTime();
+
     /// <summary>Shows the frame; with a path, also saves it as a PNG there (false if that failed).</summary>
     bool Present(Scene scene, string? screenshotPath);
 }

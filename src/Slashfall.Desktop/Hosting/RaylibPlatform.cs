@@ -74,13 +74,10 @@ internal sealed class RaylibPlatform : IFramePlatform
 
     internal SceneRenderer Renderer => _renderer;
 
+    public void ToggleFrameTime() => _renderer.FrameTime.Visible = !_renderer.FrameTime.Visible;
+
     public void ReadInput(RawInput raw)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
-        {
-            _renderer.FrameTime.Visible = !_renderer.FrameTime.Visible;
-        }
-
         _cycleQuality |= Raylib.IsKeyPressed(KeyboardKey.F6);
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

@@ -13,6 +13,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for stored settings and the log.", HelpName = "DIR" };
     private readonly Option<string?> _scene = new("--scene") { Description = "The scene to load.", HelpName = "NAME" };
     private readonly Option<string?> _fixedDt = new("--fixed-dt") { Description = "Make every frame exactly this long (deterministic runs).", HelpName = "SECONDS" };
+    private readonly Option<string?> _stats = new("--stats") { Description = "Write each frame's main-thread time by part (input, fixed steps, update, routines, state machines, late update, render) to a CSV file.", HelpName = "FILE" };
     private readonly Option<string?> _record = new("--record") { Description = "Write the session's input to a JSON-lines file.", HelpName = "FILE" };
     private readonly Option<string?> _replay = new("--replay") { Description = "Play back input recorded with --record instead of live input.", HelpName = "FILE" };
     private readonly Option<string?> _level = new("--level") { Description = "Play from this level number (1 is the first), instead of the saved one.", HelpName = "N" };
@@ -38,7 +39,7 @@ internal sealed class LaunchCommandLine
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
-            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _dev, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat,
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _dev, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat, _stats,
         };
         _root.SetAction(static _ => ExitCodes.Ok);
     }
@@ -141,6 +142,7 @@ internal sealed class LaunchCommandLine
         var trace = OutputFile(result.GetValue(_trace), "--trace", problems);
         var stateLog = OutputFile(result.GetValue(_stateLog), "--state-log", problems);
         var targets = OutputFile(result.GetValue(_targets), "--targets", problems);
+        var stats = OutputFile(result.GetValue(_stats), "--stats", problems);
         var verify = NonEmpty(result.GetValue(_verifyReplay), "--verify-replay", problems);
         if (verify is not null && !File.Exists(verify))
         {
@@ -184,6 +186,7 @@ internal sealed class LaunchCommandLine
             TracePath = trace,
             StateLogPath = stateLog is null ? null : Path.GetFullPath(stateLog),
             TargetsPath = targets is null ? null : Path.GetFullPath(targets),
+            StatsPath = stats is null ? null : Path.GetFullPath(stats),
             VerifyReplayPath = verify is null ? null : Path.GetFullPath(verify),
         };
     }

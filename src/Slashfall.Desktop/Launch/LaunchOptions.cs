@@ -27,6 +27,9 @@ internal sealed record LaunchOptions
     /// <summary>Write every frame's input here as JSON lines.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>Write each frame's main-thread time by part to this CSV file.</summary>
+    public string? StatsPath { get; init; }
+
     /// <summary>Play the input recorded in this file instead of live input.</summary>
     public string? ReplayPath { get; init; }
 

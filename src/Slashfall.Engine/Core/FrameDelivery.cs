@@ -81,11 +81,13 @@ public sealed class FrameDelivery
             var ticket = _pending.Dequeue();
             if (!ticket.IsComplete)
             {
+#pragma warning disable RS0030 // The frame-time report measures how long the main thread really waited for a worker.
                 var started = Stopwatch.GetTimestamp();
                 IsWaiting = true;
                 ticket.WaitUntilComplete();
                 IsWaiting = false;
                 var waited = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+#pragma warning restore RS0030
                 Waits++;
                 WaitedMilliseconds += waited;
                 LongestWaitMilliseconds = Math.Max(LongestWaitMilliseconds, waited);

@@ -20,9 +20,14 @@ public sealed partial class Scene
     /// <summary>Components currently receiving update, for diagnostics and benchmarks.</summary>
     public int LiveUpdateCount => _updates.Count;
 
+    /// <summary>When set, each frame adds the main-thread time of its parts to it (the host clears it per frame).</summary>
+    public FramePhaseClock? PhaseClock { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
     public void Tick(float realSeconds, double? realtimeSinceStartup = null)
     {
+        var clock = PhaseClock;
+        var since = clock is null ? 0L : System.Diagnostics.Stopwatch.GetTimestamp();
         var steps = Time.BeginFrame(realSeconds, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + realSeconds));
         foreach (var system in _systemWalk)
         {
@@ -37,6 +42,7 @@ public sealed partial class Scene
         }
 
         RunStarts();
+        clock?.Mark(FramePhase.Other, ref since);
 
         for (var i = 0; i < steps; i++)
         {
@@ -77,8 +83,11 @@ public sealed partial class Scene
             RunStarts();
         }
 
+        clock?.Mark(FramePhase.FixedSteps, ref since);
         _updates.Walk<UpdateHook>();
+        clock?.Mark(FramePhase.Update, ref since);
         Routines.ResumeAll();
+        clock?.Mark(FramePhase.Routines, ref since);
         foreach (var system in _systemWalk)
         {
             try
@@ -91,6 +100,7 @@ public sealed partial class Scene
             }
         }
 
+        clock?.Mark(FramePhase.StateMachines, ref since);
         _lateUpdates.Walk<LateUpdateHook>();
         foreach (var system in _systemWalk)
         {
@@ -104,6 +114,7 @@ public sealed partial class Scene
             }
         }
 
+        clock?.Mark(FramePhase.LateUpdate, ref since);
         Deliveries.DeliverDue();
         MainThread.Drain();
         foreach (var system in _systemWalk)
@@ -120,6 +131,7 @@ public sealed partial class Scene
 
         RunTimedDestroys();
         ProcessDestroyed();
+        clock?.Mark(FramePhase.Other, ref since);
     }
 
     /// <summary>A new component: creation callback, then enable when it is live.</summary>

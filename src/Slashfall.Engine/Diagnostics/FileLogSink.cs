@@ -22,7 +22,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (!_closed)
             {
+#pragma warning disable RS0030 // A log line is stamped with the calendar time it was written at, whatever the game clock says.
                 _writer.WriteLine($"{DateTime.UtcNow:O} {entry.Level} {entry.Message}");
+#pragma warning restore RS0030
             }
         }
     }

@@ -13,6 +13,10 @@ namespace Slashfall.Engine.Slicing;
 /// </summary>
 internal sealed class BodyCut
 {
+    // A sliver keeps at least this share of its limb's mass: a piece a thousand times lighter than
+    // the limbs jointed to it makes the solver blow up (halves spinning for ever, then lost to NaN).
+    private const float MinimumMassShare = 0.1f;
+
     private readonly List<GameObject> _objects = [];
 
     private BodyCut(GameObject root, SliceJob job, Material? crossSection)
@@ -162,7 +166,7 @@ internal sealed class BodyCut
 
         if (piece.GetComponent<Rigidbody>() is { } body)
         {
-            body.mass = MathF.Max(body.mass * massShare, 0.001f);
+            body.mass = MathF.Max(body.mass * MathF.Max(massShare, MinimumMassShare), 0.001f);
         }
     }
 

@@ -25,7 +25,9 @@ public sealed class StoredSettings : IStoredSettings, IDisposable
 
     /// <summary>Opens (creating if needed) the settings file in <paramref name="dataDirectory"/>.</summary>
     public StoredSettings(string dataDirectory)
+#pragma warning disable RS0030 // The default wiring: a store opened without a clock names a damaged file it moves aside by system time.
         : this(dataDirectory, TimeProvider.System)
+#pragma warning restore RS0030
     {
     }
 

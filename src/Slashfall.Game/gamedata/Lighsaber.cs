@@ -7,7 +7,7 @@ namespace Slashfall.Game.GameData;
 /// <summary>
 /// The blade's trail: a ribbon mesh of the quadrilaterals the blade swept between its tip and base
 /// over the last <see cref="_trailFrameLength"/> frames, kept in a ring of frame slots of
-/// <see cref="NUM_VERTICES"/> vertices each (two triangles, each in both windings, so it shows from
+/// <see cref="VerticesPerFrame"/> vertices each (two triangles, each in both windings, so it shows from
 /// both sides). The trail's material takes <see cref="_colour"/> in "Color_8F0C0815" and the blade's
 /// in "Color_AF2E1BB", each on its renderer's own copy. The trail object is moved to the top of the
 /// scene at the origin, so its vertices are world coordinates.
@@ -20,7 +20,7 @@ namespace Slashfall.Game.GameData;
 public sealed class Lighsaber : Component
 {
     /// <summary>Trail vertices written per frame.</summary>
-    public const int NUM_VERTICES = 12;
+    public const int VerticesPerFrame = 12;
 
     /// <summary>The trail material's colour property.</summary>
     public const string TrailColorProperty = "Color_8F0C0815";
@@ -62,7 +62,7 @@ public sealed class Lighsaber : Component
     /// <summary>The trail mesh (null before the component starts).</summary>
     public Mesh? TrailMesh => _mesh;
 
-    /// <summary>The first slot written in the coming frame (a multiple of <see cref="NUM_VERTICES"/>).</summary>
+    /// <summary>The first slot written in the coming frame (a multiple of <see cref="VerticesPerFrame"/>).</summary>
     public int FrameSlot => _frameCount;
 
     /// <summary>The colour the blade and trail take.</summary>
@@ -123,7 +123,7 @@ public sealed class Lighsaber : Component
         }
 
         ApplyColour();
-        var length = Math.Max(1, _trailFrameLength) * NUM_VERTICES;
+        var length = Math.Max(1, _trailFrameLength) * VerticesPerFrame;
         _vertices = new Vector3[length];
         _triangles = new int[length];
         _previousTipPosition = _tip.Transform.Position;
@@ -161,7 +161,7 @@ public sealed class Lighsaber : Component
         _vertices[f + 9] = previousTip;
         _vertices[f + 10] = previousBase;
         _vertices[f + 11] = bladeBase;
-        for (var k = 0; k < NUM_VERTICES; k++)
+        for (var k = 0; k < VerticesPerFrame; k++)
         {
             _triangles[f + k] = f + k;
         }
@@ -169,7 +169,7 @@ public sealed class Lighsaber : Component
         Upload();
         _previousTipPosition = tip;
         _previousBasePosition = bladeBase;
-        _frameCount = f + NUM_VERTICES;
+        _frameCount = f + VerticesPerFrame;
     }
 
     protected override void OnEnable()

@@ -18,7 +18,9 @@ public sealed record GameServices
     public IStoredSettings Settings { get; init; } = StoredSettings.CreateInMemory();
 
     /// <summary>The wall clock behind "now" in analytics and time stamps.</summary>
+#pragma warning disable RS0030 // The one place the game's calendar clock is wired to the system; tests set their own.
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+#pragma warning restore RS0030
 
     /// <summary>The content folder level records are loaded from.</summary>
     public ContentFolder? Content { get; init; }

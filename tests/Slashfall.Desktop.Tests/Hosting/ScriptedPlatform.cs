@@ -30,6 +30,11 @@ internal sealed class ScriptedPlatform : IFramePlatform
 
     public int ScreenHeight { get; private set; } = 960;
 
+    /// <summary>How often the frame-time readout was switched.</summary>
+    public int FrameTimeToggles { get; private set; }
+
+    public void ToggleFrameTime() => FrameTimeToggles++;
+
     public void ReadInput(RawInput raw)
     {
         raw.Clear();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Slashfall.Desktop.Launch;
 
@@ -35,12 +36,12 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(allocations.Success, $"no allocation line in: {run.Error}");
 
         // A few hundred bytes go to one-off work (first calls, new contact pairs); anything per frame shows as thousands.
-        Assert.True(long.Parse(allocations.Groups[1].Value) < 4096, allocations.Value);
+        Assert.True(long.Parse(allocations.Groups[1].Value, CultureInfo.InvariantCulture) < 4096, allocations.Value);
 
         // Every mesh is uploaded in the first frames; the ribbon rewritten each frame stays in its buffers.
         var uploads = UploadLine().Match(run.Error);
         Assert.True(uploads.Success, $"no upload line in: {run.Error}");
-        Assert.True(int.Parse(uploads.Groups[1].Value) <= 10, uploads.Value);
+        Assert.True(int.Parse(uploads.Groups[1].Value, CultureInfo.InvariantCulture) <= 10, uploads.Value);
     }
 
     [Fact]

@@ -33,6 +33,21 @@ public class CutHalvesHullTests
         Assert.InRange(result.Negative!.GetComponent<MeshCollider>()!.Bounds.Max.Y, 0.19f, 0.21f);
     }
 
+    [Theory]
+    [InlineData(0.49f, 0.1f, 0.99f)]
+    [InlineData(0.2f, 0.3f, 0.7f)]
+    public void Cut_MassFollowsTheVolume_ButASliverKeepsATenthOfItsLimbs(float height, float upperShare, float lowerShare)
+    {
+        var crate = SliceScenes.Crate(Scene, Vector3.Zero);
+        crate.GetComponent<Rigidbody>()!.mass = 10f;
+        Cut(crate, SliceScenes.Horizontal(height));
+
+        // The upper half of a 1-unit crate cut at 0.49 is 1 % of it: it still weighs a tenth; the lower keeps its own 99 %.
+        var result = Assert.Single(_results);
+        Assert.Equal(10f * upperShare, result.Positive!.GetComponent<Rigidbody>()!.mass, 1e-3f);
+        Assert.Equal(10f * lowerShare, result.Negative!.GetComponent<Rigidbody>()!.mass, 1e-3f);
+    }
+
     private void Cut(GameObject body, Plane plane)
     {
         var slicer = body.GetComponent<AsyncSlicer>()!;

@@ -6,6 +6,7 @@ namespace Slashfall.Engine.Tests.Storage;
 public sealed class StoredSettingsRecoveryTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2024, 3, 5, 6, 15, 0, TimeSpan.Zero);
+    private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm"];
     private const string MovedName = "settings.db.corrupt-20240305T061500Z";
 
     private readonly TempDirectory _dir = new();
@@ -204,7 +205,7 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
             return string.Join("|", Directory.GetFiles(path).Select(f => Path.GetFileName(f) + "=" + File.ReadAllText(f)));
         }
 
-        return string.Join("|", new[] { "", "-wal", "-shm" }
+        return string.Join("|", CompanionSuffixes
             .Where(suffix => File.Exists(path + suffix))
             .Select(suffix => suffix + "=" + Convert.ToHexString(File.ReadAllBytes(path + suffix))));
     }

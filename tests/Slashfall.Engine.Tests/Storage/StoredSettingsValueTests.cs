@@ -4,6 +4,7 @@ namespace Slashfall.Engine.Tests.Storage;
 
 public sealed class StoredSettingsValueTests : IDisposable
 {
+    private static readonly string[] ValueKinds = ["int", "float", "text"];
     private readonly TempDirectory _dir = new();
 
     public static TheoryData<int> Ints => new() { 0, 1, -1, int.MinValue, int.MaxValue };
@@ -101,7 +102,7 @@ public sealed class StoredSettingsValueTests : IDisposable
         using (var settings = new StoredSettings(_dir.Path))
         {
             // Walk through the other two types first so the last set replaces a value of each kind.
-            foreach (var type in new[] { "int", "float", "text" }.Where(t => t != finalType).Append(finalType))
+            foreach (var type in ValueKinds.Where(t => t != finalType).Append(finalType))
             {
                 SetAs(settings, type);
             }

@@ -6,7 +6,7 @@ namespace Slashfall.Game.Services.Analytics;
 /// <summary>Skin unlock and rating prompt events.</summary>
 public sealed partial class AnalyticsEvents
 {
-    public void SkinUnlock(SkinScriptable skinData, string _unlockType)
+    public void SkinUnlock(SkinScriptable skinData, string unlockType)
     {
         if (skinData is null)
         {
@@ -14,7 +14,7 @@ public sealed partial class AnalyticsEvents
         }
 
         var skinType = skinData.skinType == SkinType.Hero ? "hero" : "weapon";
-        SkinUnlock(skinType, skinData.skinName, skinData.skinRarity, _unlockType);
+        SkinUnlock(skinType, skinData.skinName, skinData.skinRarity, unlockType);
     }
 
     private static void SkinUnlock(string skinType, string skinName, string skinRarity, string unlockType)

@@ -27,7 +27,9 @@ public sealed partial class ServicesChecker
 
     private void DependenciesChecked(Task<DependencyStatus> check)
     {
+#pragma warning disable RS0030 // The check has finished (this is its continuation), so reading its result never blocks.
         var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+#pragma warning restore RS0030
         if (status == DependencyStatus.Available)
         {
             InitializeAnalytics();

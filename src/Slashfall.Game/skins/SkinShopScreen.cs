@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.UI;
+using Slashfall.Game.GameData;
+using Slashfall.Game.Platform;
+using Slashfall.Game.StateMachines;
+
+namespace Slashfall.Game.Skins;
+
+/// <summary>
+/// The skins screen's cards: one per skin of the open tab (hero or weapon), each showing its name
+/// and its state (price, "WATCH N ADS", owned, equipped). Pressing a card buys, equips or asks for
+/// a rewarded video: for a video it broadcasts "SKIN VIDEO" and the screen's machine runs the
+/// placement, calling <see cref="VideoRewarded"/> when the reward is granted. Putting a skin on
+/// dresses the level's hero and blade at once, so the preview behind the screen shows it.
+/// </summary>
+public sealed class SkinShopScreen : Component
+{
+    public const string VideoEvent = "SKIN VIDEO";
+
+    /// <summary>Where the cards are laid out, three to a row.</summary>
+    [SceneField]
+    private GameObject? cardArea = null;
+
+    /// <summary>Shows the coins and what the last press did.</summary>
+    [SceneField]
+    private UiText? status = null;
+
+    [SceneField]
+    private Vector2 cardSize = new(190f, 96f);
+
+    [SceneField]
+    private float cardSpacing = 14f;
+
+    [SceneField]
+    private Color lockedColour = new(0.66f, 0.68f, 0.76f);
+
+    [SceneField]
+    private Color ownedColour = new(0.55f, 0.75f, 1f);
+
+    [SceneField]
+    private Color equippedColour = new(0.4f, 0.9f, 0.5f);
+
+    [SceneField]
+    private Color videoColour = new(1f, 0.8f, 0.35f);
+
+    private readonly List<(UiButton Button, UiText Name, UiText State, SkinScriptable Skin)> _cards = [];
+    private SkinShop? _shop;
+    private SkinType _tab = SkinType.Hero;
+    private SkinScriptable? _awaitingVideo;
+    private string _message = string.Empty;
+
+    public SkinShop? Shop => _shop;
+
+    public SkinType Tab => _tab;
+
+    /// <summary>The skin a rewarded video is being watched for, if any.</summary>
+    public SkinScriptable? AwaitingVideo => _awaitingVideo;
+
+    protected override void Start()
+    {
+        var content = GameServices.Current.Content;
+        _shop = new SkinShop(GameServices.Current.Settings, content is null ? [] : content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder));
+        BuildCards();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_shop is not null)
+        {
+            _message = string.Empty;
+            Refresh();
+        }
+    }
+
+    public void ShowHeroTab() => SwitchTab(SkinType.Hero);
+
+    public void ShowWeaponTab() => SwitchTab(SkinType.Weapon);
+
+    /// <summary>What a press on the card of <paramref name="skin"/> does.</summary>
+    public void Press(SkinScriptable skin)
+    {
+        if (_shop is null)
+        {
+            return;
+        }
+
+        if (skin.isOwner)
+        {
+            _shop.Equip(skin);
+            Dress(skin);
+            _message = Upper(skin.skinName) + " EQUIPPED";
+        }
+        else if (skin.isPaid)
+        {
+            _message = _shop.Buy(skin) switch
+            {
+                SkinPurchase.Bought => Upper(skin.skinName) + " UNLOCKED",
+                SkinPurchase.TooFewCoins => "NOT ENOUGH COINS",
+                _ => string.Empty,
+            };
+        }
+        else if (skin.isReward)
+        {
+            _awaitingVideo = skin;
+            this.BroadcastEvent(VideoEvent);
+        }
+
+        Refresh();
+    }
+
+    /// <summary>The machine's call when the video's reward is granted: one more toward the skin waited for.</summary>
+    public void VideoRewarded()
+    {
+        if (_shop is null || _awaitingVideo is not { } skin)
+        {
+            return;
+        }
+
+        _awaitingVideo = null;
+        _message = _shop.AdWatched(skin) ? Upper(skin.skinName) + " UNLOCKED" : "VIDEO " + Count(skin.adsCounter) + "/" + Count(skin.adsLimit);
+        Refresh();
+    }
+
+    /// <summary>The machine's call when the video closed without a reward.</summary>
+    public void VideoClosed() => _awaitingVideo = null;
+
+    private void SwitchTab(SkinType tab)
+    {
+        _tab = tab;
+        _message = string.Empty;
+        BuildCards();
+    }
+
+    private void BuildCards()
+    {
+        if (_shop is null || !cardArea.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var card in _cards)
+        {
+            Scene.Destroy(card.Button.GameObject);
+        }
+
+        _cards.Clear();
+        var index = 0;
+        foreach (var skin in _shop.Skins)
+        {
+            if (skin.skinType == _tab)
+            {
+                _cards.Add(MakeCard(skin, index++));
+            }
+        }
+
+        Refresh();
+    }
+
+    private (UiButton, UiText, UiText, SkinScriptable) MakeCard(SkinScriptable skin, int index)
+    {
+        var card = Scene.CreateObject("Card " + skin.skinName, cardArea!.Transform);
+        var button = card.AddComponent<UiButton>();
+        var column = index % 3;
+        var row = index / 3;
+        var position = new Vector2((column - 1) * (cardSize.X + cardSpacing), row * (cardSize.Y + cardSpacing));
+        button.Place(new Vector2(0.5f, 0f), position, cardSize, new Vector2(0.5f, 0f));
+        button.Clicked += _ => Press(skin);
+
+        var name = Label(card, "Name", 22f, new Vector2(0f, 10f));
+        name.text = Upper(skin.skinName);
+        var state = Label(card, "State", 17f, new Vector2(0f, 48f));
+        return (button, name, state, skin);
+    }
+
+    private UiText Label(GameObject card, string name, float size, Vector2 top)
+    {
+        var text = Scene.CreateObject(name, card.Transform).AddComponent<UiText>();
+        text.Place(new Vector2(0.5f, 0f), top, new Vector2(cardSize.X - 10f, 34f), new Vector2(0.5f, 0f));
+        text.fontSize = size;
+        text.color = new Color(0.12f, 0.08f, 0.05f);
+        return text;
+    }
+
+    private void Refresh()
+    {
+        if (_shop is null)
+        {
+            return;
+        }
+
+        var equipped = _shop.Equipped(_tab);
+        foreach (var (button, _, state, skin) in _cards)
+        {
+            var worn = ReferenceEquals(skin, equipped);
+            state.text = worn ? "EQUIPPED"
+                : skin.isOwner ? "OWNED"
+                : skin.isPaid ? Count(skin.price) + " COINS"
+                : "WATCH " + Count(Math.Max(1, skin.adsLimit) - skin.adsCounter) + " ADS";
+            var colour = worn ? equippedColour : skin.isOwner ? ownedColour : skin.isPaid ? lockedColour : videoColour;
+            button.color = colour;
+            button.normalColor = colour;
+        }
+
+        if (status is not null)
+        {
+            var coins = "COINS " + Count(_shop.Coins);
+            status.text = _message.Length == 0 ? coins : coins + "   " + _message;
+        }
+    }
+
+    /// <summary>Puts the skin on the level's hero or blade now, as they would wear it at their next start.</summary>
+    private void Dress(SkinScriptable skin)
+    {
+        if (skin.skinType == SkinType.Hero)
+        {
+            foreach (var look in Scene.FindComponents<HeroSkinLook>())
+            {
+                look.Show(skin.skinName);
+            }
+        }
+        else
+        {
+            foreach (var look in Scene.FindComponents<WeaponSkinLook>())
+            {
+                look.Show(skin.skinName);
+            }
+        }
+    }
+
+    private static string Upper(string text) => text.ToUpperInvariant();
+
+    private static string Count(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
