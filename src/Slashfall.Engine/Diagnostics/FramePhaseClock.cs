@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+#pragma warning disable RS0030 // This clock measures how long the main thread really spends on each part of a frame: wall time is its purpose.
+
 namespace Slashfall.Engine.Diagnostics;
 
 /// <summary>The parts of a frame timed on the main thread.</summary>
