@@ -91,7 +91,7 @@ internal sealed class FrameLoop
             }
 
             clock?.BeginFrame();
-            var since = System.Diagnostics.Stopwatch.GetTimestamp();
+            var since = FramePhaseClock.Now();
             if (!ReadInput(frame, out var deltaTime, out var width, out var height))
             {
                 StopReason = $"replay finished after {FramesRun} frames";
@@ -117,7 +117,7 @@ internal sealed class FrameLoop
 
             var last = frame == _frames || (_replay is not null && frame == _replay.Length);
             var screenshot = last ? _screenshotPath : null;
-            since = System.Diagnostics.Stopwatch.GetTimestamp();
+            since = FramePhaseClock.Now();
             ScreenshotOk &= _platform.Present(_scene, screenshot);
             clock?.Mark(FramePhase.Render, ref since);
             screenshotTaken |= screenshot is not null;

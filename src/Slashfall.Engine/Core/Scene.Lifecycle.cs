@@ -27,9 +27,7 @@ public sealed partial class Scene
     public void Tick(float realSeconds, double? realtimeSinceStartup = null)
     {
         var clock = PhaseClock;
-#pragma warning disable RS0030 // The frame's parts are timed in real main-thread time, only when a phase clock is set.
-        var since = clock is null ? 0L : System.Diagnostics.Stopwatch.GetTimestamp();
-#pragma warning restore RS0030
+        var since = clock is null ? 0L : FramePhaseClock.Now();
         var steps = Time.BeginFrame(realSeconds, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + realSeconds));
         foreach (var system in _systemWalk)
         {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-#pragma warning disable RS0030 // This clock measures how long the main thread really spends on each part of a frame: wall time is its purpose.
+#pragma warning disable RS0030 // The frame-time readout measures real main-thread time; no game logic reads it.
 
 namespace Slashfall.Engine.Diagnostics;
 
@@ -30,6 +30,9 @@ public sealed class FramePhaseClock
     public const int PhaseCount = (int)FramePhase.Other + 1;
 
     private readonly long[] _ticks = new long[PhaseCount];
+
+    /// <summary>A timestamp to start a part from (real time, in the clock's own units).</summary>
+    public static long Now() => Stopwatch.GetTimestamp();
 
     /// <summary>Clears the last frame's times.</summary>
     public void BeginFrame() => Array.Clear(_ticks);
