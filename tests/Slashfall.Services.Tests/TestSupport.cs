@@ -120,7 +120,7 @@ internal sealed class LocalHttpServer : IDisposable
             }
             catch (Exception e) when (e is HttpListenerException or SocketException && attempt < 20)
             {
-                listener.Close();
+                // Not closed: closing a listener that never started tries to bind the port once more.
             }
         }
     }
@@ -135,7 +135,8 @@ internal sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        // Close alone: after a Stop, Close lets go of the port a second time, binding it again first,
+        // which fails once another process has taken it.
         _listener.Close();
         _loop.Wait(TimeSpan.FromSeconds(10));
         _stop.Dispose();
