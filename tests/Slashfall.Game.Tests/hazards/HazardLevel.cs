@@ -25,6 +25,17 @@ internal sealed class HazardLevel : IDisposable
     private readonly string _recordFile;
 
     public HazardLevel(string recordFile)
+        : this(RecordNumber(recordFile), recordFile)
+    {
+    }
+
+    /// <summary>The level of <paramref name="levelNumber"/>, hand-made or generated, as "--level N" starts it.</summary>
+    public HazardLevel(int levelNumber)
+        : this(levelNumber, $"level-{levelNumber}.json")
+    {
+    }
+
+    private HazardLevel(int levelNumber, string recordFile)
     {
         _recordFile = recordFile;
         GameServices.Current = _previousServices with
@@ -35,11 +46,11 @@ internal sealed class HazardLevel : IDisposable
         Log.AddSink(LogLines);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
-        StateMachineSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = RecordNumber(recordFile);
+        StateMachineSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = levelNumber;
         var opened = ContentScene.Open(Host.Scene, new ContentFolder(FirstLevel.ContentRoot), FirstLevel.SceneName);
         Assert.True(opened.Succeeded, opened.Error?.ToString());
         Host.Step();
-        Stage = LevelStage.Of(Scene).Built ?? throw new InvalidOperationException($"level {recordFile} was not built");
+        Stage = LevelStage.Of(Scene).Built ?? throw new InvalidOperationException($"level {levelNumber} ({recordFile}) was not built");
     }
 
     /// <summary>The level number "--level" takes for a record: its place among the records in file-name order, from 1.</summary>
