@@ -42,7 +42,7 @@ internal sealed class CapturedLog : IDisposable
 /// </summary>
 internal sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
     private int _requests;
@@ -50,10 +50,7 @@ internal sealed class LocalHttpServer : IDisposable
     public LocalHttpServer(Func<string, int, Task<(int Status, string Body)>> respond)
     {
         Respond = respond;
-        var port = FreePort();
-        Url = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(Url);
-        _listener.Start();
+        (_listener, Url) = StartOnFreePort();
         _loop = Task.Run(ServeAsync);
     }
 
@@ -105,6 +102,29 @@ internal sealed class LocalHttpServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts a listener on a port nobody holds. The port is probed first and only then bound, so
+    /// another process (a parallel test run) may take it in between: then try another one.
+    /// </summary>
+    private static (HttpListener Listener, string Url) StartOnFreePort()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var url = $"http://127.0.0.1:{FreePort()}/";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(url);
+            try
+            {
+                listener.Start();
+                return (listener, url);
+            }
+            catch (Exception e) when (e is HttpListenerException or SocketException && attempt < 20)
+            {
+                // Not closed: closing a listener that never started tries to bind the port once more.
+            }
+        }
+    }
+
     private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -115,7 +135,8 @@ internal sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        // Close alone: after a Stop, Close lets go of the port a second time, binding it again first,
+        // which fails once another process has taken it.
         _listener.Close();
         _loop.Wait(TimeSpan.FromSeconds(10));
         _stop.Dispose();

@@ -6,8 +6,8 @@ namespace Slashfall.Services.Attribution;
 
 /// <summary>
 /// Asks the tracking question as a HUD panel over the game: a short explanation and two buttons,
-/// "Share" and "Don't share". The panel goes away with the answer; the answer reaches the
-/// attribution service on the main thread, in the frame of the click.
+/// "Share" and "Don't share". Game time stands still while it is up. The panel goes away with the
+/// answer; the answer reaches the attribution service on the main thread, in the frame of the click.
 /// </summary>
 public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentPrompt
 {
@@ -27,6 +27,7 @@ public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentProm
 
         var canvas = scene.CreateObject(CanvasName);
         canvas.AddComponent<UiCanvas>().sortOrder = PromptSortOrder;
+        canvas.AddComponent<PauseWhileShown>();
         var shade = Add<UiPanel>(canvas.Transform, "Shade");
         shade.color = new Color(0f, 0f, 0f, 0.6f);
         shade.Fill();

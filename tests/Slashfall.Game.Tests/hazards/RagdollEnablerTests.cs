@@ -98,6 +98,10 @@ public sealed class RagdollEnablerTests
         doll.Host.Step();
 
         var half = doll.Host.Scene.Instantiate(doll.Root);
+
+        // Set aside as a cut moves its halves apart: a copy left inside the original would be
+        // shoved about by its limbs, and how far depends on the solver's contact order.
+        half.Transform.Position += new Vector3(3f, 0, 0);
         doll.Host.Step();
         var copy = half.GetComponent<RagdollEnabler>()!;
 

@@ -49,6 +49,33 @@ public sealed class RopeLevelTests
     }
 
     [Fact]
+    public void HangingLevel_AfterTheEnemyDrops_AStrokeWhereItHungCutsNothing()
+    {
+        using var level = new RopeLevel("004-rope-hanging.json");
+        level.Run(60);
+        var rope = level.Particle("Enemy Rope", 10);
+        level.Drag(rope - new Vector3(0.5f, 0f, 0f), rope + new Vector3(1.2f, 0f, 0f), frames: 12);
+        level.Run(10);
+        var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Hanging Enemy");
+        Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 1.8f, maxFrames: 120), $"the enemy fell clear of where it hung: {hips.Transform.Position}");
+        Assert.DoesNotContain("Enemy Sliced", level.Events());
+        Assert.False(level.Complete);
+
+        // Its root stays up where it hung; the trigger box there must not stay behind with it, for the
+        // blade would cut the falling limbs from there.
+        var hungAt = hips.Transform.Parent!.Position + new Vector3(0f, 0.95f, 0f);
+        Assert.True(hungAt.Y > 3f, $"the enemy's root stayed where it hung: {hungAt}");
+        // Down its right side, clear of the rope's stump.
+        var side = hungAt + new Vector3(0.28f, 0f, 0f);
+        level.Drag(side + new Vector3(0f, 0.8f, 0f), side - new Vector3(0f, 0.8f, 0f), frames: 12);
+        level.Run(10);
+
+        Assert.DoesNotContain("Enemy Sliced", level.Events());
+        Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 120), $"the enemy dropped: {hips.Transform.Position}");
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
     public void ClimbingLevel_ClimberFollowsTheSwingingRope_ACutAboveItsHandsDropsItAsARagdoll_AndWins()
     {
         using var level = new RopeLevel("007-rope-climbing.json");

@@ -34,4 +34,31 @@ public sealed class HudTrackingConsentPromptTests : IDisposable
         Assert.Equal([status], answers);
         Assert.Null(host.Scene.Find(HudTrackingConsentPrompt.CanvasName));
     }
+
+    [Fact]
+    public void WhileTheQuestionIsUp_GameTimeStandsStill_EvenIfTheLevelUnpausesItself()
+    {
+        var host = new HeadlessHost();
+        using var outbox = new Outbox(_dir.Path, "s");
+        var attribution = new LocalAttribution(_dir.Path, outbox, new HudTrackingConsentPrompt(host.Scene));
+        attribution.RequestTrackingAuthorization(_ => { }, "receiver");
+        host.Step();
+        var shown = host.Scene.Time.Time;
+
+        // A level starting under the question turns its own pause off, every frame.
+        host.Scene.CreateObject("level").AddComponent<Unpauser>();
+        host.RunFrames(10);
+
+        Assert.Equal(shown, host.Scene.Time.Time);
+        Assert.True(UiHitTest.Click(host.Scene.Find("Share")!.GetComponent<UiButton>()!));
+        host.RunFrames(3);
+
+        Assert.False(host.Scene.TimeScales.Paused);
+        Assert.True(host.Scene.Time.Time > shown);
+    }
+
+    private sealed class Unpauser : Slashfall.Engine.Component
+    {
+        protected override void Update() => Scene.TimeScales.Paused = false;
+    }
 }
