@@ -17,7 +17,7 @@ namespace Slashfall.Game.Fever;
 public sealed class FeverMeter : Component
 {
     /// <summary>What one cut adds to the meter (1 is full).</summary>
-    public float fillPerCut = 0.34f;
+    public float fillPerCut = 0.2f;
 
     /// <summary>What the meter loses per real second between cuts.</summary>
     public float drainPerSecond = 0.25f;
