@@ -22,6 +22,9 @@ public sealed class FeverMeter : Component
     /// <summary>What the meter loses per real second between cuts.</summary>
     public float drainPerSecond = 0.25f;
 
+    /// <summary>Real seconds after a cut before the meter starts to drain, so the cuts of one stroke add up.</summary>
+    public float drainDelaySeconds = 0.8f;
+
     public float feverSeconds = 5f;
 
     public int cutMultiplier = 2;
@@ -44,6 +47,7 @@ public sealed class FeverMeter : Component
     private Action<CutNotice>? _onCut;
     private float _fullWidth;
     private double _feverEnds;
+    private double _lastCut = double.NegativeInfinity;
     private Color _bladeColour;
 
     public bool Armed { get; private set; }
@@ -114,6 +118,7 @@ public sealed class FeverMeter : Component
             return;
         }
 
+        _lastCut = Time.UnscaledTime;
         Level = Math.Min(1f, Level + fillPerCut);
         if (Level >= 1f)
         {
@@ -140,7 +145,7 @@ public sealed class FeverMeter : Component
                 EndFever();
             }
         }
-        else if (Level > 0f)
+        else if (Level > 0f && Time.UnscaledTime - _lastCut > drainDelaySeconds)
         {
             Level = Math.Max(0f, Level - (drainPerSecond * dt));
         }
