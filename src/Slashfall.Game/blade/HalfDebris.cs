@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Game.Blade;
 
@@ -56,6 +57,33 @@ internal static class HalfDebris
             var at = body.Transform.Position;
             body.AddExplosionForce(force, at, radius, upwardModifier, ForceMode.Force);
             body.AddTorque(at + Vector3.UnitY, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>
+    /// The last steps of a half's clean-up: its state machines go when <paramref name="destroyMachines"/>
+    /// is set, and the objects its <see cref="DestroyWhenSlice"/> names go with the cut.
+    /// <paramref name="scratch"/> is the caller's reusable list.
+    /// </summary>
+    public static void DropMachinesAndMarkedExtras(GameObject item, List<StateMachine> scratch, bool destroyMachines)
+    {
+        var scene = item.Scene;
+        scratch.Clear();
+        item.GetComponents(scratch);
+        if (scratch.Count > 0 && destroyMachines)
+        {
+            foreach (var machine in scratch)
+            {
+                scene.Destroy(machine);
+            }
+        }
+
+        if (item.GetComponent<DestroyWhenSlice>() is { } marker)
+        {
+            foreach (var extra in marker.destroyObjects)
+            {
+                scene.Destroy(extra);
+            }
         }
     }
 }

@@ -88,23 +88,7 @@ public sealed partial class HeroKnifeSliceableBoss
             item.Layer = Layers.Default;
         }
 
-        _machines.Clear();
-        item.GetComponents(_machines);
-        if (_machines.Count > 0 && destroyFSMComponents)
-        {
-            foreach (var machine in _machines)
-            {
-                Scene.Destroy(machine);
-            }
-        }
-
-        if (item.GetComponent<DestroyWhenSlice>() is { } marker)
-        {
-            foreach (var extra in marker.destroyObjects)
-            {
-                Scene.Destroy(extra);
-            }
-        }
+        HalfDebris.DropMachinesAndMarkedExtras(item, _machines, destroyFSMComponents);
     }
 
     /// <summary>
