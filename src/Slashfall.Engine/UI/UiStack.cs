@@ -43,6 +43,41 @@ public sealed class UiStack : Component
     /// <summary>Where the run of children sits along the axis when it is shorter than the stack.</summary>
     public UiStackAlignment runAlignment = UiStackAlignment.Start;
 
+    /// <summary>
+    /// When set, the stack's own element is as long along the axis as its visible children need
+    /// (plus the padding), every frame: a panel whose button hides closes up around the rest.
+    /// </summary>
+    public bool fitToRun;
+
+    private UiElement? _element;
+
+    protected internal override void LateUpdate()
+    {
+        if (!fitToRun)
+        {
+            return;
+        }
+
+        _element ??= GetComponent<UiElement>();
+        if (_element is null)
+        {
+            return;
+        }
+
+        var length = RunLength(Transform) + (2f * padding);
+        var size = _element.sizeDelta;
+        if (direction == UiStackDirection.Column)
+        {
+            size.Y = length;
+        }
+        else
+        {
+            size.X = length;
+        }
+
+        _element.sizeDelta = size;
+    }
+
     /// <summary>The length of the run of visible children along the axis, in canvas units.</summary>
     public float RunLength(Transform owner)
     {
