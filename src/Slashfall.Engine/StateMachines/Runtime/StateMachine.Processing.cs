@@ -39,7 +39,10 @@ public sealed partial class StateMachine
     /// <summary>Where the machine's run of frame steps starts in the system's list, or -1 when it has none.</summary>
     internal int StepStart { get; set; } = -1;
 
-    /// <summary>Slots in the run: the most actions with a per-frame step that one state has, and one for "FINISHED".</summary>
+    /// <summary>
+    /// Slots in the run: the most actions with a per-frame step that one state has, at least one.
+    /// When every action of the state has finished, the last slot asks for "FINISHED".
+    /// </summary>
     internal int StepLength { get; private set; } = 1;
 
 
@@ -175,7 +178,7 @@ public sealed partial class StateMachine
     /// <summary>The frame step of the last slot: "FINISHED" once every action of the state has finished.</summary>
     internal void RaiseFinishedIfDue()
     {
-        _system!.SetStep(this, StepLength - 1, null);
+        _system!.ClearStep(this, StepLength - 1, _finishedCheck!);
         if (_current < 0 || _unfinished != 0 || _finishedRaised)
         {
             return;
@@ -195,8 +198,9 @@ public sealed partial class StateMachine
 
     internal void ActionFinished(FsmAction action)
     {
-        // Once the last one finishes, the next frame step raises "FINISHED" unless a step running
-        // now does it first.
+        // Once the last one finishes, "FINISHED" is raised right after the step running now, if it
+        // is one of this machine's, or else at the machine's turn in the next frame step (unless a
+        // delivery running now does it first).
         if (action.StateIndex != _current)
         {
             return;
@@ -207,9 +211,9 @@ public sealed partial class StateMachine
             _system?.ClearStep(this, action.UpdatingIndex, action);
         }
 
-        if (--_unfinished == 0)
+        if (--_unfinished == 0 && _system is { } system && !system.AskAfterStep(this))
         {
-            _system?.SetStep(this, StepLength - 1, _finishedCheck ??= new FinishedCheck(this));
+            system.SetStep(this, StepLength - 1, _finishedCheck ??= new FinishedCheck(this));
         }
     }
 

@@ -2,8 +2,8 @@ namespace Slashfall.Engine.StateMachines;
 
 /// <summary>
 /// The frame step. Every machine owns a run of slots in one flat list, in creation order: one slot
-/// per action with a per-frame step that its busiest state has, and a last slot that asks for
-/// "FINISHED". A machine fills its slots as it enters those actions and clears them when they finish
+/// per action with a per-frame step that its busiest state has (at least one); the last slot also
+/// asks for "FINISHED" once every action has finished outside the machine's own step. A machine fills its slots as it enters those actions and clears them when they finish
 /// or the state is left, so the frame walks one array of the actions that have work, and a machine
 /// that waits on events alone costs it a few empty slots. A machine holds its slots only while it
 /// is active, so the walk asks nothing of the machine itself. The system, not the machine, knows
@@ -12,18 +12,23 @@ namespace Slashfall.Engine.StateMachines;
 public sealed partial class StateMachineSystem
 {
     private FsmAction?[] _steps = new FsmAction?[64];
+
+    // The machine each slot belongs to, fixed while the machine is registered.
+    private StateMachine?[] _stepOwners = new StateMachine?[64];
     private int _stepCount;
 
-    // The machine whose action is running its frame step, and whether something was sent to it.
-    private StateMachine? _stepping;
-    private bool _steppingGotEvents;
+    // The slot whose action is running its frame step (-1: none), and whether its machine was sent
+    // something meanwhile (or it finished its state). A number rather than the machine, so the walk
+    // stores no reference.
+    private int _stepping = -1;
+    private bool _afterStepWork;
 
     /// <summary>One frame of every active machine, in creation order.</summary>
     public void StepAll()
     {
         // Machines created during the walk wait for the next frame; their slots lie past the end.
         var end = _stepCount;
-        if (_stepping is not null)
+        if (_stepping >= 0)
         {
             // Asked from inside a frame step: the frame is already being stepped.
             return;
@@ -40,7 +45,7 @@ public sealed partial class StateMachineSystem
         }
         finally
         {
-            _stepping = null;
+            _stepping = -1;
             EndWalk();
         }
     }
@@ -64,9 +69,9 @@ public sealed partial class StateMachineSystem
                     continue;
                 }
 
-                _stepping = action.Machine;
+                _stepping = i;
                 action.OnUpdate();
-                if (_steppingGotEvents && AfterStep())
+                if (_afterStepWork && AfterStep())
                 {
                     // The state changed or the machine stopped: the rest of its run is not for this frame.
                     i = action.Machine.StepStart + action.Machine.StepLength - 1;
@@ -86,27 +91,42 @@ public sealed partial class StateMachineSystem
     /// <summary>Ends the running step and delivers what it was sent; true when the machine's other steps are void.</summary>
     private bool AfterStep()
     {
-        var machine = _stepping;
-        _stepping = null;
-        if (machine is null || !_steppingGotEvents)
+        var slot = _stepping;
+        _stepping = -1;
+        if (slot < 0 || !_afterStepWork)
         {
             return false;
         }
 
-        _steppingGotEvents = false;
-        return machine.DeliverAfterStep();
+        _afterStepWork = false;
+        return _stepOwners[slot]!.DeliverAfterStep();
+    }
+
+    /// <summary>
+    /// When <paramref name="machine"/> is running a frame step, has the walk deliver its waiting
+    /// events and raise what its state owes right after the step, and returns true.
+    /// </summary>
+    internal bool AskAfterStep(StateMachine machine)
+    {
+        if (!IsStepping(machine))
+        {
+            return false;
+        }
+
+        _afterStepWork = true;
+        return true;
     }
 
     /// <summary>True when <paramref name="machine"/> is running a frame step; what it is sent then waits.</summary>
-    internal bool IsStepping(StateMachine machine) => ReferenceEquals(_stepping, machine);
+    internal bool IsStepping(StateMachine machine) => _stepping >= 0 && ReferenceEquals(_stepOwners[_stepping], machine);
 
     /// <summary>Delivers to a machine, or has the event wait when the machine is running its frame step.</summary>
     private void Deliver(StateMachine machine, FsmEvent fsmEvent)
     {
-        if (ReferenceEquals(_stepping, machine))
+        if (IsStepping(machine))
         {
             machine.Wait(fsmEvent);
-            _steppingGotEvents = true;
+            _afterStepWork = true;
             return;
         }
 
@@ -135,9 +155,15 @@ public sealed partial class StateMachineSystem
     /// <summary>Empties the machine's whole run (a state was left).</summary>
     internal void ClearSteps(StateMachine machine)
     {
-        if (machine.StepStart >= 0)
+        // Runs are short: a loop beats the call into Array.Clear.
+        var start = machine.StepStart;
+        if (start >= 0)
         {
-            Array.Clear(_steps, machine.StepStart, machine.StepLength);
+            var steps = _steps;
+            for (var i = start + machine.StepLength - 1; i >= start; i--)
+            {
+                steps[i] = null;
+            }
         }
     }
 
@@ -146,16 +172,24 @@ public sealed partial class StateMachineSystem
         var needed = _stepCount + machine.StepLength;
         if (needed > _steps.Length)
         {
-            Array.Resize(ref _steps, Math.Max(needed, _steps.Length * 2));
+            var length = Math.Max(needed, _steps.Length * 2);
+            Array.Resize(ref _steps, length);
+            Array.Resize(ref _stepOwners, length);
         }
 
         machine.StepStart = _stepCount;
+        Array.Fill(_stepOwners, machine, _stepCount, machine.StepLength);
         _stepCount = needed;
     }
 
     private void ReleaseSteps(StateMachine machine)
     {
         ClearSteps(machine);
+        if (machine.StepStart >= 0)
+        {
+            Array.Clear(_stepOwners, machine.StepStart, machine.StepLength);
+        }
+
         machine.StepStart = -1;
     }
 
@@ -166,6 +200,7 @@ public sealed partial class StateMachineSystem
         if (start != write)
         {
             Array.Copy(_steps, start, _steps, write, machine.StepLength);
+            Array.Fill(_stepOwners, machine, write, machine.StepLength);
             machine.StepStart = write;
         }
 

@@ -231,6 +231,7 @@ public sealed partial class StateMachineSystem : ISceneSystem
 
         Array.Clear(_machines, write, _count - write);
         Array.Clear(_steps, stepWrite, _stepCount - stepWrite);
+        Array.Clear(_stepOwners, stepWrite, _stepCount - stepWrite);
         _count = write;
         _stepCount = stepWrite;
         _holes = 0;
