@@ -17,6 +17,10 @@ internal sealed class BodyCut
     // the limbs jointed to it makes the solver blow up (halves spinning for ever, then lost to NaN).
     private const float MinimumMassShare = 0.1f;
 
+    // A pivot is a socket of some size, not a point: a cut this close to it leaves both parts of
+    // the limb holding there, so a body cut down the middle falls as two halves, not as loose limbs.
+    private const float PivotReach = 0.05f;
+
     private readonly List<GameObject> _objects = [];
 
     // Every joint's pivot in world space when the cut was taken, by object and by joint on it.
@@ -218,7 +222,7 @@ internal sealed class BodyCut
     /// <summary>
     /// A limb cut in two is held at its pivots by the part the pivot lies in, not by both parts: each
     /// joint on a cut limb, or to one, stays only in the half on whose side of the plane its world
-    /// anchor lies. Left in both, the far part of the limb would hang at a pivot it no longer
+    /// anchor lies (in both when the cut passes right through the pivot). Left in both, the far part of the limb would hang at a pivot it no longer
     /// reaches, and a thin slice of it, jointed between limbs thousands of times heavier, is flung by
     /// the solver until its numbers overflow.
     /// </summary>
@@ -256,7 +260,13 @@ internal sealed class BodyCut
                 continue;
             }
 
-            var farHalf = System.Numerics.Plane.DotCoordinate(plane, anchor) >= 0f ? negativeObjects[index] : positiveObjects[index];
+            var distance = System.Numerics.Plane.DotCoordinate(plane, anchor);
+            if (MathF.Abs(distance) <= PivotReach)
+            {
+                continue;
+            }
+
+            var farHalf = distance > 0f ? negativeObjects[index] : positiveObjects[index];
             var copies = farHalf.GetComponents<Joint>();
             if (j < copies.Count && !copies[j].IsDestroyed)
             {
