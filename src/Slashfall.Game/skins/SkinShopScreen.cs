@@ -60,9 +60,40 @@ public sealed class SkinShopScreen : Component
 
     protected override void Start()
     {
-        var content = GameServices.Current.Content;
-        _shop = new SkinShop(GameServices.Current.Settings, content is null ? [] : content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder));
+        EnsureShop();
         BuildCards();
+    }
+
+    private SkinShop EnsureShop()
+    {
+        if (_shop is null)
+        {
+            var content = GameServices.Current.Content;
+            _shop = new SkinShop(GameServices.Current.Settings, content is null ? [] : content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder));
+        }
+
+        return _shop;
+    }
+
+    /// <summary>
+    /// The settings' "reset progress": every skin but the free ones locked again, video counts at
+    /// zero, the free skins worn. Works whether or not the screen was ever opened.
+    /// </summary>
+    public void ResetProgress()
+    {
+        var shop = EnsureShop();
+        shop.ClearProgress();
+        _awaitingVideo = null;
+        _message = string.Empty;
+        foreach (var type in (ReadOnlySpan<SkinType>)[SkinType.Hero, SkinType.Weapon])
+        {
+            if (shop.Equipped(type) is { } free)
+            {
+                Dress(free);
+            }
+        }
+
+        Refresh();
     }
 
     protected override void OnEnable()
