@@ -89,7 +89,7 @@ public sealed class SkinShopScreen : Component
         {
             if (shop.Equipped(type) is { } free)
             {
-                Dress(free);
+                SkinDressing.Dress(Scene, free);
             }
         }
 
@@ -120,7 +120,7 @@ public sealed class SkinShopScreen : Component
         if (skin.isOwner)
         {
             _shop.Equip(skin);
-            Dress(skin);
+            SkinDressing.Dress(Scene, skin);
             _message = Upper(skin.skinName) + " EQUIPPED";
         }
         else if (skin.isPaid)
@@ -238,25 +238,6 @@ public sealed class SkinShopScreen : Component
         {
             var coins = "COINS " + Count(_shop.Coins);
             status.text = _message.Length == 0 ? coins : coins + "   " + _message;
-        }
-    }
-
-    /// <summary>Puts the skin on the level's hero or blade now, as they would wear it at their next start.</summary>
-    private void Dress(SkinScriptable skin)
-    {
-        if (skin.skinType == SkinType.Hero)
-        {
-            foreach (var look in Scene.FindComponents<HeroSkinLook>())
-            {
-                look.Show(skin.skinName);
-            }
-        }
-        else
-        {
-            foreach (var look in Scene.FindComponents<WeaponSkinLook>())
-            {
-                look.Show(skin.skinName);
-            }
         }
     }
 
