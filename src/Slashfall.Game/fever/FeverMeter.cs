@@ -48,6 +48,7 @@ public sealed class FeverMeter : Component
     public Lighsaber? blade;
 
     private Action<CutNotice>? _onCut;
+    private int _cutsWaiting;
     private float _fullWidth;
     private double _feverEnds;
     private double _lastCut = double.NegativeInfinity;
@@ -67,7 +68,7 @@ public sealed class FeverMeter : Component
 
     protected override void Awake()
     {
-        _onCut = _ => RegisterCut();
+        _onCut = _ => _cutsWaiting++;
         _fullWidth = bar?.sizeDelta.X ?? 0f;
         meterObject?.SetActive(false);
         feverOverlay?.SetActive(false);
@@ -132,9 +133,18 @@ public sealed class FeverMeter : Component
 
     protected override void Update()
     {
+        // A cut counts at the meter's next update, after its own events were scored, so the cut that fills
+        // the meter is not yet a fever cut: fever pays for the cuts that follow.
+        var cuts = _cutsWaiting;
+        _cutsWaiting = 0;
         if (!Armed)
         {
             return;
+        }
+
+        for (var i = 0; i < cuts; i++)
+        {
+            RegisterCut();
         }
 
         var dt = Time.UnscaledDeltaTime;
