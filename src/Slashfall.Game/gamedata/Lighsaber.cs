@@ -60,6 +60,9 @@ public sealed class Lighsaber : Component
     private Vector3 _previousTipPosition;
     private Vector3 _previousBasePosition;
 
+    /// <summary>The object that shows the trail (moved to the top of the scene when the blade is created).</summary>
+    public GameObject? TrailObject => _meshParent;
+
     /// <summary>The trail mesh (null before the component starts).</summary>
     public Mesh? TrailMesh => _mesh;
 
@@ -84,6 +87,9 @@ public sealed class Lighsaber : Component
             ApplyColour();
         }
     }
+
+    /// <summary>Tints the blade's and the trail's materials now, started or not: a blade shown without playing (a skin picture).</summary>
+    public void TintNow() => ApplyColour();
 
     /// <summary>
     /// Shows <paramref name="colour"/> over the weapon's own colour until <see cref="ClearOverride"/>
