@@ -25,7 +25,7 @@ public enum UiStackAlignment
 /// A layout container: put on an object with a HUD element, it lines up the element's child
 /// elements in a column or a row, in hierarchy order, each as long as its <c>sizeDelta</c> says along
 /// the axis, with <see cref="spacing"/> between them and <see cref="padding"/> inside the edges.
-/// Hidden children take no room. The children's own anchors and positions are not used.
+/// Hidden children, and children with no length, take no room. The children's own anchors and positions are not used.
 /// </summary>
 public sealed class UiStack : Component
 {
@@ -120,7 +120,9 @@ public sealed class UiStack : Component
             return null;
         }
 
-        return direction == UiStackDirection.Column ? element.sizeDelta.Y : element.sizeDelta.X;
+        // A child with no length (a fitted stack whose rows are all hidden) takes no spacing either.
+        var along = direction == UiStackDirection.Column ? element.sizeDelta.Y : element.sizeDelta.X;
+        return along > 0f ? along : null;
     }
 
     /// <summary>Where the run starts inside the inner rectangle, in canvas units from its start.</summary>
