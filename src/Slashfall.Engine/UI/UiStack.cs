@@ -45,38 +45,10 @@ public sealed class UiStack : Component
 
     /// <summary>
     /// When set, the stack's own element is as long along the axis as its visible children need
-    /// (plus the padding), every frame: a panel whose button hides closes up around the rest.
+    /// (plus the padding), worked out at every layout: a panel whose button hides closes up around
+    /// the rest. A fitted stack inside another counts with its fitted length.
     /// </summary>
     public bool fitToRun;
-
-    private UiElement? _element;
-
-    protected internal override void LateUpdate()
-    {
-        if (!fitToRun)
-        {
-            return;
-        }
-
-        _element ??= GetComponent<UiElement>();
-        if (_element is null)
-        {
-            return;
-        }
-
-        var length = RunLength(Transform) + (2f * padding);
-        var size = _element.sizeDelta;
-        if (direction == UiStackDirection.Column)
-        {
-            size.Y = length;
-        }
-        else
-        {
-            size.X = length;
-        }
-
-        _element.sizeDelta = size;
-    }
 
     /// <summary>The length of the run of visible children along the axis, in canvas units.</summary>
     public float RunLength(Transform owner)
@@ -120,9 +92,31 @@ public sealed class UiStack : Component
             return null;
         }
 
+        if (obj.GetComponent<UiStack>() is { Enabled: true, fitToRun: true } inner)
+        {
+            inner.Fit(element, child);
+        }
+
         // A child with no length (a fitted stack whose rows are all hidden) takes no spacing either.
         var along = direction == UiStackDirection.Column ? element.sizeDelta.Y : element.sizeDelta.X;
         return along > 0f ? along : null;
+    }
+
+    /// <summary>Sets the length of the stack's own element along the axis to what its visible children need.</summary>
+    internal void Fit(UiElement element, Transform owner)
+    {
+        var length = RunLength(owner) + (2f * padding);
+        var size = element.sizeDelta;
+        if (direction == UiStackDirection.Column)
+        {
+            size.Y = length;
+        }
+        else
+        {
+            size.X = length;
+        }
+
+        element.sizeDelta = size;
     }
 
     /// <summary>Where the run starts inside the inner rectangle, in canvas units from its start.</summary>

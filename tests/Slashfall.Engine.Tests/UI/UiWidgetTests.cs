@@ -65,23 +65,31 @@ public sealed class UiWidgetTests
         (stack.spacing, stack.padding, stack.fitToRun) = (10f, 20f, true);
         var title = Add<UiText>(scene, "title", panel.Transform, new Vector2(280f, 60f));
         var offer = Add<UiButton>(scene, "offer", panel.Transform, new Vector2(200f, 70f));
+
+        // A row of its own that is only as tall as its one button while that shows.
+        var row = Add<UiPanel>(scene, "row", panel.Transform, Vector2.Zero);
+        var rowStack = row.GameObject.AddComponent<UiStack>();
+        (rowStack.spacing, rowStack.fitToRun) = (0f, true);
+        var rowButton = Add<UiButton>(scene, "row button", row.Transform, new Vector2(200f, 50f));
         var next = Add<UiButton>(scene, "next", panel.Transform, new Vector2(200f, 70f));
         host.Step();
 
-        Assert.Equal(20f + 60f + 10f + 70f + 10f + 70f + 20f, panel.sizeDelta.Y);
-        var nextWithOffer = next.ScreenRect;
+        Assert.Equal(20f + 60f + 10f + 70f + 10f + 50f + 10f + 70f + 20f, panel.sizeDelta.Y);
+        var nextWithAll = next.ScreenRect;
 
         offer.GameObject.SetActive(false);
+        rowButton.GameObject.SetActive(false);
         host.Step();
 
-        // No gap: the next button sits right under the title, and the panel is one button shorter.
+        // No gap: the next button sits right under the title, and the panel is as short as that.
         Assert.Equal(20f + 60f + 10f + 70f + 20f, panel.sizeDelta.Y);
         Assert.Equal(title.ScreenRect.Y + 60f + 10f, next.ScreenRect.Y);
         Assert.Equal(300f, panel.sizeDelta.X);
 
         offer.GameObject.SetActive(true);
+        rowButton.GameObject.SetActive(true);
         host.Step();
-        Assert.Equal(nextWithOffer, next.ScreenRect);
+        Assert.Equal(nextWithAll, next.ScreenRect);
     }
 
     [Fact]
