@@ -19,6 +19,8 @@ public sealed partial class Transform : Component
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    private Matrix4x4 _worldToLocal;
+    private bool _hasWorldToLocal;
 
     /// <summary>Bumped on every change of this transform's world placement (renderers and physics read it).</summary>
     public int Version { get; private set; }
@@ -120,7 +122,22 @@ public sealed partial class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, worked out once per change of placement (identity when there is none).</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_hasWorldToLocal)
+            {
+                // Bodies written back under one parent (limbs on a torso) share one inverse per step.
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _hasWorldToLocal = true;
+            }
+
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -147,31 +164,7 @@ public sealed partial class Transform : Component
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        TryUndoPlacement(worldPoint, out var local) ? local : Vector3.Transform(worldPoint, WorldToLocalMatrix);
-
-    /// <summary>
-    /// Takes a world point into local space by undoing each placement from the root down (move,
-    /// turn, scale), which is the inverse of the world matrix without inverting one. False when a
-    /// scale on the way is zero; the matrix path decides then.
-    /// </summary>
-    private bool TryUndoPlacement(Vector3 worldPoint, out Vector3 local)
-    {
-        local = worldPoint;
-        if (_parent is not null && !_parent.TryUndoPlacement(worldPoint, out local))
-        {
-            return false;
-        }
-
-        var scale = _localScale;
-        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
-        {
-            return false;
-        }
-
-        local = Vector3.Transform(local - _localPosition, Quaternion.Conjugate(_localRotation)) / scale;
-        return true;
-    }
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction; scale does not apply.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
@@ -261,6 +254,7 @@ public sealed partial class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
 
+        _hasWorldToLocal = false;
         _dirty = false;
     }
 }

@@ -33,7 +33,7 @@ public sealed class TransformTests
     [InlineData(1f, 1f, 1f)]
     [InlineData(2f, 0.5f, 3f)]
     [InlineData(0f, 1f, 1f)]
-    public void InverseTransformPoint_UndoesTheWorldMatrix_ThroughTurnedAndStretchedParents(float x, float y, float z)
+    public void InverseTransformPoint_FollowsEveryMoveAbove(float x, float y, float z)
     {
         var scene = new Scene();
         var root = scene.CreateObject("root");
@@ -46,10 +46,16 @@ public sealed class TransformTests
         middle.Transform.LocalScale = new Vector3(1.5f, 1, 0.25f);
         var leaf = scene.CreateObject("leaf", middle.Transform).Transform;
         var world = new Vector3(4, -1, 2);
+        Vector3 Expected() => Matrix4x4.Invert(leaf.LocalToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : world;
+        Near(Expected(), leaf.InverseTransformPoint(world));
 
-        var expected = Matrix4x4.Invert(leaf.LocalToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : world;
-
-        Near(expected, leaf.InverseTransformPoint(world));
+        // The inverse is kept between calls: it must not outlive a move of the transform or of one above it.
+        root.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(1.3f, 0.1f, -0.2f);
+        Near(Expected(), leaf.InverseTransformPoint(world));
+        middle.Transform.LocalPosition = new Vector3(5, -3, 0);
+        Near(Expected(), leaf.InverseTransformPoint(world));
+        leaf.LocalScale = new Vector3(2, 2, 2);
+        Near(Expected(), leaf.InverseTransformPoint(world));
     }
 
     [Fact]
