@@ -17,13 +17,13 @@ public sealed class CutWarmUpTests
     private static ContentFolder GameContent => new(Path.Combine(AppContext.BaseDirectory, "content"));
 
     [Fact]
-    public void Run_OnTheGameContent_CutsAnEnemyAndLogsNothing()
+    public void Run_OnTheGameContent_TheBladeCutsAnEnemyAndNothingIsLogged()
     {
         var log = new MemoryLogSink();
         Log.AddSink(log);
         try
         {
-            Assert.True(CutWarmUp.Run(GameContent), string.Join("\n", log.Messages));
+            Assert.Equal(CutWarmUp.Outcome.CutByBlade, CutWarmUp.Run(GameContent));
         }
         finally
         {
@@ -41,7 +41,7 @@ public sealed class CutWarmUpTests
         Log.AddSink(log);
         try
         {
-            Assert.False(CutWarmUp.Run(new ContentFolder(folder)));
+            Assert.Equal(CutWarmUp.Outcome.NothingToCut, CutWarmUp.Run(new ContentFolder(folder)));
         }
         finally
         {
