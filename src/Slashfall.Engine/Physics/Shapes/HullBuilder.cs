@@ -8,10 +8,8 @@ namespace Slashfall.Engine.Physics;
 /// <summary>Turns a point set into a convex solver shape, falling back to a thin box for flat or tiny sets.</summary>
 internal static class HullBuilder
 {
-    // Larger clouds are sampled down to their hull's extreme points (30-40 for a cut limb). The
-    // solver looks every point up in each support query, and a pair of freshly cut halves pressed
-    // together runs many of those a step: at 300 points the halves' contacts cost most of the step.
-    private const int MaximumPoints = 48;
+    // Large clouds are sampled down: the solver's point hulls are quick only for a few hundred points.
+    private const int MaximumPoints = 300;
 
     public static RigidBodyShape Build(Vector3[]? source, in ShapePlacement placement, Collider owner)
     {
