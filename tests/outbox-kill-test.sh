@@ -12,5 +12,7 @@ kills="${1:-300}"
 immediate=0
 [ "${2:-}" = "--immediate" ] && immediate=1
 dotnet build -c Release tests/Slashfall.Services.Tests -v quiet -nologo >/dev/null
-assembly="$PWD/tests/Slashfall.Services.Tests/bin/Release/net10.0/Slashfall.Services.Tests.dll"
-DOTNET_STARTUP_HOOKS="$assembly" SLASHFALL_TEST_OUTBOX_KILL_RUNS="$kills" SLASHFALL_TEST_OUTBOX_BURST_IMMEDIATE="$immediate" dotnet "$assembly"
+bin="$PWD/tests/Slashfall.Services.Tests/bin/Release/net10.0"
+# The test-support startup hook runs the kill report in place of the test assembly's entry point.
+DOTNET_STARTUP_HOOKS="$bin/Slashfall.Testing.dll" SLASHFALL_TEST_CHILD="Slashfall.Services.Tests.Delivery.OutboxKillReport, Slashfall.Services.Tests" \
+  SLASHFALL_TEST_OUTBOX_KILL_RUNS="$kills" SLASHFALL_TEST_OUTBOX_BURST_IMMEDIATE="$immediate" dotnet "$bin/Slashfall.Services.Tests.dll"
