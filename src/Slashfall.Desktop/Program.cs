@@ -31,6 +31,11 @@ internal static class Program
             return ActionsCommand.Run(actionsArgs, Directory.GetCurrentDirectory(), Console.Out, Console.Error);
         }
 
+        if (args is ["validate", .. var validateArgs])
+        {
+            return ValidateCommand.Run(validateArgs, Directory.GetCurrentDirectory(), Path.Combine(AppContext.BaseDirectory, "content"), Console.Out, Console.Error);
+        }
+
         if (args is ["gallery", .. var galleryArgs])
         {
             return Gallery.GalleryRun.Run(galleryArgs, Path.Combine(AppContext.BaseDirectory, "content"), Environment.GetEnvironmentVariable, Console.Out, Console.Error);
