@@ -4,6 +4,8 @@ using Slashfall.Desktop.Launch;
 namespace Slashfall.Desktop.Tests.Hosting;
 
 /// <summary>F9 reads the content again and starts the level being played over, whole.</summary>
+/// <remarks>The game run replaces the game's services for the whole process, as the soak runs do: alone.</remarks>
+[Collection(Soak.SoakCollection.Name)]
 public sealed class ContentReloadKeyTests : IDisposable
 {
     private readonly TempDirectory _folder = new("slashfall-f9-");
