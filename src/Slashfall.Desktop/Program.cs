@@ -21,6 +21,11 @@ internal static class Program
             return Slashfall.Services.Delivery.OutboxPrinter.RunCommand(rest, dataDirectory);
         }
 
+        if (args is ["format", .. var formatArgs])
+        {
+            return FormatCommand.Run(formatArgs, Directory.GetCurrentDirectory(), Console.Out, Console.Error);
+        }
+
         if (args is ["gallery", .. var galleryArgs])
         {
             return Gallery.GalleryRun.Run(galleryArgs, Path.Combine(AppContext.BaseDirectory, "content"), Environment.GetEnvironmentVariable, Console.Out, Console.Error);

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Content;
 using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Desktop.Launch;
@@ -29,7 +30,7 @@ internal static class MachineInspection
             {
                 definition = StateMachineLoader.LoadFile(file, relative);
             }
-            catch (StateMachineLoadException e)
+            catch (ContentException e)
             {
                 if (Matches(name, stem, relative, null))
                 {

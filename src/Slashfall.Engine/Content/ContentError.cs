@@ -12,8 +12,27 @@ public sealed record ContentError(string File, string Location, string Message, 
         Via is null ? $"{File}: {Location}: {Message}" : $"{File}: {Location}: {Message} ({Via})";
 }
 
-/// <summary>Thrown inside a load to stop at the first fault; the loader turns it into one logged error.</summary>
-internal sealed class ContentException(ContentError error) : Exception(error.ToString())
+/// <summary>
+/// Refuses a content file of any kind (scene, template, record, state machine, material): thrown at
+/// the first fault, with the <see cref="ContentError"/> naming file, JSON path and expectation.
+/// </summary>
+public sealed class ContentException : Exception
 {
-    public ContentError Error { get; } = error;
+    public ContentException(ContentError error)
+        : base(error.ToString()) => Error = error;
+
+    public ContentException()
+        : this(new ContentError("", JsonText.Root, "the content could not be read"))
+    {
+    }
+
+    public ContentException(string message)
+        : this(new ContentError("", JsonText.Root, message))
+    {
+    }
+
+    public ContentException(string message, Exception innerException)
+        : base(message, innerException) => Error = new ContentError("", JsonText.Root, message);
+
+    public ContentError Error { get; }
 }

@@ -3,9 +3,15 @@ using System.Text.Json;
 
 namespace Slashfall.Engine.Content;
 
-/// <summary>JSON parsing options and the small texts error messages are made of.</summary>
+/// <summary>
+/// How every content file is parsed (scenes, templates, records, machines, materials, settings), and
+/// the small texts its error messages are made of: JSON paths and short pictures of values.
+/// </summary>
 internal static class JsonText
 {
+    /// <summary>The JSON path of a file's top-level value.</summary>
+    public const string Root = "$";
+
     /// <summary>Hand-written content may carry comments and trailing commas; a repeated key is a mistake.</summary>
     public static readonly JsonDocumentOptions Options = new()
     {

@@ -44,13 +44,13 @@ internal sealed class ReferenceScope
             switch (property.Name)
             {
                 case "ref":
-                    id = ReadName(property.Value, propertyPath, context, "an id");
+                    id = ValueReader.ReadName(property.Value, propertyPath, context, "an id");
                     break;
                 case "path":
-                    objectPath = ReadName(property.Value, propertyPath, context, "a path such as \"Root/Child\"");
+                    objectPath = ValueReader.ReadName(property.Value, propertyPath, context, "a path such as \"Root/Child\"");
                     break;
                 case "component":
-                    componentName = ReadName(property.Value, propertyPath, context, "a component type name");
+                    componentName = ValueReader.ReadName(property.Value, propertyPath, context, "a component type name");
                     break;
                 default:
                     throw context.Fail(propertyPath, "a reference has only \"ref\" or \"path\", and optionally \"component\"");
@@ -152,9 +152,4 @@ internal sealed class ReferenceScope
             AddPaths(child.GameObject, path + "/" + child.GameObject.Name);
         }
     }
-
-    private static string ReadName(JsonElement value, string path, ReadContext context, string expected) =>
-        value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
-            ? text
-            : throw context.Fail(path, $"expected {expected}, got {JsonText.Describe(value)}");
 }

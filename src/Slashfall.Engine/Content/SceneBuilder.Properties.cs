@@ -39,17 +39,9 @@ internal sealed partial class SceneBuilder
         }
     }
 
-    private static string ReadText(JsonElement value, string path, ReadContext context) =>
-        value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
-            ? text
-            : throw ValueReader.Expected(context, path, "a text", value);
+    private static string ReadText(JsonElement value, string path, ReadContext context) => ValueReader.ReadName(value, path, context);
 
-    private static bool ReadBool(JsonElement value, string path, ReadContext context) => value.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw ValueReader.Expected(context, path, "true or false", value),
-    };
+    private static bool ReadBool(JsonElement value, string path, ReadContext context) => ValueReader.ReadBool(value, path, context);
 
     /// <summary>A layer number 0..31 or a layer's name ("Cuttable").</summary>
     private static int ReadLayer(JsonElement value, string path, ReadContext context)

@@ -28,7 +28,10 @@ internal static partial class ValueReader
         return new Vector4(v[0], v[1], v[2], v[3]);
     }
 
-    /// <summary>[x, y, z] Euler degrees (applied Z, X, Y as the transform does), or [x, y, z, w] a quaternion.</summary>
+    /// <summary>
+    /// [x, y, z] or {"euler": [x, y, z]} Euler degrees (applied Z, X, Y as the transform does), or
+    /// [x, y, z, w] a quaternion (normalised; one of length 0 is no rotation and refused).
+    /// </summary>
     public static Quaternion ReadRotation(JsonElement json, string path, ReadContext context)
     {
         if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 4)
@@ -40,9 +43,14 @@ internal static partial class ValueReader
                 : throw context.Fail(path, "expected a rotation, got a quaternion of length 0");
         }
 
+        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("euler", out var euler) && json.EnumerateObject().Count() == 1)
+        {
+            return MathUtil.FromEulerDegrees(ReadVector3(euler, JsonText.Property(path, "euler"), context));
+        }
+
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != 3)
         {
-            throw Expected(context, path, "a rotation: [x, y, z] in degrees or a quaternion [x, y, z, w]", json);
+            throw Expected(context, path, "a rotation: [x, y, z] or {\"euler\": [x, y, z]} in degrees, or a quaternion [x, y, z, w]", json);
         }
 
         return MathUtil.FromEulerDegrees(ReadVector3(json, path, context));
@@ -67,7 +75,8 @@ internal static partial class ValueReader
         throw Expected(context, path, "a colour: [r, g, b], [r, g, b, a] or \"#rrggbb\"", json);
     }
 
-    private static bool TryParseHex(string text, out Color color)
+    /// <summary>"#rrggbb" or "#rrggbbaa", two hex digits a channel.</summary>
+    public static bool TryParseHex(string text, out Color color)
     {
         color = default;
         if (text.Length is not (7 or 9) || text[0] != '#')

@@ -12,11 +12,25 @@ internal static partial class ValueReader
     public static double ReadDouble(JsonElement json, string path, ReadContext context) =>
         NumberRule.TryGetDouble(json, out var value) ? value : throw Expected(context, path, NumberExpected(json, NumberRule.ExpectedDouble), json);
 
+    public static bool ReadBool(JsonElement json, string path, ReadContext context) => json.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Expected(context, path, "true or false", json),
+    };
+
+    /// <summary>Text that is not empty: a name, a tag, a key.</summary>
+    public static string ReadName(JsonElement json, string path, ReadContext context, string expected = "a text") =>
+        json.ValueKind == JsonValueKind.String && json.GetString() is { Length: > 0 } text
+            ? text
+            : throw Expected(context, path, expected, json);
+
     /// <summary>"a number" for what is no number at all; the range for a number that does not fit.</summary>
     private static string NumberExpected(JsonElement json, string range) =>
         json.ValueKind == JsonValueKind.Number ? range : "a number";
 
-    private static object ReadInteger(JsonElement json, Type type, string path, ReadContext context)
+    /// <summary>A whole number of an integer type within that type's range (3.0 and 1e3 count as whole).</summary>
+    public static object ReadInteger(JsonElement json, Type type, string path, ReadContext context)
     {
         var (min, max) = IntegerRange(type);
         decimal? value = null;
@@ -58,7 +72,7 @@ internal static partial class ValueReader
     };
 
     /// <summary>An enumeration value by name; flags combine names as "A, B".</summary>
-    private static object ReadEnum(JsonElement json, Type type, string path, ReadContext context)
+    public static object ReadEnum(JsonElement json, Type type, string path, ReadContext context)
     {
         var names = Enum.GetNames(type);
         if (json.ValueKind == JsonValueKind.String && json.GetString() is { Length: > 0 } text)
@@ -72,6 +86,6 @@ internal static partial class ValueReader
         }
 
         var shown = names.Length <= 16 ? string.Join(", ", names) : string.Join(", ", names.Take(16)) + ", ...";
-        throw Expected(context, path, $"one of {shown} (a {type.Name} by name)", json);
+        throw Expected(context, path, $"one of {shown}", json);
     }
 }

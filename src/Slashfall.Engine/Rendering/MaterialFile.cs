@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Slashfall.Engine.Content;
 
@@ -22,8 +20,9 @@ namespace Slashfall.Engine.Rendering;
 ///   "textures": { "_MainTex": { "image": "textures/beam.png", "scale": [4, 1], "offset": [0, 0] } }
 /// }
 /// </code>
-/// Every key is optional; an unknown key or a value of the wrong kind is an error naming the file
-/// and the JSON path.
+/// Every key is optional; values are read by the content <see cref="ValueReader"/> like those of
+/// every other content file, and an unknown key or a value of the wrong kind is a
+/// <see cref="ContentException"/> naming the file and the JSON path.
 /// </summary>
 public static class MaterialFile
 {
@@ -33,24 +32,15 @@ public static class MaterialFile
     private static readonly HashSet<string> SlotKeys = ["image", "scale", "offset"];
 
     /// <summary>The material described by <paramref name="json"/>; <paramref name="file"/> names it in errors.</summary>
-    /// <exception cref="FormatException">The file is not a valid material; the message says where and why.</exception>
-    public static Material Parse(string json, string file, string name)
-    {
-        try
-        {
-            return Read(JsonText.Parse(json, file), file, name);
-        }
-        catch (ContentException e)
-        {
-            throw new FormatException(e.Error.ToString(), e);
-        }
-    }
+    /// <exception cref="ContentException">The file is not a valid material; the message says where and why.</exception>
+    public static Material Parse(string json, string file, string name) =>
+        Read(JsonText.Parse(json, file), new ReadContext(file, scope: null, content: null), name);
 
-    private static Material Read(JsonElement root, string file, string name)
+    private static Material Read(JsonElement root, ReadContext file, string name)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
-            throw Fail(file, "$", "a material object", root);
+            throw Fail(file, JsonText.Root, "a material object", root);
         }
 
         var material = new Material(name);
@@ -58,39 +48,29 @@ public static class MaterialFile
         {
             if (!Keys.Contains(property.Name))
             {
-                throw new ContentException(new ContentError(file, JsonText.Property("$", property.Name), $"unknown material key (known: {string.Join(", ", Keys)})"));
+                throw file.Fail(JsonText.Property(JsonText.Root, property.Name), $"unknown material key (known: {string.Join(", ", Keys)})");
             }
         }
 
         var value = default(JsonElement);
         if (root.TryGetProperty("shading", out value))
         {
-            material.Shading = ReadEnum<MaterialShading>(value, file, "$.shading");
+            material.Shading = (MaterialShading)ValueReader.ReadEnum(value, typeof(MaterialShading), "$.shading", file);
         }
 
         if (root.TryGetProperty("blend", out value))
         {
-            material.Blend = ReadEnum<MaterialBlend>(value, file, "$.blend");
+            material.Blend = (MaterialBlend)ValueReader.ReadEnum(value, typeof(MaterialBlend), "$.blend", file);
         }
 
         if (root.TryGetProperty("doubleSided", out value))
         {
-            material.DoubleSided = value.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Fail(file, "$.doubleSided", "true or false", value),
-            };
+            material.DoubleSided = ValueReader.ReadBool(value, "$.doubleSided", file);
         }
 
         if (root.TryGetProperty("depthTest", out value))
         {
-            material.DepthTest = value.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Fail(file, "$.depthTest", "true or false", value),
-            };
+            material.DepthTest = ValueReader.ReadBool(value, "$.depthTest", file);
         }
 
         if (root.TryGetProperty("mainTexture", out value))
@@ -107,7 +87,7 @@ public static class MaterialFile
         {
             foreach (var (key, element, path) in Entries(value, file, "$.colors"))
             {
-                material.SetColor(key, ReadColor(element, file, path));
+                material.SetColor(key, ValueReader.ReadColor(element, path, file));
             }
         }
 
@@ -118,14 +98,14 @@ public static class MaterialFile
 
         if (root.TryGetProperty("color", out value))
         {
-            material.Color = ReadColor(value, file, "$.color");
+            material.Color = ValueReader.ReadColor(value, "$.color", file);
         }
 
         if (root.TryGetProperty("floats", out value))
         {
             foreach (var (key, element, path) in Entries(value, file, "$.floats"))
             {
-                material.SetFloat(key, NumberRule.TryGetFloat(element, out var number) ? number : throw Fail(file, path, NumberRule.ExpectedFloat, element));
+                material.SetFloat(key, ValueReader.ReadFloat(element, path, file));
             }
         }
 
@@ -140,7 +120,7 @@ public static class MaterialFile
         return material;
     }
 
-    private static void ReadSlot(Material material, string slot, JsonElement element, string file, string path)
+    private static void ReadSlot(Material material, string slot, JsonElement element, ReadContext file, string path)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -151,7 +131,7 @@ public static class MaterialFile
         {
             if (!SlotKeys.Contains(property.Name))
             {
-                throw new ContentException(new ContentError(file, JsonText.Property(path, property.Name), "unknown texture slot key (known: image, scale, offset)"));
+                throw file.Fail(JsonText.Property(path, property.Name), "unknown texture slot key (known: image, scale, offset)");
             }
         }
 
@@ -167,12 +147,12 @@ public static class MaterialFile
 
         if (element.TryGetProperty("scale", out var scale))
         {
-            material.SetTextureScale(slot, ReadVector2(scale, file, JsonText.Property(path, "scale")));
+            material.SetTextureScale(slot, ValueReader.ReadVector2(scale, JsonText.Property(path, "scale"), file));
         }
 
         if (element.TryGetProperty("offset", out var offset))
         {
-            material.SetTextureOffset(slot, ReadVector2(offset, file, JsonText.Property(path, "offset")));
+            material.SetTextureOffset(slot, ValueReader.ReadVector2(offset, JsonText.Property(path, "offset"), file));
         }
 
         if (!material.HasTexture(slot))
@@ -181,7 +161,7 @@ public static class MaterialFile
         }
     }
 
-    private static IEnumerable<(string Key, JsonElement Value, string Path)> Entries(JsonElement element, string file, string path)
+    private static IEnumerable<(string Key, JsonElement Value, string Path)> Entries(JsonElement element, ReadContext file, string path)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -192,69 +172,14 @@ public static class MaterialFile
         {
             if (property.Name.Length == 0)
             {
-                throw new ContentException(new ContentError(file, path, "a property name must not be empty"));
+                throw file.Fail(path, "a property name must not be empty");
             }
 
             yield return (property.Name, property.Value, JsonText.Property(path, property.Name));
         }
     }
 
-    private static T ReadEnum<T>(JsonElement value, string file, string path)
-        where T : struct, Enum
-    {
-        if (value.ValueKind == JsonValueKind.String && Enum.TryParse<T>(value.GetString(), ignoreCase: false, out var parsed) && Enum.IsDefined(parsed))
-        {
-            return parsed;
-        }
+    private static string ReadName(JsonElement value, ReadContext file, string path) => ValueReader.ReadName(value, path, file, "a non-empty name");
 
-        throw Fail(file, path, $"one of {string.Join(", ", Enum.GetNames<T>())}", value);
-    }
-
-    private static string ReadName(JsonElement value, string file, string path) =>
-        value.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(value.GetString()) ? value.GetString()! : throw Fail(file, path, "a non-empty name", value);
-
-    private static Vector2 ReadVector2(JsonElement value, string file, string path)
-    {
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == 2 && NumberRule.TryGetFloat(value[0], out var x) && NumberRule.TryGetFloat(value[1], out var y))
-        {
-            return new Vector2(x, y);
-        }
-
-        throw Fail(file, path, "[x, y]", value);
-    }
-
-    private static Color ReadColor(JsonElement value, string file, string path)
-    {
-        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 3 or 4 && value.EnumerateArray().All(e => NumberRule.TryGetFloat(e, out _)))
-        {
-            return new Color(value[0].GetSingle(), value[1].GetSingle(), value[2].GetSingle(), value.GetArrayLength() == 4 ? value[3].GetSingle() : 1f);
-        }
-
-        if (value.ValueKind == JsonValueKind.String && TryParseHex(value.GetString()!, out var color))
-        {
-            return color;
-        }
-
-        throw Fail(file, path, "a colour: [r, g, b], [r, g, b, a] or \"#rrggbb\" / \"#rrggbbaa\"", value);
-    }
-
-    private static bool TryParseHex(string text, out Color color)
-    {
-        color = default;
-        if (text.Length is not (7 or 9) || text[0] != '#' || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var bits))
-        {
-            return false;
-        }
-
-        if (text.Length == 7)
-        {
-            bits = (bits << 8) | 0xFF;
-        }
-
-        color = new Color(((bits >> 24) & 0xFF) / 255f, ((bits >> 16) & 0xFF) / 255f, ((bits >> 8) & 0xFF) / 255f, (bits & 0xFF) / 255f);
-        return true;
-    }
-
-    private static ContentException Fail(string file, string path, string expected, JsonElement got) =>
-        new(new ContentError(file, path, $"expected {expected}, got {JsonText.Describe(got)}"));
+    private static ContentException Fail(ReadContext file, string path, string expected, JsonElement got) => ValueReader.Expected(file, path, expected, got);
 }

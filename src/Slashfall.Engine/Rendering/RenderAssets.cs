@@ -100,9 +100,9 @@ public static class RenderAssets
             {
                 return MaterialFile.Parse(File.ReadAllText(path), file, name);
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
-                Log.Error(e is FormatException ? e.Message : $"{file}: $: could not read {path}: {e.Message}");
+                Log.Error(e is ContentException ? e.Message : $"{file}: $: could not read {path}: {e.Message}");
                 return null;
             }
         }

@@ -54,14 +54,14 @@ public sealed class MaterialFileTests
     [InlineData("""{"color": "#12345"}""", "$.color: expected a colour")]
     [InlineData("""{"glow": 1}""", "$.glow: unknown material key")]
     [InlineData("""{"textures": {"_MainTex": {"image": 3}}}""", "$.textures._MainTex.image: expected an image path")]
-    [InlineData("""{"textures": {"_MainTex": {"scale": [1]}}}""", "$.textures._MainTex.scale: expected [x, y], got an array of 1")]
+    [InlineData("""{"textures": {"_MainTex": {"scale": [1]}}}""", "$.textures._MainTex.scale: expected [x, y] (2 numbers), got an array of 1")]
     [InlineData("""{"textures": {"_MainTex": {"tiling": [1, 1]}}}""", "$.textures._MainTex.tiling: unknown texture slot key")]
     [InlineData("""{"doubleSided": "yes"}""", "$.doubleSided: expected true or false")]
     [InlineData("""[1]""", "materials/m.json: $: expected a material object")]
     [InlineData("""{"color": [1, 1, 1],}x""", "materials/m.json: line 1")]
     public void BadFile_SaysWhereAndWhat(string json, string expected)
     {
-        var error = Assert.Throws<FormatException>(() => MaterialFile.Parse(json, "materials/m.json", "m"));
+        var error = Assert.Throws<ContentException>(() => MaterialFile.Parse(json, "materials/m.json", "m"));
 
         Assert.Contains(expected, error.Message);
     }

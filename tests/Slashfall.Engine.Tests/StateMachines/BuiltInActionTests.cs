@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
 
@@ -119,9 +120,9 @@ public sealed class BuiltInActionTests
     {
         var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "SetProperty", "component": "FsmTestScoreboard", "property": "Missing", "value": { "type": "int", "value": 1 } } ] } } }""";
 
-        var error = Assert.Throws<StateMachineLoadException>(() => StateMachineLoader.Parse(json, "p.fsm.json"));
+        var error = Assert.Throws<ContentException>(() => StateMachineLoader.Parse(json, "p.fsm.json"));
 
-        Assert.Equal("$.states.A.actions[0].property", error.JsonPath);
+        Assert.Equal("$.states.A.actions[0].property", error.Error.Location);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Content;
 using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Engine.Tests.StateMachines;
@@ -32,7 +33,7 @@ public sealed class ConvertIntToStringTests
     {
         var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "ConvertIntToString", "format": "{1" } ] } } }""";
 
-        var e = Assert.Throws<StateMachineLoadException>(() => StateMachineLoader.Parse(json, "convert.fsm.json"));
+        var e = Assert.Throws<ContentException>(() => StateMachineLoader.Parse(json, "convert.fsm.json"));
 
         Assert.Contains("format", e.Message, StringComparison.Ordinal);
     }

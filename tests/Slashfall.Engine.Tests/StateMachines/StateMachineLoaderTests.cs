@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
 
@@ -30,8 +31,8 @@ public sealed class StateMachineLoaderTests
         }
         """;
 
-    private static StateMachineLoadException Refused(string json) =>
-        Assert.Throws<StateMachineLoadException>(() => StateMachineLoader.Parse(json, "statemachines/bad.fsm.json"));
+    private static ContentException Refused(string json) =>
+        Assert.Throws<ContentException>(() => StateMachineLoader.Parse(json, "statemachines/bad.fsm.json"));
 
     [Fact]
     public void ValidFile_BuildsAMachineThatRuns()
@@ -88,13 +89,13 @@ public sealed class StateMachineLoaderTests
             "wrong value type",
             """{ "start": "A", "states": { "A": { "actions": [ { "type": "Wait", "time": "soon" } ] } } }""",
             "$.states.A.actions[0].time",
-            "expected a number, found the text \"soon\"; or a variable {\"var\": name}, {\"global\": name} or null."
+            "expected a number, got \"soon\"; or a variable {\"var\": name}, {\"global\": name} or null."
         },
         {
             "wrong value type inside a vector",
             """{ "start": "A", "variables": { "v": { "type": "vector3", "value": [1, "two", 3] } }, "states": { "A": {} } }""",
             "$.variables.v.value[1]",
-            "expected a number, found the text \"two\"."
+            "expected a number, got \"two\"."
         },
         {
             "missing start state",
@@ -118,13 +119,13 @@ public sealed class StateMachineLoaderTests
             "unknown variable kind",
             """{ "start": "A", "variables": { "x": { "type": "double" } }, "states": { "A": {} } }""",
             "$.variables.x.type",
-            "expected a variable kind (float, int, bool, string, vector3, quaternion, color, gameObject, object, array), found the text \"double\"."
+            "expected a variable kind (float, int, bool, string, vector3, quaternion, color, gameObject, object, array), got \"double\"."
         },
         {
             "broken JSON",
             """{ "start": "A", "states": { "A": { } }""",
-            "$ (line 1",
-            "expected valid JSON"
+            "line 1, column",
+            "invalid JSON"
         },
         {
             "unknown method for a call by name",
@@ -136,19 +137,19 @@ public sealed class StateMachineLoaderTests
             "a wait past the float range (it would never end)",
             """{ "start": "A", "states": { "A": { "actions": [ { "type": "Wait", "time": 1e39 } ] } } }""",
             "$.states.A.actions[0].time",
-            "expected a finite number from -3.4e38 to 3.4e38, found the number 1e39"
+            "expected a finite number from -3.4e38 to 3.4e38, got 1e39"
         },
         {
             "a float variable past the float range",
             """{ "start": "A", "variables": { "speed": { "type": "float", "value": -4e38 } }, "states": { "A": {} } }""",
             "$.variables.speed.value",
-            "expected a finite number from -3.4e38 to 3.4e38, found the number -4e38"
+            "expected a finite number from -3.4e38 to 3.4e38, got -4e38"
         },
         {
             "a vector component past the float range",
             """{ "start": "A", "variables": { "dir": { "type": "vector3", "value": [0, 1e300, 0] } }, "states": { "A": {} } }""",
             "$.variables.dir.value[1]",
-            "expected a finite number from -3.4e38 to 3.4e38, found the number 1e300"
+            "expected a finite number from -3.4e38 to 3.4e38, got 1e300"
         },
         {
             "unknown component for a call by name",

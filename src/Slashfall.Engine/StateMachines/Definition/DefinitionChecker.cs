@@ -1,3 +1,5 @@
+using Slashfall.Engine.Content;
+
 namespace Slashfall.Engine.StateMachines;
 
 /// <summary>Checks a definition before first use; the first problem is thrown with its place in the file.</summary>
@@ -10,10 +12,10 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
         CheckVariables();
         CheckStates();
         CheckStart();
-        CheckTransitions(definition.GlobalTransitions, FsmPath.Property(FsmPath.Root, "globalTransitions"));
+        CheckTransitions(definition.GlobalTransitions, JsonText.Property(JsonText.Root, "globalTransitions"));
         foreach (var state in definition.States)
         {
-            CheckTransitions(state.Transitions, FsmPath.Property(FsmPath.State(state.Name), "transitions"));
+            CheckTransitions(state.Transitions, JsonText.Property(FsmPath.State(state.Name), "transitions"));
         }
 
         foreach (var state in definition.States)
@@ -25,12 +27,12 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
         }
     }
 
-    private void Fail(string path, string problem) => throw new StateMachineLoadException(definition.Origin, path, problem);
+    private void Fail(string path, string problem) => throw new ContentException(new ContentError(definition.Origin, path, problem));
 
     private void CheckVariables()
     {
-        Unique(definition.Variables, FsmPath.Property(FsmPath.Root, "variables"));
-        Unique(definition.Globals, FsmPath.Property(FsmPath.Root, "globals"));
+        Unique(definition.Variables, JsonText.Property(JsonText.Root, "variables"));
+        Unique(definition.Globals, JsonText.Property(JsonText.Root, "globals"));
     }
 
     private void Unique(List<FsmVariable> variables, string path)
@@ -45,12 +47,12 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
 
             if (!_names.Add(variable.name))
             {
-                Fail(FsmPath.Property(path, variable.name), "expected each variable name once, found it twice");
+                Fail(JsonText.Property(path, variable.name), "expected each variable name once, found it twice");
             }
 
             if (variable is FsmVar)
             {
-                Fail(FsmPath.Property(path, variable.name), "expected a variable of one kind, not an any-kind value");
+                Fail(JsonText.Property(path, variable.name), "expected a variable of one kind, not an any-kind value");
             }
         }
     }
@@ -59,7 +61,7 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
     {
         if (definition.States.Count == 0)
         {
-            Fail(FsmPath.Property(FsmPath.Root, "states"), "expected at least one state");
+            Fail(JsonText.Property(JsonText.Root, "states"), "expected at least one state");
         }
 
         _names.Clear();
@@ -74,7 +76,7 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
 
     private void CheckStart()
     {
-        var path = FsmPath.Property(FsmPath.Root, "start");
+        var path = JsonText.Property(JsonText.Root, "start");
         if (string.IsNullOrEmpty(definition.StartState))
         {
             Fail(path, "expected the name of the start state, found none");
@@ -92,7 +94,7 @@ internal sealed class DefinitionChecker(StateMachineDefinition definition)
         {
             if (definition.FindState(transition.TargetState) is null)
             {
-                Fail(FsmPath.Property(path, transition.Event.Name), $"expected the name of a state, found unknown state \"{transition.TargetState}\"");
+                Fail(JsonText.Property(path, transition.Event.Name), $"expected the name of a state, found unknown state \"{transition.TargetState}\"");
             }
         }
     }

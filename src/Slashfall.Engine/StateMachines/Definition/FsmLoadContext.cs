@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Engine.StateMachines;
 
@@ -19,7 +20,7 @@ public sealed class FsmLoadContext
     /// <summary>Refuses the definition: the problem is reported at the action's field <paramref name="field"/>.</summary>
     [DoesNotReturn]
     public void Fail(string field, string problem) =>
-        throw new StateMachineLoadException(Definition.Origin, FsmPath.Property(ActionPath, field), problem);
+        throw new ContentException(new ContentError(Definition.Origin, JsonText.Property(ActionPath, field), problem));
 
     /// <summary>The kind of value a field will hold once bound: the declared variable's kind for a reference.</summary>
     public VariableType? KindOf(FsmVariable value)

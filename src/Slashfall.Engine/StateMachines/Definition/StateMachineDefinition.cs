@@ -1,3 +1,5 @@
+using Slashfall.Engine.Content;
+
 namespace Slashfall.Engine.StateMachines;
 
 /// <summary>
@@ -77,7 +79,7 @@ public sealed class StateMachineDefinition(string name)
 
     /// <summary>
     /// Checks the definition and resolves names to indices once: start state, transition targets,
-    /// variable references and every action's own load step. Throws <see cref="StateMachineLoadException"/>
+    /// variable references and every action's own load step. Throws <see cref="ContentException"/>
     /// naming the place of the first problem. Safe to call more than once.
     /// </summary>
     public void Prepare()

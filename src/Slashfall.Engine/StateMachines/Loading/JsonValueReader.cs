@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Slashfall.Engine.Content;
@@ -10,23 +8,18 @@ namespace Slashfall.Engine.StateMachines;
 /// Turns JSON values of a machine file into field values, by the field's type. State-machine
 /// values are written as a constant, {"var": name}, {"global": name} or null (none); object
 /// constants as a path string ("." the owner, "Child/Sub", "/Root/Child") or {"ref": index}; an
-/// any-kind constant as {"type": kind, "value": constant}. Every refusal names the JSON path and what
-/// was expected there.
+/// any-kind constant as {"type": kind, "value": constant}. Plain values (numbers, vectors,
+/// rotations, colours, enumeration names) are read by the content <see cref="ValueReader"/>, as in
+/// every other content file. Every refusal is a <see cref="ContentException"/> naming the file, the
+/// JSON path and what was expected there.
 /// </summary>
 internal sealed class JsonValueReader(string origin)
 {
-    public StateMachineLoadException Error(string path, string problem) => new(origin, path, problem);
+    private readonly ReadContext _context = new(origin, scope: null, content: null);
 
-    public static string Describe(JsonElement element) => element.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{element.GetString()}\"",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
-        JsonValueKind.True or JsonValueKind.False => $"{element.GetRawText()}",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => element.ValueKind.ToString(),
-    };
+    public ContentException Error(string path, string problem) => _context.Fail(path, problem);
+
+    public ContentException Expected(string path, string expected, JsonElement got) => ValueReader.Expected(_context, path, expected, got);
 
     /// <summary>Reads a value for a field of <paramref name="type"/>.</summary>
     public object? Read(JsonElement element, Type type, string path)
@@ -47,7 +40,7 @@ internal sealed class JsonValueReader(string origin)
             {
                 JsonValueKind.Null => null,
                 JsonValueKind.String when element.GetString()!.Length > 0 => FsmEvent.Get(element.GetString()!),
-                _ => throw Error(path, $"expected an event name or null, found {Describe(element)}"),
+                _ => throw Expected(path, "an event name or null", element),
             };
         }
 
@@ -70,7 +63,7 @@ internal sealed class JsonValueReader(string origin)
 
         if (type.IsEnum)
         {
-            return ReadEnum(element, type, path);
+            return ValueReader.ReadEnum(element, type, path, _context);
         }
 
         if (Nullable.GetUnderlyingType(type) is { } underlying)
@@ -90,17 +83,17 @@ internal sealed class JsonValueReader(string origin)
     /// <summary>A constant of a variable kind: a number for float, [x, y, z] for a vector and so on.</summary>
     public object? ReadConstant(JsonElement element, VariableType kind, string path, VariableType elementType = VariableType.Float) => kind switch
     {
-        VariableType.Float => ReadFloat(element, path),
+        VariableType.Float => ValueReader.ReadFloat(element, path, _context),
         VariableType.Int => ReadInt(element, path),
-        VariableType.Bool => ReadBool(element, path),
+        VariableType.Bool => ValueReader.ReadBool(element, path, _context),
         VariableType.String => ReadString(element, path),
-        VariableType.Vector3 => ReadVector3(element, path),
-        VariableType.Quaternion => ReadQuaternion(element, path),
-        VariableType.Color => ReadColor(element, path),
+        VariableType.Vector3 => ValueReader.ReadVector3(element, path, _context),
+        VariableType.Quaternion => ValueReader.ReadRotation(element, path, _context),
+        VariableType.Color => ValueReader.ReadColor(element, path, _context),
         VariableType.Array => ReadArrayConstant(element, elementType, path),
         VariableType.Object => element.ValueKind == JsonValueKind.Null
             ? null
-            : throw Error(path, $"expected null (an object variable has no constant form), found {Describe(element)}"),
+            : throw Expected(path, "null (an object variable has no constant form)", element),
         _ => throw Error(path, $"expected a constant of kind {kind}"),
     };
 
@@ -126,7 +119,7 @@ internal sealed class JsonValueReader(string origin)
             return kind;
         }
 
-        throw Error(path, $"expected a variable kind (float, int, bool, string, vector3, quaternion, color, gameObject, object, array), found {Describe(element)}");
+        throw Expected(path, "a variable kind (float, int, bool, string, vector3, quaternion, color, gameObject, object, array)", element);
     }
 
     private FsmVariable ReadFsmValue(JsonElement element, Type type, string path)
@@ -156,15 +149,15 @@ internal sealed class JsonValueReader(string origin)
                 ReadObjectPlace(element, gameObject, path);
                 return value;
             case FsmArray:
-                throw Error(path, $"expected an array variable {{\"var\": name}}, {{\"global\": name}} or null, found {Describe(element)}");
+                throw Expected(path, "an array variable {\"var\": name}, {\"global\": name} or null", element);
             default:
                 try
                 {
                     value.BoxedValue = ReadConstant(element, value.Type, path);
                 }
-                catch (StateMachineLoadException e)
+                catch (ContentException e)
                 {
-                    throw Error(e.JsonPath, $"{e.Problem}; or a variable {{\"var\": name}}, {{\"global\": name}} or null");
+                    throw Error(e.Error.Location, $"{e.Error.Message}; or a variable {{\"var\": name}}, {{\"global\": name}} or null");
                 }
 
                 return value;
@@ -185,12 +178,8 @@ internal sealed class JsonValueReader(string origin)
             throw Error(path, "expected a variable reference with nothing else in it");
         }
 
-        if (name.ValueKind != JsonValueKind.String || name.GetString()!.Length == 0)
-        {
-            throw Error(FsmPath.Property(path, isLocal ? "var" : "global"), $"expected a variable name, found {Describe(name)}");
-        }
-
-        value.RefersTo<FsmVariable>(name.GetString()!, isGlobal);
+        var variable = ValueReader.ReadName(name, JsonText.Property(path, isLocal ? "var" : "global"), _context, "a variable name");
+        value.RefersTo<FsmVariable>(variable, isGlobal);
         return true;
     }
 
@@ -198,22 +187,22 @@ internal sealed class JsonValueReader(string origin)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("type", out var kindElement))
         {
-            throw Error(path, $"expected {{\"var\": name}}, {{\"global\": name}}, {{\"type\": kind, \"value\": constant}} or null, found {Describe(element)}");
+            throw Expected(path, "{\"var\": name}, {\"global\": name}, {\"type\": kind, \"value\": constant} or null", element);
         }
 
-        var kind = ReadKind(kindElement, FsmPath.Property(path, "type"));
+        var kind = ReadKind(kindElement, JsonText.Property(path, "type"));
         var constant = FsmVariable.Create(kind);
         foreach (var member in element.EnumerateObject())
         {
             if (member.Name is not ("type" or "value"))
             {
-                throw Error(FsmPath.Property(path, member.Name), "expected only \"type\" and \"value\" in an any-kind constant");
+                throw Error(JsonText.Property(path, member.Name), "expected only \"type\" and \"value\" in an any-kind constant");
             }
         }
 
         if (element.TryGetProperty("value", out var valueElement))
         {
-            var valuePath = FsmPath.Property(path, "value");
+            var valuePath = JsonText.Property(path, "value");
             if (constant is FsmGameObject gameObject)
             {
                 ReadObjectPlace(valueElement, gameObject, valuePath);
@@ -244,16 +233,16 @@ internal sealed class JsonValueReader(string origin)
         if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("ref", out var reference)
             && element.EnumerateObject().Count() == 1)
         {
-            if (reference.ValueKind != JsonValueKind.Number || !reference.TryGetInt32(out var index) || index < 0)
+            if (!NumberRule.TryGetInt32(reference, out var index) || index < 0)
             {
-                throw Error(FsmPath.Property(path, "ref"), $"expected an index of the machine's references (0 or more), found {Describe(reference)}");
+                throw Expected(JsonText.Property(path, "ref"), "an index of the machine's references (0 or more)", reference);
             }
 
             value.reference = index;
             return;
         }
 
-        throw Error(path, $"expected an object path (\".\", \"Child/Sub\", \"/Root/Child\"), {{\"ref\": index}}, a variable {{\"var\": name}}, {{\"global\": name}} or null, found {Describe(element)}");
+        throw Expected(path, "an object path (\".\", \"Child/Sub\", \"/Root/Child\"), {\"ref\": index}, a variable {\"var\": name}, {\"global\": name} or null", element);
     }
 
     private FsmOwnerDefault ReadOwnerDefault(JsonElement element, string path)
@@ -270,14 +259,14 @@ internal sealed class JsonValueReader(string origin)
     {
         if (element.ValueKind != JsonValueKind.Array)
         {
-            throw Error(path, $"expected an array, found {Describe(element)}");
+            throw Expected(path, "an array", element);
         }
 
         var array = Array.CreateInstance(itemType, element.GetArrayLength());
         var i = 0;
         foreach (var item in element.EnumerateArray())
         {
-            array.SetValue(Read(item, itemType, FsmPath.Index(path, i)), i);
+            array.SetValue(Read(item, itemType, JsonText.Index(path, i)), i);
             i++;
         }
 
@@ -288,7 +277,7 @@ internal sealed class JsonValueReader(string origin)
     {
         if (element.ValueKind != JsonValueKind.Array)
         {
-            throw Error(path, $"expected an array of {elementType} constants, found {Describe(element)}");
+            throw Expected(path, $"an array of {elementType} constants", element);
         }
 
         if (elementType is VariableType.GameObject or VariableType.Object or VariableType.Array)
@@ -300,40 +289,25 @@ internal sealed class JsonValueReader(string origin)
         var i = 0;
         foreach (var item in element.EnumerateArray())
         {
-            items[i] = ReadConstant(item, elementType, FsmPath.Index(path, i));
+            items[i] = ReadConstant(item, elementType, JsonText.Index(path, i));
             i++;
         }
 
         return items;
     }
 
-    private object ReadEnum(JsonElement element, Type type, string path)
-    {
-        if (element.ValueKind == JsonValueKind.String && Enum.TryParse(type, element.GetString(), ignoreCase: true, out var named))
-        {
-            return named!;
-        }
-
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var number))
-        {
-            return Enum.ToObject(type, number);
-        }
-
-        throw Error(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Describe(element)}");
-    }
-
     private object ReadSceneData(JsonElement element, Type type, string path)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            throw Error(path, $"expected an object with the fields of {type.Name}, found {Describe(element)}");
+            throw Expected(path, $"an object with the fields of {type.Name}", element);
         }
 
         var instance = Activator.CreateInstance(type)!;
         var plan = FieldPlan.For(type);
         foreach (var member in element.EnumerateObject())
         {
-            var memberPath = FsmPath.Property(path, member.Name);
+            var memberPath = JsonText.Property(path, member.Name);
             var field = plan.Find(member.Name) ?? throw Error(memberPath, $"expected a field of {type.Name}, found unknown field \"{member.Name}\"");
             field.SetBoxed(instance, Read(member.Value, field.FieldType, memberPath));
         }
@@ -343,138 +317,23 @@ internal sealed class JsonValueReader(string origin)
 
     private object? ReadPlain(JsonElement element, Type type, string path)
     {
-        if (type == typeof(float))
-        {
-            return ReadFloat(element, path);
-        }
-
-        if (type == typeof(double))
-        {
-            return NumberRule.TryGetDouble(element, out var real) ? real : throw Error(path, $"expected {NumberExpected(element, NumberRule.ExpectedDouble)}, found {Describe(element)}");
-        }
-
-        if (type == typeof(int))
-        {
-            return ReadInt(element, path);
-        }
-
-        if (type == typeof(long))
-        {
-            return element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out var l) ? l : throw Error(path, $"expected an integer, found {Describe(element)}");
-        }
-
-        if (type == typeof(bool))
-        {
-            return ReadBool(element, path);
-        }
-
         if (type == typeof(string))
         {
+            // A machine's text field left null reads as empty, as a fresh action has it.
             return element.ValueKind == JsonValueKind.Null ? "" : ReadString(element, path);
         }
 
-        if (type == typeof(Vector3))
+        return FieldValueKinds.Of(type) switch
         {
-            return ReadVector3(element, path);
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            return ReadQuaternion(element, path);
-        }
-
-        if (type == typeof(Color))
-        {
-            return ReadColor(element, path);
-        }
-
-        return null;
+            FieldValueKind.Bool or FieldValueKind.Integer or FieldValueKind.Single or FieldValueKind.Double
+                or FieldValueKind.Vector2 or FieldValueKind.Vector3 or FieldValueKind.Vector4
+                or FieldValueKind.Quaternion or FieldValueKind.Color => ValueReader.Read(element, type, path, _context),
+            _ => null,
+        };
     }
 
-    private float ReadFloat(JsonElement element, string path) =>
-        NumberRule.TryGetFloat(element, out var value) ? value : throw Error(path, $"expected {NumberExpected(element, NumberRule.ExpectedFloat)}, found {Describe(element)}");
-
-    /// <summary>"a number" for what is no number at all; the range for a number that does not fit.</summary>
-    private static string NumberExpected(JsonElement element, string range) =>
-        element.ValueKind == JsonValueKind.Number ? range : "a number";
-
-    private int ReadInt(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var value)
-            ? value
-            : throw Error(path, $"expected a whole number, found {Describe(element)}");
-
-    private bool ReadBool(JsonElement element, string path) => element.ValueKind switch
-    {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw Error(path, $"expected true or false, found {Describe(element)}"),
-    };
+    private int ReadInt(JsonElement element, string path) => (int)ValueReader.ReadInteger(element, typeof(int), path, _context);
 
     private string ReadString(JsonElement element, string path) =>
-        element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Error(path, $"expected a text, found {Describe(element)}");
-
-    private Vector3 ReadVector3(JsonElement element, string path)
-    {
-        var v = ReadNumbers(element, path, 3, 3, "a vector [x, y, z]");
-        return new Vector3(v[0], v[1], v[2]);
-    }
-
-    private Quaternion ReadQuaternion(JsonElement element, string path)
-    {
-        if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("euler", out var euler) && element.EnumerateObject().Count() == 1)
-        {
-            var angles = ReadNumbers(euler, FsmPath.Property(path, "euler"), 3, 3, "Euler angles in degrees [x, y, z]");
-            return MathUtil.FromEulerDegrees(new Vector3(angles[0], angles[1], angles[2]));
-        }
-
-        var q = ReadNumbers(element, path, 4, 4, "a rotation [x, y, z, w] or {\"euler\": [x, y, z]}");
-        return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3]));
-    }
-
-    private Color ReadColor(JsonElement element, string path)
-    {
-        if (element.ValueKind == JsonValueKind.String && TryParseHexColor(element.GetString()!, out var hex))
-        {
-            return hex;
-        }
-
-        var c = ReadNumbers(element, path, 3, 4, "a colour [r, g, b], [r, g, b, a] or \"#RRGGBB\"/\"#RRGGBBAA\"");
-        return new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f);
-    }
-
-    private float[] ReadNumbers(JsonElement element, string path, int min, int max, string expected)
-    {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() < min || element.GetArrayLength() > max)
-        {
-            throw Error(path, $"expected {expected}, found {Describe(element)}");
-        }
-
-        var numbers = new float[element.GetArrayLength()];
-        var i = 0;
-        foreach (var item in element.EnumerateArray())
-        {
-            numbers[i] = ReadFloat(item, FsmPath.Index(path, i));
-            i++;
-        }
-
-        return numbers;
-    }
-
-    private static bool TryParseHexColor(string text, out Color color)
-    {
-        color = default;
-        if (!text.StartsWith('#') || (text.Length != 7 && text.Length != 9)
-            || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var bits))
-        {
-            return false;
-        }
-
-        if (text.Length == 7)
-        {
-            bits = (bits << 8) | 0xFF;
-        }
-
-        color = new Color(((bits >> 24) & 0xFF) / 255f, ((bits >> 16) & 0xFF) / 255f, ((bits >> 8) & 0xFF) / 255f, (bits & 0xFF) / 255f);
-        return true;
-    }
+        element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Expected(path, "a text", element);
 }

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 
 namespace Slashfall.Engine.StateMachines;
@@ -39,7 +40,7 @@ public sealed class StateMachineLibrary
             {
                 definition = StateMachineLoader.LoadFile(Resolve(relativePath), relativePath);
             }
-            catch (StateMachineLoadException e)
+            catch (ContentException e)
             {
                 ReportOnce(relativePath, e);
             }
@@ -68,7 +69,7 @@ public sealed class StateMachineLibrary
         }
     }
 
-    internal void ReportOnce(string relativePath, StateMachineLoadException e)
+    internal void ReportOnce(string relativePath, ContentException e)
     {
         lock (_gate)
         {
@@ -85,7 +86,7 @@ public sealed class StateMachineLibrary
         var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
         if (Path.IsPathRooted(relativePath) || !full.StartsWith(root, StringComparison.Ordinal))
         {
-            throw new StateMachineLoadException(relativePath, FsmPath.Root, $"expected a path inside the content folder {ContentRoot}");
+            throw new ContentException(new ContentError(relativePath, JsonText.Root, $"expected a path inside the content folder {ContentRoot}"));
         }
 
         return full;

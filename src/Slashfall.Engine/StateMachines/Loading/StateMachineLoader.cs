@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Engine.StateMachines;
 
@@ -21,17 +22,11 @@ namespace Slashfall.Engine.StateMachines;
 /// }
 /// </code>
 /// Action fields are the action type's scene-set fields, set through the same field plans that
-/// copying uses. A file is refused as a whole with one <see cref="StateMachineLoadException"/> naming
+/// copying uses. A file is refused as a whole with one <see cref="ContentException"/> naming
 /// the file, the JSON path and what was expected there.
 /// </summary>
 public static class StateMachineLoader
 {
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>Loads and checks a definition file.</summary>
     public static StateMachineDefinition LoadFile(string path, string? origin = null)
     {
@@ -43,7 +38,7 @@ public static class StateMachineLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StateMachineLoadException(origin, FsmPath.Root, $"expected a readable file: {e.Message}");
+            throw new ContentException(new ContentError(origin, JsonText.Root, $"expected a readable file: {e.Message}"));
         }
 
         return Parse(text, origin, Path.GetFileNameWithoutExtension(Path.GetFileNameWithoutExtension(path)));
@@ -52,20 +47,8 @@ public static class StateMachineLoader
     /// <summary>Parses and checks a definition from JSON text; <paramref name="origin"/> names it in errors.</summary>
     public static StateMachineDefinition Parse(string json, string origin, string? defaultName = null)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, DocumentOptions);
-        }
-        catch (JsonException e)
-        {
-            throw new StateMachineLoadException(origin, $"$ (line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1})", $"expected valid JSON: {e.Message}");
-        }
-
-        using (document)
-        {
-            return Parse(document.RootElement, origin, defaultName);
-        }
+        // The same parse as every content file: comments and trailing commas pass, a key written twice does not.
+        return Parse(JsonText.Parse(json, origin), origin, defaultName);
     }
 
     /// <summary>Builds and checks a definition from a JSON element (a scene file may carry one inline).</summary>
@@ -82,24 +65,24 @@ public static class StateMachineLoader
 
         public StateMachineDefinition Read(JsonElement root, string defaultName)
         {
-            const string path = FsmPath.Root;
+            const string path = JsonText.Root;
             RequireObject(root, path, "a state machine object");
             var definition = new StateMachineDefinition(defaultName) { Origin = origin, StartState = null };
             var sawStates = false;
             foreach (var member in root.EnumerateObject())
             {
-                var memberPath = FsmPath.Property(path, member.Name);
+                var memberPath = JsonText.Property(path, member.Name);
                 switch (member.Name)
                 {
                     case "name":
                         definition.Name = member.Value.ValueKind == JsonValueKind.String
                             ? member.Value.GetString()!
-                            : throw _values.Error(memberPath, $"expected the machine's name as text, found {JsonValueReader.Describe(member.Value)}");
+                            : throw _values.Expected(memberPath, "the machine's name as text", member.Value);
                         break;
                     case "start":
                         definition.StartState = member.Value.ValueKind == JsonValueKind.String
                             ? member.Value.GetString()
-                            : throw _values.Error(memberPath, $"expected the name of the start state, found {JsonValueReader.Describe(member.Value)}");
+                            : throw _values.Expected(memberPath, "the name of the start state", member.Value);
                         break;
                     case "variables":
                         ReadVariables(member.Value, memberPath, definition.Variables);
@@ -121,12 +104,12 @@ public static class StateMachineLoader
 
             if (!sawStates)
             {
-                throw _values.Error(FsmPath.Property(path, "states"), "expected the machine's states, found none");
+                throw _values.Error(JsonText.Property(path, "states"), "expected the machine's states, found none");
             }
 
             if (definition.StartState is null)
             {
-                throw _values.Error(FsmPath.Property(path, "start"), "expected the name of the start state, found none");
+                throw _values.Error(JsonText.Property(path, "start"), "expected the name of the start state, found none");
             }
 
             return definition;
@@ -137,7 +120,7 @@ public static class StateMachineLoader
             RequireObject(element, path, "an object of variables by name");
             foreach (var member in element.EnumerateObject())
             {
-                into.Add(ReadVariable(member.Value, FsmPath.Property(path, member.Name), member.Name));
+                into.Add(ReadVariable(member.Value, JsonText.Property(path, member.Name), member.Name));
             }
         }
 
@@ -146,37 +129,37 @@ public static class StateMachineLoader
             RequireObject(element, path, "a variable {\"type\": kind, \"value\": constant}");
             if (!element.TryGetProperty("type", out var kindElement))
             {
-                throw _values.Error(FsmPath.Property(path, "type"), "expected the variable's kind, found none");
+                throw _values.Error(JsonText.Property(path, "type"), "expected the variable's kind, found none");
             }
 
-            var kind = _values.ReadKind(kindElement, FsmPath.Property(path, "type"));
+            var kind = _values.ReadKind(kindElement, JsonText.Property(path, "type"));
             var variable = FsmVariable.Create(kind, name);
             var elementType = VariableType.Float;
             if (element.TryGetProperty("elementType", out var elementKind))
             {
                 if (variable is not FsmArray array)
                 {
-                    throw _values.Error(FsmPath.Property(path, "elementType"), "expected elementType only on an array variable");
+                    throw _values.Error(JsonText.Property(path, "elementType"), "expected elementType only on an array variable");
                 }
 
-                elementType = array.elementType = _values.ReadKind(elementKind, FsmPath.Property(path, "elementType"));
+                elementType = array.elementType = _values.ReadKind(elementKind, JsonText.Property(path, "elementType"));
             }
             else if (variable is FsmArray)
             {
-                throw _values.Error(FsmPath.Property(path, "elementType"), "expected the kind of the array's elements, found none");
+                throw _values.Error(JsonText.Property(path, "elementType"), "expected the kind of the array's elements, found none");
             }
 
             foreach (var member in element.EnumerateObject())
             {
                 if (member.Name is not ("type" or "value" or "elementType"))
                 {
-                    throw _values.Error(FsmPath.Property(path, member.Name), $"expected type, value or elementType; found unknown member \"{member.Name}\"");
+                    throw _values.Error(JsonText.Property(path, member.Name), $"expected type, value or elementType; found unknown member \"{member.Name}\"");
                 }
             }
 
             if (element.TryGetProperty("value", out var value))
             {
-                var valuePath = FsmPath.Property(path, "value");
+                var valuePath = JsonText.Property(path, "value");
                 if (variable is FsmGameObject gameObject)
                 {
                     _values.ReadObjectPlace(value, gameObject, valuePath);
@@ -195,7 +178,7 @@ public static class StateMachineLoader
             RequireObject(element, path, "an object of states by name");
             foreach (var member in element.EnumerateObject())
             {
-                var statePath = FsmPath.Property(path, member.Name);
+                var statePath = JsonText.Property(path, member.Name);
                 if (definition.FindState(member.Name) is not null)
                 {
                     throw _values.Error(statePath, "expected each state name once, found it twice");
@@ -206,7 +189,7 @@ public static class StateMachineLoader
                 RequireObject(member.Value, statePath, "a state {\"actions\": [...], \"transitions\": {...}}");
                 foreach (var part in member.Value.EnumerateObject())
                 {
-                    var partPath = FsmPath.Property(statePath, part.Name);
+                    var partPath = JsonText.Property(statePath, part.Name);
                     switch (part.Name)
                     {
                         case "actions":
@@ -227,10 +210,10 @@ public static class StateMachineLoader
             RequireObject(element, path, "an object of target states by event name");
             foreach (var member in element.EnumerateObject())
             {
-                var memberPath = FsmPath.Property(path, member.Name);
+                var memberPath = JsonText.Property(path, member.Name);
                 if (member.Value.ValueKind != JsonValueKind.String)
                 {
-                    throw _values.Error(memberPath, $"expected the name of a state, found {JsonValueReader.Describe(member.Value)}");
+                    throw _values.Expected(memberPath, "the name of a state", member.Value);
                 }
 
                 if (into.Exists(t => t.Event.Name == member.Name))
@@ -246,20 +229,20 @@ public static class StateMachineLoader
         {
             if (element.ValueKind != JsonValueKind.Array)
             {
-                throw _values.Error(path, $"expected an array of actions, found {JsonValueReader.Describe(element)}");
+                throw _values.Expected(path, "an array of actions", element);
             }
 
             var index = 0;
             foreach (var item in element.EnumerateArray())
             {
-                state.Actions.Add(ReadAction(item, FsmPath.Index(path, index++)));
+                state.Actions.Add(ReadAction(item, JsonText.Index(path, index++)));
             }
         }
 
         private FsmAction ReadAction(JsonElement element, string path)
         {
             RequireObject(element, path, "an action {\"type\": name, fields...}");
-            var typePath = FsmPath.Property(path, "type");
+            var typePath = JsonText.Property(path, "type");
             if (!element.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
             {
                 throw _values.Error(typePath, "expected the action's type name");
@@ -292,7 +275,7 @@ public static class StateMachineLoader
                     continue;
                 }
 
-                var memberPath = FsmPath.Property(path, member.Name);
+                var memberPath = JsonText.Property(path, member.Name);
                 var field = info.Plan.Find(member.Name)
                     ?? throw _values.Error(memberPath, $"expected a field of {type.Name} ({string.Join(", ", info.Plan.Fields.Select(f => f.Name))}), found unknown field \"{member.Name}\"");
                 field.SetBoxed(action, _values.Read(member.Value, field.FieldType, memberPath));
@@ -305,7 +288,7 @@ public static class StateMachineLoader
         {
             if (element.ValueKind != JsonValueKind.Object)
             {
-                throw _values.Error(path, $"expected {expected}, found {JsonValueReader.Describe(element)}");
+                throw _values.Expected(path, expected, element);
             }
         }
     }

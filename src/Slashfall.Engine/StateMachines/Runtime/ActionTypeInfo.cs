@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Engine.StateMachines;
 
@@ -41,21 +42,21 @@ internal sealed class ActionTypeInfo
     {
         foreach (var field in ValueFields)
         {
-            var path = FsmPath.Property(actionPath, field.Name);
+            var path = JsonText.Property(actionPath, field.Name);
             switch (field.GetBoxed(action))
             {
                 case FsmVariable variable:
                     visit(variable, path);
                     break;
                 case FsmOwnerDefault ownerDefault:
-                    visit(ownerDefault.gameObject, FsmPath.Property(path, "gameObject"));
+                    visit(ownerDefault.gameObject, JsonText.Property(path, "gameObject"));
                     break;
                 case FsmVariable?[] array:
                     for (var i = 0; i < array.Length; i++)
                     {
                         if (array[i] is { } element)
                         {
-                            visit(element, FsmPath.Index(path, i));
+                            visit(element, JsonText.Index(path, i));
                         }
                     }
 

@@ -1,3 +1,4 @@
+using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 
 namespace Slashfall.Engine.StateMachines;
@@ -23,7 +24,7 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
         {
             var variable = Clone(definition.Variables[i]);
             variable.source = FsmValueSource.Constant;
-            ResolvePlace(variable, FsmPath.Property(FsmPath.Property(FsmPath.Root, "variables"), variable.name));
+            ResolvePlace(variable, JsonText.Property(JsonText.Property(JsonText.Root, "variables"), variable.name));
             _variables[i] = variable;
         }
 

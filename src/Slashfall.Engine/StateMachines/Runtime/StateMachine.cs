@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 
 namespace Slashfall.Engine.StateMachines;
@@ -202,7 +203,7 @@ public sealed partial class StateMachine : Component
         {
             _definition.Prepare();
         }
-        catch (StateMachineLoadException e)
+        catch (ContentException e)
         {
             if (definition.Length > 0)
             {

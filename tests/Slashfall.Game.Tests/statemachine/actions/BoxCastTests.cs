@@ -12,7 +12,8 @@ public sealed class BoxCastTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private void LoadCast(string fields) => _t.Load($$"""
+    // A machine file may name a key only once, so a cast in another direction passes it here.
+    private void LoadCast(string fields, string direction = "[1, 0, 0]") => _t.Load($$"""
         {
           "start": "Idle",
           "variables": {
@@ -23,7 +24,7 @@ public sealed class BoxCastTests : IDisposable
             "Idle": { "transitions": { "CAST": "Cast" } },
             "Cast": {
               "actions": [ {
-                "type": "BoxCast", "halfExtents": [0.25, 0.25, 0.25], "direction": [1, 0, 0],
+                "type": "BoxCast", "halfExtents": [0.25, 0.25, 0.25], "direction": {{direction}},
                 "hitEvent": "HIT", "noHitEvent": "MISS",
                 "storeDidHit": { "var": "didHit" }, "storeHitObject": { "var": "hitObject" }, "storeHitPoint": { "var": "point" },
                 "storeHitNormal": { "var": "normal" }, "storeHitDistance": { "var": "distance" }, "orientation": { "var": "turn" }
@@ -107,7 +108,7 @@ public sealed class BoxCastTests : IDisposable
     {
         var drawing = Slashfall.Engine.Development.DevelopmentDrawing.Of(_t.Scene);
         drawing.Enabled = true;
-        LoadCast(""", "repeatInterval": 0, "debug": true, "direction": [0, 2, 0]""");
+        LoadCast(""", "repeatInterval": 0, "debug": true""", direction: "[0, 2, 0]");
 
         _t.Machine.SendEvent("CAST");
 

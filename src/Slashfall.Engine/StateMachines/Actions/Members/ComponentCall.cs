@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Engine.StateMachines;
 
@@ -36,7 +37,7 @@ public sealed class ComponentCall
         var kinds = new Type[arguments.Length];
         for (var i = 0; i < arguments.Length; i++)
         {
-            kinds[i] = MemberLookup.ArgumentType(context, arguments[i], FsmPath.Index("parameters", i));
+            kinds[i] = MemberLookup.ArgumentType(context, arguments[i], JsonText.Index("parameters", i));
         }
 
         var resultType = result.IsNone ? null : MemberLookup.ArgumentType(context, result, "storeResult");
