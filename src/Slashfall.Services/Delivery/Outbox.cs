@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Slashfall.Engine.Diagnostics;
 
@@ -377,11 +378,16 @@ public sealed class Outbox : IDisposable
             }
 
             ring.Restart();
-            // The first real record should find the copy compiled, not pay for it on the main thread.
+            // The first real record should find Add's whole path compiled, not pay for it on the main thread.
             if (ring.TryWrite(WarmUpRecord(), out var end, out var next))
             {
                 ring.Release(end, next);
             }
+
+            var queue = new ConcurrentQueue<PendingRecord>();
+            queue.Enqueue(new PendingRecord(WarmUpRecord(), end, next));
+            queue.TryDequeue(out _);
+            RuntimeHelpers.PrepareMethod(typeof(Outbox).GetMethod(nameof(Add))!.MethodHandle);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
