@@ -77,6 +77,7 @@ public sealed partial class Rigidbody : Component
     private Quaternion _targetRotation = Quaternion.Identity;
     private bool _hasKinematicTarget;
     private bool _wakeRequested;
+    private bool _warnedInertia;
 
     /// <summary>Linear velocity of the centre of mass in world units per second.</summary>
     public Vector3 Velocity
@@ -285,7 +286,7 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    /// <summary>Scales the inertia the shapes give to the body's mass.</summary>
+    /// <summary>Scales the inertia the shapes give to the body's mass; an inertia the solver cannot use is replaced (see <see cref="BodyInertia"/>).</summary>
     internal void ApplyMass()
     {
         if (Body is null)
@@ -302,17 +303,11 @@ public sealed partial class Rigidbody : Component
             _appliedMass = m;
         }
 
-        try
+        if (!BodyInertia.Apply(Body, m) && !_warnedInertia)
         {
-            Body.SetMassInertia();
+            _warnedInertia = true;
+            Diagnostics.Log.Warning($"{GameObject.Name}: rigid body shapes give no usable inertia; using the solid box of their bounds", this);
         }
-        catch (InvalidOperationException)
-        {
-            // Degenerate shapes: fall back to the inertia of a unit sphere.
-            Body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity * 0.4f, 1f);
-        }
-
-        Body.SetMassInertia(m);
     }
 
     private float DampingFactor(float value, string what)

@@ -17,7 +17,14 @@ internal sealed class BodyCut
     // the limbs jointed to it makes the solver blow up (halves spinning for ever, then lost to NaN).
     private const float MinimumMassShare = 0.1f;
 
+    // A pivot is a socket of some size, not a point: a cut this close to it leaves both parts of
+    // the limb holding there, so a body cut down the middle falls as two halves, not as loose limbs.
+    private const float PivotReach = 0.05f;
+
     private readonly List<GameObject> _objects = [];
+
+    // Every joint's pivot in world space when the cut was taken, by object and by joint on it.
+    private readonly List<(int Object, int Joint, System.Numerics.Vector3 Anchor)> _jointAnchors = [];
 
     private BodyCut(GameObject root, SliceJob job, Material? crossSection)
     {
@@ -40,6 +47,12 @@ internal sealed class BodyCut
         for (var i = 0; i < cut._objects.Count; i++)
         {
             var obj = cut._objects[i];
+            var joints = obj.GetComponents<Joint>();
+            for (var j = 0; j < joints.Count; j++)
+            {
+                cut._jointAnchors.Add((i, j, joints[j].Transform.TransformPoint(joints[j].anchor)));
+            }
+
             if (!obj.ActiveInHierarchy || obj.GetComponent<MeshFilter>() is not { mesh: { VertexCount: > 0 } mesh })
             {
                 continue;
@@ -99,6 +112,7 @@ internal sealed class BodyCut
 
         RemoveJointsTo(scene, positive, strippedFromPositive);
         RemoveJointsTo(scene, negative, strippedFromNegative);
+        SortJointsOfCutLimbs(scene, positiveObjects, negativeObjects);
         CarryMotion(positiveObjects, strippedFromPositive);
         CarryMotion(negativeObjects, strippedFromNegative);
 
@@ -201,6 +215,63 @@ internal sealed class BodyCut
             {
                 joint.Enabled = false;
                 scene.Destroy(joint);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A limb cut in two is held at its pivots by the part the pivot lies in, not by both parts: each
+    /// joint on a cut limb, or to one, stays only in the half on whose side of the plane its world
+    /// anchor lies (in both when the cut passes right through the pivot). Left in both, the far part of the limb would hang at a pivot it no longer
+    /// reaches, and a thin slice of it, jointed between limbs thousands of times heavier, is flung by
+    /// the solver until its numbers overflow.
+    /// </summary>
+    private void SortJointsOfCutLimbs(Scene scene, List<GameObject> positiveObjects, List<GameObject> negativeObjects)
+    {
+        var cutBodies = new HashSet<Rigidbody>();
+        foreach (var piece in Job.Pieces)
+        {
+            if (piece.Outcome == PlaneSide.Both && _objects[piece.Index].GetComponent<Rigidbody>() is { } body)
+            {
+                cutBodies.Add(body);
+            }
+        }
+
+        if (cutBodies.Count == 0)
+        {
+            return;
+        }
+
+        var plane = Job.WorldPlane;
+        foreach (var (index, j, anchor) in _jointAnchors)
+        {
+            var obj = _objects[index];
+            var joints = obj.GetComponents<Joint>();
+            if (j >= joints.Count)
+            {
+                continue;
+            }
+
+            var joint = joints[j];
+            var onCutLimb = (obj.GetComponent<Rigidbody>() is { } own && cutBodies.Contains(own))
+                || (joint.connectedBody is { } other && cutBodies.Contains(other));
+            if (!onCutLimb)
+            {
+                continue;
+            }
+
+            var distance = System.Numerics.Plane.DotCoordinate(plane, anchor);
+            if (MathF.Abs(distance) <= PivotReach)
+            {
+                continue;
+            }
+
+            var farHalf = distance > 0f ? negativeObjects[index] : positiveObjects[index];
+            var copies = farHalf.GetComponents<Joint>();
+            if (j < copies.Count && !copies[j].IsDestroyed)
+            {
+                copies[j].Enabled = false;
+                scene.Destroy(copies[j]);
             }
         }
     }

@@ -245,6 +245,39 @@ public class AsyncSlicerTests
         Assert.True(character.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(0f, 1.1f, 1, "head+ spine-")]  // a chip of the spine above its pivot on the hips
+    [InlineData(0f, 1.9f, 1, "head+ spine-")]  // a sliver of the spine under the head's pivot
+    [InlineData(0f, 0.9f, 1, "head+ spine+")]  // a sliver off the top of the hips, under the spine's pivot
+    [InlineData(0.1f, 0f, 3, "head- spine-")]  // down through every limb, beside the pivots
+    [InlineData(-0.1f, 0f, 3, "head+ spine+")] // the same on the other side
+    [InlineData(0.02f, 0f, 3, "head+ head- spine+ spine-")] // right through the pivots: both halves hold together
+    public void Slice_Character_EachJointOfACutLimbStaysOnlyOnTheSideOfItsPivot(float x, float height, int limbsCut, string expected)
+    {
+        var character = SliceScenes.Character(Scene, Vector3.Zero);
+        var plane = x != 0f ? new Plane(Vector3.UnitX, -x) : SliceScenes.Horizontal(height);
+        Assert.True(Slicer(character).Slice(plane, 23, Record));
+        CompleteCuts();
+        var result = Assert.Single(_results);
+        Assert.Equal(limbsCut, result.MeshItems!.Length);
+        _host.Step();
+
+        // Each pivot (spine on hips at y 1, head on spine at y 2, both at x 0) holds in the half it
+        // lies in; a slice beside it hangs on nothing.
+        var kept = new List<string>();
+        foreach (var (half, sign) in new[] { (result.Positive!, "+"), (result.Negative!, "-") })
+        {
+            foreach (var joint in half.GetComponentsInChildren<CharacterJoint>(includeInactive: true).Where(j => j.IsAlive()))
+            {
+                Assert.True(joint.IsBuilt, $"{joint.Name} in the {sign} half holds nothing");
+                Assert.Same(joint.connectedBody!.Transform, joint.Transform.Parent);
+                kept.Add(joint.Name + sign);
+            }
+        }
+
+        Assert.Equal(expected, string.Join(" ", kept.Order(StringComparer.Ordinal)));
+    }
+
     [Fact]
     public void Slice_RealWorkers_AnswerOnTheMainThread()
     {

@@ -79,7 +79,10 @@ internal static class SliceScenes
         obj.AddComponent<BoxCollider>();
         if (withJoint is not null)
         {
-            obj.AddComponent<CharacterJoint>().connectedBody = withJoint;
+            // A ragdoll's pivot sits at the base of the limb, where it meets the one below.
+            var joint = obj.AddComponent<CharacterJoint>();
+            joint.connectedBody = withJoint;
+            joint.anchor = new Vector3(0, -0.5f, 0);
         }
 
         return body;
