@@ -100,71 +100,68 @@ internal sealed class InputReplay
 
     private static RecordedFrame ParseLine(string line, string where)
     {
-        JsonDocument document;
+        JsonElement root;
         try
         {
-            document = JsonDocument.Parse(line);
+            // Parsed as every content file is, so a key written twice is refused here too.
+            root = JsonText.Parse(line, where);
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
-            throw new ReplayFormatException($"{where}: not a JSON object ({e.Message})");
+            throw new ReplayFormatException($"{where}: not a JSON object ({e.Error.Location}: {e.Error.Message})");
         }
 
-        using (document)
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new ReplayFormatException($"{where}: expected a JSON object, found {root.ValueKind}");
-            }
+            throw new ReplayFormatException($"{where}: expected a JSON object, found {root.ValueKind}");
+        }
 
-            var frame = new RecordedFrame
+        var frame = new RecordedFrame
+        {
+            Frame = Int(root, "frame", where, required: true, min: 1),
+            // Time runs forward; a window's first frame may take 0 s and a stall many, but not a minute.
+            DeltaTime = Float(root, "dt", where, fallback: 1f / 60f, min: 0f, max: 60f),
+            Width = Int(root, "width", where, required: false, min: 1, fallback: 540, max: MaxWindowSide),
+            Height = Int(root, "height", where, required: false, min: 1, fallback: 960, max: MaxWindowSide),
+        };
+        frame.Input.Pointer = new Vector2(Float(root, "x", where, 0f), Float(root, "y", where, 0f));
+        frame.Input.Buttons = Int(root, "buttons", where, required: false, min: 0);
+        if (root.TryGetProperty("focused", out var focused))
+        {
+            frame.Input.Focused = focused.ValueKind switch
             {
-                Frame = Int(root, "frame", where, required: true, min: 1),
-                // Time runs forward; a window's first frame may take 0 s and a stall many, but not a minute.
-                DeltaTime = Float(root, "dt", where, fallback: 1f / 60f, min: 0f, max: 60f),
-                Width = Int(root, "width", where, required: false, min: 1, fallback: 540, max: MaxWindowSide),
-                Height = Int(root, "height", where, required: false, min: 1, fallback: 960, max: MaxWindowSide),
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw new ReplayFormatException($"{where}: 'focused' must be true or false"),
             };
-            frame.Input.Pointer = new Vector2(Float(root, "x", where, 0f), Float(root, "y", where, 0f));
-            frame.Input.Buttons = Int(root, "buttons", where, required: false, min: 0);
-            if (root.TryGetProperty("focused", out var focused))
-            {
-                frame.Input.Focused = focused.ValueKind switch
-                {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => throw new ReplayFormatException($"{where}: 'focused' must be true or false"),
-                };
-            }
-
-            frame.Input.Pressed = Int(root, "pressed", where, required: false, min: 0);
-            frame.Input.Released = Int(root, "released", where, required: false, min: 0);
-            ReadKeys(root, "keys", where, frame.Input.Keys);
-            ReadKeys(root, "keysPressed", where, frame.Input.KeysPressed);
-
-            if (root.TryGetProperty("touches", out var touches))
-            {
-                if (touches.ValueKind != JsonValueKind.Array)
-                {
-                    throw new ReplayFormatException($"{where}: 'touches' must be a list of {{id, x, y}}");
-                }
-
-                foreach (var touch in touches.EnumerateArray())
-                {
-                    if (touch.ValueKind != JsonValueKind.Object)
-                    {
-                        throw new ReplayFormatException($"{where}: each touch must be an object {{id, x, y}}");
-                    }
-
-                    frame.Input.Touches.Add(new RawTouch(
-                        Int(touch, "id", where + " touch", required: true, min: 0),
-                        new Vector2(Float(touch, "x", where + " touch", 0f), Float(touch, "y", where + " touch", 0f))));
-                }
-            }
-
-            return frame;
         }
+
+        frame.Input.Pressed = Int(root, "pressed", where, required: false, min: 0);
+        frame.Input.Released = Int(root, "released", where, required: false, min: 0);
+        ReadKeys(root, "keys", where, frame.Input.Keys);
+        ReadKeys(root, "keysPressed", where, frame.Input.KeysPressed);
+
+        if (root.TryGetProperty("touches", out var touches))
+        {
+            if (touches.ValueKind != JsonValueKind.Array)
+            {
+                throw new ReplayFormatException($"{where}: 'touches' must be a list of {{id, x, y}}");
+            }
+
+            foreach (var touch in touches.EnumerateArray())
+            {
+                if (touch.ValueKind != JsonValueKind.Object)
+                {
+                    throw new ReplayFormatException($"{where}: each touch must be an object {{id, x, y}}");
+                }
+
+                frame.Input.Touches.Add(new RawTouch(
+                    Int(touch, "id", where + " touch", required: true, min: 0),
+                    new Vector2(Float(touch, "x", where + " touch", 0f), Float(touch, "y", where + " touch", 0f))));
+            }
+        }
+
+        return frame;
     }
 
     private static void ReadKeys(JsonElement root, string name, string where, List<Key> into)
@@ -184,7 +181,7 @@ internal sealed class InputReplay
             var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
             if (text is null || !Enum.TryParse<Key>(text, ignoreCase: false, out var parsed) || parsed is Key.None or Key.Count || int.TryParse(text, CultureInfo.InvariantCulture, out _))
             {
-                throw new ReplayFormatException($"{where}: unknown key {key.GetRawText()}");
+                throw new ReplayFormatException($"{where}: unknown key {JsonText.Describe(key)}");
             }
 
             into.Add(parsed);
@@ -201,7 +198,7 @@ internal sealed class InputReplay
         if (!NumberRule.TryGetInt32(value, out var number) || number < min || number > max)
         {
             var range = max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}";
-            throw new ReplayFormatException($"{where}: '{name}' must be a whole number {range}, found {value.GetRawText()}");
+            throw new ReplayFormatException($"{where}: '{name}' must be a whole number {range}, found {JsonText.Describe(value)}");
         }
 
         return number;
@@ -219,7 +216,7 @@ internal sealed class InputReplay
             var range = value.ValueKind != JsonValueKind.Number ? "a number"
                 : min == float.MinValue && max == float.MaxValue ? NumberRule.ExpectedFloat
                 : $"a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
-            throw new ReplayFormatException($"{where}: '{name}' must be {range}, found {value.GetRawText()}");
+            throw new ReplayFormatException($"{where}: '{name}' must be {range}, found {JsonText.Describe(value)}");
         }
 
         return number;

@@ -55,54 +55,15 @@ public sealed class GameSettings
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, JsonValueKind.String, "a text", out var value) ? value.GetString()! : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        if (!TryGet(key, JsonValueKind.Number, "a whole number", out var value))
-        {
-            return defaultValue;
-        }
+    public int GetInt(string key, int defaultValue = 0) =>
+        GetNumber(key, defaultValue, NumberRule.TryGetInt32, "a whole number", "a whole number");
 
-        if (NumberRule.TryGetInt32(value, out var whole))
-        {
-            return whole;
-        }
-
-        ReportWrongType(key, "a whole number");
-        return defaultValue;
-    }
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        if (!TryGet(key, JsonValueKind.Number, "a number", out var value))
-        {
-            return defaultValue;
-        }
-
-        if (NumberRule.TryGetFloat(value, out var number))
-        {
-            return number;
-        }
-
-        ReportWrongType(key, NumberRule.ExpectedFloat);
-        return defaultValue;
-    }
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        GetNumber(key, defaultValue, NumberRule.TryGetFloat, "a number", NumberRule.ExpectedFloat);
 
     /// <summary>A number read at full precision (money, where a float's rounding would show).</summary>
-    public double GetDouble(string key, double defaultValue = 0d)
-    {
-        if (!TryGet(key, JsonValueKind.Number, "a number", out var value))
-        {
-            return defaultValue;
-        }
-
-        if (value.TryGetDouble(out var real) && double.IsFinite(real))
-        {
-            return real;
-        }
-
-        ReportWrongType(key, "a finite number");
-        return defaultValue;
-    }
+    public double GetDouble(string key, double defaultValue = 0d) =>
+        GetNumber(key, defaultValue, NumberRule.TryGetDouble, "a number", NumberRule.ExpectedDouble);
 
     public bool GetBool(string key, bool defaultValue = false)
     {
@@ -195,6 +156,25 @@ public sealed class GameSettings
         }
     }
 
+    private delegate bool NumberReader<T>(JsonElement json, out T value);
+
+    /// <summary>A number under the one number rule: what is no number is reported as <paramref name="number"/>, one that does not fit as <paramref name="fits"/>.</summary>
+    private T GetNumber<T>(string key, T defaultValue, NumberReader<T> read, string number, string fits)
+    {
+        if (!TryGet(key, JsonValueKind.Number, number, out var value))
+        {
+            return defaultValue;
+        }
+
+        if (read(value, out var result))
+        {
+            return result;
+        }
+
+        ReportWrongType(key, fits);
+        return defaultValue;
+    }
+
     private bool TryGet(string key, JsonValueKind kind, string expected, out JsonElement value)
     {
         if (!_values.TryGetValue(key, out var entry))
@@ -248,12 +228,11 @@ public sealed class GameSettings
         JsonElement root;
         try
         {
-            using var document = JsonDocument.Parse(json, JsonText.Options);
-            root = document.RootElement.Clone();
+            root = JsonText.Parse(json, file);
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
-            Log.Error($"settings: {file}: {JsonText.Where(e)}: invalid JSON: {JsonText.Reason(e)}; running with defaults");
+            Log.Error($"settings: {e.Error}; running with defaults");
             return;
         }
 

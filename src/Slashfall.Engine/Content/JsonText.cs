@@ -7,7 +7,7 @@ namespace Slashfall.Engine.Content;
 /// How every content file is parsed (scenes, templates, records, machines, materials, settings), and
 /// the small texts its error messages are made of: JSON paths and short pictures of values.
 /// </summary>
-internal static class JsonText
+public static class JsonText
 {
     /// <summary>The JSON path of a file's top-level value.</summary>
     public const string Root = "$";

@@ -93,6 +93,7 @@ public sealed class RecordReplayTests : IDisposable
     [Theory]
     [InlineData("""{"frame":1}""", """not json""", "session.jsonl line 2: not a JSON object")]
     [InlineData("""[1,2]""", "", "session.jsonl line 1: expected a JSON object, found Array")]
+    [InlineData("""{"frame":1,"x":1,"x":2}""", "", "session.jsonl line 1: not a JSON object ($.x: invalid JSON: Duplicate")]
     [InlineData("""{"x":1}""", "", "session.jsonl line 1: 'frame' is missing")]
     [InlineData("""{"frame":0}""", "", "'frame' must be a whole number of at least 1, found 0")]
     [InlineData("""{"frame":2}""", """{"frame":2}""", "line 2: frame 2 does not come after frame 2")]

@@ -78,6 +78,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ \"sdkKey\": \"abc\", ")]
     [InlineData("[1, 2]")]
     [InlineData("")]
+    [InlineData("{ \"sdkKey\": \"one\", \"sdkKey\": \"two\" }")]
     public void MalformedFile_LogsOneErrorAndRunsOnTheDefaults(string json)
     {
         var defaults = Write($"defaults-{_files.Tag}.json", """{ "sdkKey": "shipped", "retries": 2 }""");
@@ -90,6 +91,19 @@ public sealed class GameSettingsTests : IDisposable
         var error = Assert.Single(_files.ErrorsAbout(_files.Tag));
         Assert.StartsWith($"settings: {path}: ", error, StringComparison.Ordinal);
         Assert.EndsWith("running with defaults", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void KeyWrittenTwice_IsNamedByItsPathWithoutItsValue()
+    {
+        var path = Write($"settings-{_files.Tag}.json", """{ "ads": { "sdkKey": "SDK-ONE", "sdkKey": "SDK-TWO" } }""");
+
+        var settings = GameSettings.Load(path);
+
+        Assert.False(settings.Has("ads.sdkKey"));
+        var error = Assert.Single(_files.ErrorsAbout(_files.Tag));
+        Assert.StartsWith($"settings: {path}: $.ads.sdkKey: invalid JSON", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("SDK-", error, StringComparison.Ordinal);
     }
 
     [Fact]

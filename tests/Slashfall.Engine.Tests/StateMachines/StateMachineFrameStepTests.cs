@@ -1,3 +1,4 @@
+using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines;
 
 namespace Slashfall.Engine.Tests.StateMachines;
@@ -65,5 +66,116 @@ public sealed class StateMachineFrameStepTests
         var expected = Enumerable.Range(0, 70).Where(i => i % 2 == 0 && i != destroyed).Select(i => $"m{i}.update");
         Assert.Equal(expected, t.Log.Lines);
         Assert.Equal(69, t.System.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InactiveMachine_IsNotSteppedNorFinished_UntilActiveAgain(bool byObject)
+    {
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("pause");
+        def.AddState("Run", t.Rec("run"), new CallbackAction { onEnter = _ => { } }).On("FINISHED", "Done");
+        def.AddState("Done", t.Rec("done"));
+        var machine = t.Add(def);
+        t.Host.Step();
+        void SetActive(bool active)
+        {
+            if (byObject)
+            {
+                machine.GameObject.SetActive(active);
+            }
+            else
+            {
+                machine.Enabled = active;
+            }
+        }
+
+        SetActive(false);
+        machine.ActionsOf("Run")[1].Finish();
+        machine.ActionsOf("Run")[0].Finish();
+        t.Log.Clear();
+        t.Host.RunFrames(3);
+        Assert.Empty(t.Log.Lines);
+        Assert.Equal("Run", machine.ActiveStateName);
+
+        SetActive(true);
+        t.Host.Step();
+
+        Assert.Equal("Done", machine.ActiveStateName);
+        Assert.Equal(["run.exit", "done.enter"], t.Log.Lines);
+    }
+
+    [Fact]
+    public void MachineDisabledAndEnabledAgain_StepsItsUnfinishedActionsOnly()
+    {
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("resume");
+        def.AddState("Run", t.Rec("a", finishAfterUpdates: 1), t.Rec("b"));
+        var machine = t.Add(def);
+        t.Host.Step();
+        machine.Enabled = false;
+        t.Host.Step();
+        machine.Enabled = true;
+        t.Log.Clear();
+
+        t.Host.RunFrames(2);
+
+        Assert.Equal(["b.update", "b.update"], t.Log.Lines);
+    }
+
+    [Fact]
+    public void FrameStepThatThrows_IsLogged_AndTheStateAndLaterMachinesCarryOn()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var t = new FsmTestScene();
+            var def = new StateMachineDefinition("throws");
+            def.AddState("A", new ThrowingStep(), t.Rec("a2")).On("GO", "B");
+            def.AddState("B", t.Rec("b"));
+            var thrower = t.Add(def, objectName: "thrower");
+            var after = new StateMachineDefinition("after");
+            after.AddState("Run", t.Rec("later"));
+            t.Add(after, objectName: "later");
+            t.Host.Step();
+            t.Log.Clear();
+
+            t.Host.Step();
+
+            Assert.Equal(["a2.update", "later.update"], t.Log.Lines);
+            Assert.Contains(sink.Messages, m => m.Contains("thrower/FSM", StringComparison.Ordinal) && m.Contains("OnUpdate failed", StringComparison.Ordinal));
+            thrower.SendEvent("GO");
+            Assert.Equal("B", thrower.ActiveStateName);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void EventAStepSendsToItsOwnMachine_WaitsForTheStep_AndLaterMachinesStillStep()
+    {
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("self");
+        def.AddState("A", t.Rec("a1", sendOnUpdate: "GO"), t.Rec("a2")).On("GO", "B");
+        def.AddState("B", t.Rec("b"));
+        t.Add(def, objectName: "self");
+        var after = new StateMachineDefinition("after");
+        after.AddState("Run", t.Rec("later"));
+        t.Add(after, objectName: "later");
+
+        t.Host.Step();
+
+        // a2 gets no frame step: the state was left as soon as a1's step returned.
+        Assert.Equal(["a1.update", "a1.exit", "a2.exit", "b.enter", "later.update"], t.Log.Lines.SkipWhile(l => l != "a1.update"));
+    }
+
+    /// <summary>A frame step that always throws.</summary>
+    private sealed class ThrowingStep : FsmAction
+    {
+        public override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 }

@@ -50,6 +50,9 @@ public abstract class FsmAction
     /// <summary>Position of this action in its state, which is the order it is entered in.</summary>
     internal int IndexInState { get; private set; }
 
+    /// <summary>Position among the actions of its state that have a per-frame step, or -1 when it has none.</summary>
+    internal int UpdatingIndex { get; set; } = -1;
+
     internal void Attach(StateMachine machine, FsmStateDefinition state, int stateIndex, int indexInState, ActionTypeInfo info)
     {
         Machine = machine;

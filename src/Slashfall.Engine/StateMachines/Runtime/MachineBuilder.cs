@@ -14,10 +14,10 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
     private FsmVariable[] _variables = [];
 
     /// <summary>
-    /// Builds the variables and, per state, the actions in order and those of them with a per-frame
-    /// step (the only ones the frame step visits).
+    /// Builds the variables and, per state, the actions in order; numbers the actions of each state
+    /// that have a per-frame step (their slots in the frame step) and gives the most one state has.
     /// </summary>
-    public void Build(out FsmVariable[] variables, out FsmAction[][] actions, out FsmAction[][] updating)
+    public void Build(out FsmVariable[] variables, out FsmAction[][] actions, out int mostUpdating)
     {
         _variables = new FsmVariable[definition.Variables.Count];
         for (var i = 0; i < _variables.Length; i++)
@@ -37,7 +37,7 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
         }
 
         actions = new FsmAction[definition.States.Count][];
-        updating = new FsmAction[actions.Length][];
+        mostUpdating = 0;
         for (var s = 0; s < actions.Length; s++)
         {
             var state = definition.States[s];
@@ -48,7 +48,16 @@ internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinitio
             }
 
             actions[s] = stateActions;
-            updating[s] = stateActions.Where(a => a.TypeInfo.HasUpdate).ToArray();
+            var updating = 0;
+            foreach (var action in stateActions)
+            {
+                if (action.TypeInfo.HasUpdate)
+                {
+                    action.UpdatingIndex = updating++;
+                }
+            }
+
+            mostUpdating = Math.Max(mostUpdating, updating);
         }
 
         variables = _variables;

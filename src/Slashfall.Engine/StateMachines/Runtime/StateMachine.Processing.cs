@@ -25,7 +25,6 @@ public sealed partial class StateMachine
 
     private int _current = -1;
     private FsmAction[] _active = [];
-    private FsmAction[] _activeUpdating = [];
     private int[] _activeTransitions = [];
     private int _entrySerial;
     private int _enterCursor;
@@ -36,6 +35,16 @@ public sealed partial class StateMachine
 
     /// <summary>Where the system keeps this machine (its creation order), or -1 when it is not registered.</summary>
     internal int Slot { get; set; } = -1;
+
+    /// <summary>Where the machine's run of frame steps starts in the system's list, or -1 when it has none.</summary>
+    internal int StepStart { get; set; } = -1;
+
+    /// <summary>
+    /// Slots in the run: the most actions with a per-frame step that one state has, at least one.
+    /// When every action of the state has finished, the last slot asks for "FINISHED".
+    /// </summary>
+    internal int StepLength { get; private set; } = 1;
+
 
     /// <summary>Number of times a state has been entered; a state entered again counts again.</summary>
     public int StateEntries => _entrySerial;
@@ -71,6 +80,9 @@ public sealed partial class StateMachine
 
         ReceiveSlow(fsmEvent);
     }
+
+    /// <summary>An event for later: sent while one of the machine's actions runs its frame step.</summary>
+    internal void Wait(FsmEvent fsmEvent) => Enqueue(new PendingEvent(fsmEvent, -1, System.EventData));
 
     /// <summary>Receiving before the start, while busy or while inactive.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -115,28 +127,68 @@ public sealed partial class StateMachine
     }
 
     /// <summary>
-    /// The per-frame step: every entered, unfinished action with a per-frame step, in order; then
-    /// "FINISHED" if the state has just finished. Returns false when there was nothing to do and
-    /// nothing will be until the machine enters a state or an action finishes, so the system can
-    /// stop visiting it until then.
+    /// Delivers what an action's frame step left waiting. Returns true when the machine's other
+    /// frame steps are void: it changed state, or it stopped being active.
     /// </summary>
-    internal bool Step()
+    internal bool DeliverAfterStep()
     {
-        if (_current < 0)
+        var serial = _entrySerial;
+        _busy = true;
+        _guardCount = 0;
+        try
         {
-            return false;
+            Process();
+        }
+        finally
+        {
+            EndBusy();
         }
 
-        if (_busy)
+        return serial != _entrySerial || !IsLive;
+    }
+
+    /// <summary>An action's frame step threw: the fault is reported, and the machine carries on.</summary>
+    internal void StepFailed(FsmAction action, Exception e) => Fault(action, nameof(FsmAction.OnUpdate), e);
+
+    /// <summary>Gives the machine's entered, unfinished actions their frame-step slots back (it is active again).</summary>
+    private void RetakeSteps()
+    {
+        var system = _system;
+        if (system is null || _current < 0)
         {
-            return true;
+            return;
+        }
+
+        var actions = _active;
+        for (var i = 0; i < _enterCursor && i < actions.Length; i++)
+        {
+            var action = actions[i];
+            if (action.UpdatingIndex >= 0 && !action.Finished)
+            {
+                system.SetStep(this, action.UpdatingIndex, action);
+            }
+        }
+
+        if (_unfinished == 0 && !_finishedRaised)
+        {
+            system.SetStep(this, StepLength - 1, _finishedCheck ??= new FinishedCheck(this));
+        }
+    }
+
+    /// <summary>The frame step of the last slot: "FINISHED" once every action of the state has finished.</summary>
+    internal void RaiseFinishedIfDue()
+    {
+        _system!.ClearStep(this, StepLength - 1, _finishedCheck!);
+        if (_current < 0 || _unfinished != 0 || _finishedRaised)
+        {
+            return;
         }
 
         _busy = true;
         _guardCount = 0;
         try
         {
-            return StepActions();
+            Process();
         }
         finally
         {
@@ -144,57 +196,24 @@ public sealed partial class StateMachine
         }
     }
 
-    // Kept free of exception handling (the action steps are guarded in RunUpdate and friends), so
-    // the loop keeps its locals in registers.
-    private bool StepActions()
-    {
-        var serial = _entrySerial;
-        var updating = _activeUpdating;
-        var entered = _enterCursor;
-        var unfinished = false;
-        for (var i = 0; i < updating.Length; i++)
-        {
-            var action = updating[i];
-            if (action.Finished)
-            {
-                continue;
-            }
-
-            // Actions are entered in order: this one and those after it have not been yet.
-            unfinished = true;
-            if (action.IndexInState >= entered)
-            {
-                break;
-            }
-
-            RunUpdate(action);
-            if (_pendingCount > 0)
-            {
-                Process();
-            }
-
-            if (serial != _entrySerial || !IsLive)
-            {
-                return true;
-            }
-        }
-
-        if (_unfinished == 0 && !_finishedRaised)
-        {
-            Process();
-            return true;
-        }
-
-        return unfinished;
-    }
-
     internal void ActionFinished(FsmAction action)
     {
-        // Once the last one finishes, the next frame step raises "FINISHED" unless a step running
-        // now does it first.
-        if (action.StateIndex == _current && --_unfinished == 0)
+        // Once the last one finishes, "FINISHED" is raised right after the step running now, if it
+        // is one of this machine's, or else at the machine's turn in the next frame step (unless a
+        // delivery running now does it first).
+        if (action.StateIndex != _current)
         {
-            _system?.MarkNeedsStep(Slot);
+            return;
+        }
+
+        if (action.UpdatingIndex >= 0)
+        {
+            _system?.ClearStep(this, action.UpdatingIndex, action);
+        }
+
+        if (--_unfinished == 0 && _system is { } system && !system.AskAfterStep(this))
+        {
+            system.SetStep(this, StepLength - 1, _finishedCheck ??= new FinishedCheck(this));
         }
     }
 
@@ -348,6 +367,8 @@ public sealed partial class StateMachine
         {
             RunExit(actions[i]);
         }
+
+        _system?.ClearSteps(this);
     }
 
     /// <summary>Makes <paramref name="index"/> the active state; its actions are entered by <see cref="Process"/>.</summary>
@@ -357,7 +378,6 @@ public sealed partial class StateMachine
         var from = _current;
         _current = index;
         _active = _actions[index];
-        _activeUpdating = _updating[index];
         _activeTransitions = _transitions[index];
         _entrySerial++;
         _enterCursor = 0;
@@ -369,9 +389,7 @@ public sealed partial class StateMachine
             actions[i].BeginStay();
         }
 
-        var system = System;
-        system.MarkNeedsStep(Slot);
-        if (system.Trace is not null)
+        if (System.Trace is not null)
         {
             TraceStateChange(from, index, cause);
         }
@@ -441,6 +459,12 @@ public sealed partial class StateMachine
         catch (Exception e)
         {
             Fault(action, nameof(FsmAction.OnEnter), e);
+        }
+
+        // An entered action with work each frame takes its slot, unless it is already done.
+        if (action.UpdatingIndex >= 0 && !action.Finished && action.StateIndex == _current)
+        {
+            _system?.SetStep(this, action.UpdatingIndex, action);
         }
     }
 

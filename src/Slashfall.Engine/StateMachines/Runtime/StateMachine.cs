@@ -59,7 +59,7 @@ public sealed partial class StateMachine : Component
     private StateMachineDefinition? _definition;
     private FsmVariable[] _variables = [];
     private FsmAction[][] _actions = [];
-    private FsmAction[][] _updating = [];
+    private FinishedCheck? _finishedCheck;
     private int[][] _transitions = [];
     private StateMachineSystem? _system;
     private bool _started;
@@ -179,11 +179,16 @@ public sealed partial class StateMachine : Component
 
     protected internal override void OnEnable()
     {
-        if (_started && restartOnEnable && !_busy)
+        if (_started && restartOnEnable && !_busy && !System.IsStepping(this))
         {
             Restart();
+            return;
         }
+
+        RetakeSteps();
     }
+
+    protected internal override void OnDisable() => _system?.ClearSteps(this);
 
     protected internal override void OnDestroy()
     {
@@ -218,7 +223,8 @@ public sealed partial class StateMachine : Component
             return;
         }
 
-        new MachineBuilder(this, _definition).Build(out _variables, out _actions, out _updating);
+        new MachineBuilder(this, _definition).Build(out _variables, out _actions, out var mostUpdating);
+        StepLength = Math.Max(1, mostUpdating);
         _transitions = _definition.States.Select(s => s.TransitionTable).ToArray();
     }
 

@@ -8,14 +8,9 @@ namespace Slashfall.Engine.StateMachines;
 /// shared event data and the global variables. Reach it with <see cref="Of"/>.
 /// Every method runs on the main thread.
 /// </summary>
-public sealed class StateMachineSystem : ISceneSystem
+public sealed partial class StateMachineSystem : ISceneSystem
 {
     private StateMachine?[] _machines = new StateMachine?[64];
-
-    // One bit per slot of _machines: set when the machine may have per-frame work (it entered a
-    // state, or its last action finished), cleared when its step finds none. Machines waiting on
-    // events alone cost the frame step nothing, and walking the bits keeps creation order.
-    private ulong[] _stepBits = new ulong[1];
     private int _count;
     private int _holes;
     private int _walking;
@@ -109,7 +104,7 @@ public sealed class StateMachineSystem : ISceneSystem
                 if (machine is not null && machine.IsLive)
                 {
                     Watcher?.Received(machine, fsmEvent, sender);
-                    machine.Receive(fsmEvent);
+                    Deliver(machine, fsmEvent);
                 }
             }
         }
@@ -133,7 +128,7 @@ public sealed class StateMachineSystem : ISceneSystem
             watcher.Received(machine, fsmEvent, sender);
         }
 
-        machine.Receive(fsmEvent);
+        Deliver(machine, fsmEvent);
     }
 
     public void Send(StateMachine machine, string eventName, object? sender = null) => Send(machine, FsmEvent.Get(eventName), sender);
@@ -177,53 +172,6 @@ public sealed class StateMachineSystem : ISceneSystem
         }
     }
 
-    /// <summary>One frame of every active machine, in creation order.</summary>
-    public void StepAll()
-    {
-        // Machines created during the walk wait for the next frame. The bits are read afresh after
-        // each step, because a step can give later machines work (or, by creating machines, a
-        // larger bit array).
-        var count = _count;
-        _walking++;
-        try
-        {
-            for (var word = 0; word << 6 < count; word++)
-            {
-                var bits = _stepBits[word];
-                while (bits != 0)
-                {
-                    var bit = BitOperations.TrailingZeroCount(bits);
-                    var slot = (word << 6) | bit;
-                    if (slot >= count)
-                    {
-                        break;
-                    }
-
-                    var machine = _machines[slot];
-                    if (machine is not null && machine.IsLive && !machine.Step())
-                    {
-                        _stepBits[word] &= ~(1UL << bit);
-                    }
-
-                    bits = _stepBits[word] & ~((2UL << bit) - 1);
-                }
-            }
-        }
-        finally
-        {
-            EndWalk();
-        }
-    }
-
-    /// <summary>Has the machine in <paramref name="slot"/> visited by the next frame steps.</summary>
-    internal void MarkNeedsStep(int slot)
-    {
-        if (slot >= 0)
-        {
-            _stepBits[slot >> 6] |= 1UL << slot;
-        }
-    }
-
     internal void Register(StateMachine machine)
     {
         if (_count == _machines.Length)
@@ -232,13 +180,12 @@ public sealed class StateMachineSystem : ISceneSystem
             if (_count == _machines.Length)
             {
                 Array.Resize(ref _machines, _machines.Length * 2);
-                Array.Resize(ref _stepBits, _machines.Length >> 6);
             }
         }
 
         machine.Slot = _count;
         _machines[_count++] = machine;
-        MarkNeedsStep(machine.Slot);
+        ReserveSteps(machine);
     }
 
     internal void Unregister(StateMachine machine)
@@ -250,7 +197,7 @@ public sealed class StateMachineSystem : ISceneSystem
         }
 
         _machines[index] = null;
-        _stepBits[index >> 6] &= ~(1UL << index);
+        ReleaseSteps(machine);
         machine.Slot = -1;
         _holes++;
         Compact();
@@ -269,27 +216,24 @@ public sealed class StateMachineSystem : ISceneSystem
             return;
         }
 
-        // Machines only move down, so each one's bit can move with it in the same pass.
+        // Machines only move down, so each one's run of steps can move with it in the same pass.
         var write = 0;
+        var stepWrite = 0;
         for (var read = 0; read < _count; read++)
         {
-            var marked = (_stepBits[read >> 6] & (1UL << read)) != 0;
-            _stepBits[read >> 6] &= ~(1UL << read);
             if (_machines[read] is { } machine)
             {
                 machine.Slot = write;
-                _machines[write] = machine;
-                if (marked)
-                {
-                    MarkNeedsStep(write);
-                }
-
-                write++;
+                _machines[write++] = machine;
+                stepWrite = MoveSteps(machine, stepWrite);
             }
         }
 
         Array.Clear(_machines, write, _count - write);
+        Array.Clear(_steps, stepWrite, _stepCount - stepWrite);
+        Array.Clear(_stepOwners, stepWrite, _stepCount - stepWrite);
         _count = write;
+        _stepCount = stepWrite;
         _holes = 0;
     }
 }
