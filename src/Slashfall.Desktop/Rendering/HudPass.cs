@@ -128,7 +128,9 @@ internal sealed unsafe class HudPass
             dest = new Rectangle(rect.Center - (size * 0.5f), size);
         }
 
-        var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
+        // A render target's rows run bottom to top: read it with a negative height to show it upright.
+        var height = _textures.IsUpsideDown(image.texture) ? -texture.Height : texture.Height;
+        var source = new Rectangle(0f, 0f, texture.Width, height);
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, RaylibConvert.ToRaylib(image.color));
     }
 

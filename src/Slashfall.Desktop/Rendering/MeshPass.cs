@@ -27,6 +27,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private int[] _order = new int[64];
     private float[] _distances = new float[64];
     private int _sortedCount = -1;
+    private Matrix4x4 _reframe = Matrix4x4.Identity;
+    private bool _reframing;
 
     public MeshPass(LitShader shader, TextureCache textures, GpuMeshCache meshes, RenderState state)
     {
@@ -76,6 +78,17 @@ internal sealed unsafe class MeshPass : IDisposable
     }
 
     /// <summary>
+    /// Draws the next passes with every renderer's world matrix followed by <paramref name="reframe"/>
+    /// (a portrait: the subject moved into the picture's own space); null goes back to the scene's.
+    /// </summary>
+    public void SetReframe(Matrix4x4? reframe)
+    {
+        _reframing = reframe.HasValue;
+        _reframe = reframe ?? Matrix4x4.Identity;
+        _sortedCount = -1;
+    }
+
+    /// <summary>
     /// Orders the renderers nearest first for the opaque pass, so the depth test throws away what
     /// lies behind before it is shaded (a software rasteriser gains the most); call once a frame.
     /// </summary>
@@ -116,6 +129,11 @@ internal sealed unsafe class MeshPass : IDisposable
             }
 
             var world = renderer.Transform.LocalToWorldMatrix;
+            if (_reframing)
+            {
+                world *= _reframe;
+            }
+
             var mirrored = world.GetDeterminant() < 0f;
             var model = RaylibConvert.ToRaylib(world);
             var chunks = gpu.Chunks;

@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RopePass _ropePass;
     private readonly HudFont _font;
     private readonly HudPass _hudPass;
+    private readonly PortraitPass _portraitPass;
     private readonly InspectorPanel _inspectorPanel = new();
     private ShadowMap? _shadowMap;
     private int _frame;
@@ -45,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         _ropePass = new RopePass(_state);
         _font = new HudFont(contentDirectory);
         _hudPass = new HudPass(_textures, _font);
+        _portraitPass = new PortraitPass(_meshPass, _textures, _state);
     }
 
     public FrameTimeOverlay FrameTime { get; } = new();
@@ -60,6 +62,11 @@ internal sealed class SceneRenderer : IDisposable
         _frame++;
         var camera = scene.MainCamera;
         var world = scene.GetSystem<RenderWorld>();
+        if (scene.GetSystem<PortraitStudio>() is not null)
+        {
+            _portraitPass.Draw(scene, SceneLook.Of(world ?? RenderWorld.Of(scene), camera?.backgroundColor ?? default), _frame);
+        }
+
         if (camera is null)
         {
             Raylib.ClearBackground(NoCameraColor);
@@ -97,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _portraitPass.Dispose();
         _meshes.Dispose();
         _shadowMap?.Dispose();
         _meshPass.Dispose();

@@ -1,17 +1,21 @@
 using Raylib_cs;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Desktop.Rendering;
 
 /// <summary>
 /// Images named by materials and HUD images, loaded from the content folder on first use and kept.
 /// A path that is missing, unreadable or outside the content folder is reported once and drawn as
-/// plain white. Textures repeat (for tiling) and are filtered smoothly with mipmaps.
+/// plain white. Textures repeat (for tiling) and are filtered smoothly with mipmaps. Portraits the
+/// renderer drew (names starting with <see cref="PortraitStudio.KeyPrefix"/>) are served from memory,
+/// and show as nothing until drawn.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly string _contentRoot;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Texture2D Texture, bool UpsideDown)> _portraits = new(StringComparer.Ordinal);
 
     public TextureCache(string contentDirectory)
     {
@@ -21,7 +25,23 @@ internal sealed class TextureCache : IDisposable
         SoftDot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(SoftDot, TextureFilter.Bilinear);
+        var clear = Raylib.GenImageColor(1, 1, new Color(0, 0, 0, 0));
+        Clear = Raylib.LoadTextureFromImage(clear);
+        Raylib.UnloadImage(clear);
     }
+
+    /// <summary>A 1 × 1 see-through texture: a portrait not drawn yet.</summary>
+    public Texture2D Clear { get; }
+
+    /// <summary>
+    /// Serves <paramref name="texture"/> under a portrait's name from now on; <paramref name="upsideDown"/>
+    /// for a render target's texture, whose rows run bottom to top. The texture stays its owner's.
+    /// </summary>
+    public void SetPortrait(string key, Texture2D texture, bool upsideDown) => _portraits[key] = (texture, upsideDown);
+
+    /// <summary>Whether the texture named <paramref name="path"/> is a render target's, drawn flipped.</summary>
+    public bool IsUpsideDown(string? path) =>
+        path is not null && _portraits.TryGetValue(path, out var portrait) && portrait.UpsideDown;
 
     /// <summary>The library's 1 × 1 white texture: "no image".</summary>
     public Texture2D White { get; }
@@ -35,6 +55,11 @@ internal sealed class TextureCache : IDisposable
         if (string.IsNullOrEmpty(path))
         {
             return White;
+        }
+
+        if (path.StartsWith(PortraitStudio.KeyPrefix, StringComparison.Ordinal))
+        {
+            return _portraits.TryGetValue(path, out var portrait) ? portrait.Texture : Clear;
         }
 
         if (_textures.TryGetValue(path, out var texture))
@@ -58,7 +83,9 @@ internal sealed class TextureCache : IDisposable
         }
 
         _textures.Clear();
+        _portraits.Clear();
         Raylib.UnloadTexture(SoftDot);
+        Raylib.UnloadTexture(Clear);
     }
 
     private Texture2D Load(string path)

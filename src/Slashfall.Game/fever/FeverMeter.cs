@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Slicing;
 using Slashfall.Engine.UI;
+using Slashfall.Game.Blade;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Hazards;
 
@@ -11,7 +12,9 @@ namespace Slashfall.Game.Fever;
 /// The fever meter: quick successive cuts fill it, and it drains while the player waits. When it is
 /// full, fever runs for <see cref="feverSeconds"/> of real time: slow motion through the level's
 /// <see cref="SlowDown"/>, the blade in its fever colour, and every cut worth
-/// <see cref="cutMultiplier"/> times as much. It ends by itself. It does nothing until the fever
+/// <see cref="cutMultiplier"/> times as much (the level's score reads <see cref="CutWorth"/>), and
+/// the level's "FeverGround" objects cuttable: their sliceable bodies, off the rest of the time,
+/// are switched on, and the clean-up of their halves puts the pieces on "Cuttable". It ends by itself. It does nothing until the fever
 /// machine arms it (when "fever_is_active" is on); disarmed, its bar stays hidden.
 /// </summary>
 public sealed class FeverMeter : Component
@@ -45,10 +48,10 @@ public sealed class FeverMeter : Component
     public Lighsaber? blade;
 
     private Action<CutNotice>? _onCut;
+    private int _cutsWaiting;
     private float _fullWidth;
     private double _feverEnds;
     private double _lastCut = double.NegativeInfinity;
-    private Color _bladeColour;
 
     public bool Armed { get; private set; }
 
@@ -65,7 +68,7 @@ public sealed class FeverMeter : Component
 
     protected override void Awake()
     {
-        _onCut = _ => RegisterCut();
+        _onCut = _ => _cutsWaiting++;
         _fullWidth = bar?.sizeDelta.X ?? 0f;
         meterObject?.SetActive(false);
         feverOverlay?.SetActive(false);
@@ -130,9 +133,18 @@ public sealed class FeverMeter : Component
 
     protected override void Update()
     {
+        // A cut counts at the meter's next update, after its own events were scored, so the cut that fills
+        // the meter is not yet a fever cut: fever pays for the cuts that follow.
+        var cuts = _cutsWaiting;
+        _cutsWaiting = 0;
         if (!Armed)
         {
             return;
+        }
+
+        for (var i = 0; i < cuts; i++)
+        {
+            RegisterCut();
         }
 
         var dt = Time.UnscaledDeltaTime;
@@ -163,13 +175,10 @@ public sealed class FeverMeter : Component
             slowDown.slowDown = true;
         }
 
-        if (blade is not null)
-        {
-            _bladeColour = blade.Colour;
-            blade.SetColour(feverColour);
-        }
+        blade?.OverrideColour(feverColour);
 
         feverOverlay?.SetActive(true);
+        SwitchFeverGround(on: true);
     }
 
     private void EndFever()
@@ -181,8 +190,25 @@ public sealed class FeverMeter : Component
             slowDown.slowDown = false;
         }
 
-        blade?.SetColour(_bladeColour);
+        // The weapon's own colour comes back, a skin put on during fever included.
+        blade?.ClearOverride();
         feverOverlay?.SetActive(false);
+        SwitchFeverGround(on: false);
+    }
+
+    /// <summary>
+    /// Fever ground can be cut only during fever. Pieces already cut are on "Cuttable" and stay
+    /// cuttable debris; only what is still whole goes back to solid ground.
+    /// </summary>
+    private void SwitchFeverGround(bool on)
+    {
+        foreach (var ground in Scene.FindComponents<HeroKnifeSliceableAsync>(includeInactive: true))
+        {
+            if (ground.GameObject.Layer == Layers.FeverGround)
+            {
+                ground.Enabled = on;
+            }
+        }
     }
 
     private void ShowLevel()

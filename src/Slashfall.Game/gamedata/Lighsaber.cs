@@ -50,6 +50,7 @@ public sealed class Lighsaber : Component
     [SceneField]
     private Color _colour = new(1f, 0f, 0f, 1f);
 
+    private Color? _override;
     private Mesh? _mesh;
     private Material? _trailCopy;
     private Material? _bladeCopy;
@@ -59,14 +60,20 @@ public sealed class Lighsaber : Component
     private Vector3 _previousTipPosition;
     private Vector3 _previousBasePosition;
 
+    /// <summary>The object that shows the trail (moved to the top of the scene when the blade is created).</summary>
+    public GameObject? TrailObject => _meshParent;
+
     /// <summary>The trail mesh (null before the component starts).</summary>
     public Mesh? TrailMesh => _mesh;
 
     /// <summary>The first slot written in the coming frame (a multiple of <see cref="VerticesPerFrame"/>).</summary>
     public int FrameSlot => _frameCount;
 
-    /// <summary>The colour the blade and trail take.</summary>
+    /// <summary>The weapon's own colour (its skin's), whatever a passing override shows instead.</summary>
     public Color Colour => _colour;
+
+    /// <summary>The colour the blade and trail show now: the override while one is set, else <see cref="Colour"/>.</summary>
+    public Color ShownColour => _override ?? _colour;
 
     /// <summary>
     /// Recolours the blade and its trail at once (a weapon skin being put on); before the component
@@ -75,6 +82,31 @@ public sealed class Lighsaber : Component
     public void SetColour(Color colour)
     {
         _colour = colour;
+        if (_mesh is not null)
+        {
+            ApplyColour();
+        }
+    }
+
+    /// <summary>Tints the blade's and the trail's materials now, started or not: a blade shown without playing (a skin picture).</summary>
+    public void TintNow() => ApplyColour();
+
+    /// <summary>
+    /// Shows <paramref name="colour"/> over the weapon's own colour until <see cref="ClearOverride"/>
+    /// (fever); a skin put on meanwhile changes <see cref="Colour"/> and shows once the override ends.
+    /// </summary>
+    public void OverrideColour(Color colour)
+    {
+        _override = colour;
+        if (_mesh is not null)
+        {
+            ApplyColour();
+        }
+    }
+
+    public void ClearOverride()
+    {
+        _override = null;
         if (_mesh is not null)
         {
             ApplyColour();
@@ -217,7 +249,7 @@ public sealed class Lighsaber : Component
         _mesh.RecalculateBounds();
     }
 
-    /// <summary>Gives the trail's and the blade's renderers their own copies of their materials, tinted with <see cref="_colour"/>.</summary>
+    /// <summary>Gives the trail's and the blade's renderers their own copies of their materials, tinted with <see cref="ShownColour"/>.</summary>
     private void ApplyColour()
     {
         _trailCopy = Tint(_meshParent, TrailColorProperty, _trailCopy);
@@ -233,7 +265,7 @@ public sealed class Lighsaber : Component
         }
 
         var copy = ReferenceEquals(shared, ownCopy) ? ownCopy : new Material(shared);
-        copy.SetColor(property, _colour);
+        copy.SetColor(property, ShownColour);
         renderer.SharedMaterial = copy;
         return copy;
     }

@@ -150,6 +150,25 @@ public sealed class SkinShop
         return true;
     }
 
+    /// <summary>
+    /// "Reset progress": forgets every skin bought or unlocked, every video counted toward one and
+    /// the skins put on, so the player is back to the free skins.
+    /// </summary>
+    public void ClearProgress()
+    {
+        foreach (var skin in _skins)
+        {
+            _settings.DeleteKey(OwnedKeyPrefix + skin.skinName);
+            _settings.DeleteKey(AdsKeyPrefix + skin.skinName);
+            skin.isOwner = false;
+            skin.adsCounter = 0;
+        }
+
+        _settings.DeleteKey(StoredKeys.CurrentPlayerSkin);
+        _settings.DeleteKey(StoredKeys.CurrentWeaponSkin);
+        Restore();
+    }
+
     public static string EquipKey(SkinType type) =>
         type == SkinType.Hero ? StoredKeys.CurrentPlayerSkin : StoredKeys.CurrentWeaponSkin;
 

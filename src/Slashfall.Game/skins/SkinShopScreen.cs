@@ -27,8 +27,16 @@ public sealed class SkinShopScreen : Component
     [SceneField]
     private UiText? status = null;
 
+    /// <summary>Shows the equipped skin of the open tab turning (the skin studio's preview).</summary>
     [SceneField]
-    private Vector2 cardSize = new(190f, 96f);
+    private UiImage? preview = null;
+
+    [SceneField]
+    private Vector2 cardSize = new(190f, 118f);
+
+    /// <summary>Height of the card's picture box, above the name and state.</summary>
+    [SceneField]
+    private float pictureHeight = 60f;
 
     [SceneField]
     private float cardSpacing = 14f;
@@ -45,7 +53,8 @@ public sealed class SkinShopScreen : Component
     [SceneField]
     private Color videoColour = new(1f, 0.8f, 0.35f);
 
-    private readonly List<(UiButton Button, UiText Name, UiText State, SkinScriptable Skin)> _cards = [];
+    private readonly List<(UiButton Button, UiImage Picture, UiText State, SkinScriptable Skin)> _cards = [];
+    private SkinStudio? _studio;
     private SkinShop? _shop;
     private SkinType _tab = SkinType.Hero;
     private SkinScriptable? _awaitingVideo;
@@ -60,9 +69,48 @@ public sealed class SkinShopScreen : Component
 
     protected override void Start()
     {
-        var content = GameServices.Current.Content;
-        _shop = new SkinShop(GameServices.Current.Settings, content is null ? [] : content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder));
+        EnsureShop();
+        var studios = Scene.FindComponents<SkinStudio>();
+        _studio = studios.Count > 0 ? studios[0] : null;
+        if (preview is not null)
+        {
+            preview.texture = SkinStudio.PreviewKey;
+        }
+
         BuildCards();
+        ShowPreview();
+    }
+
+    private SkinShop EnsureShop()
+    {
+        if (_shop is null)
+        {
+            var content = GameServices.Current.Content;
+            _shop = new SkinShop(GameServices.Current.Settings, content is null ? [] : content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder));
+        }
+
+        return _shop;
+    }
+
+    /// <summary>
+    /// The settings' "reset progress": every skin but the free ones locked again, video counts at
+    /// zero, the free skins worn. Works whether or not the screen was ever opened.
+    /// </summary>
+    public void ResetProgress()
+    {
+        var shop = EnsureShop();
+        shop.ClearProgress();
+        _awaitingVideo = null;
+        _message = string.Empty;
+        foreach (var type in (ReadOnlySpan<SkinType>)[SkinType.Hero, SkinType.Weapon])
+        {
+            if (shop.Equipped(type) is { } free)
+            {
+                SkinDressing.Dress(Scene, free);
+            }
+        }
+
+        Refresh();
     }
 
     protected override void OnEnable()
@@ -71,6 +119,18 @@ public sealed class SkinShopScreen : Component
         {
             _message = string.Empty;
             Refresh();
+            ShowPreview();
+        }
+    }
+
+    protected override void OnDisable() => _studio?.HidePreview();
+
+    /// <summary>The preview turns the equipped skin of the open tab.</summary>
+    private void ShowPreview()
+    {
+        if (_shop?.Equipped(_tab) is { } worn)
+        {
+            _studio?.ShowPreview(worn);
         }
     }
 
@@ -89,7 +149,8 @@ public sealed class SkinShopScreen : Component
         if (skin.isOwner)
         {
             _shop.Equip(skin);
-            Dress(skin);
+            SkinDressing.Dress(Scene, skin);
+            ShowPreview();
             _message = Upper(skin.skinName) + " EQUIPPED";
         }
         else if (skin.isPaid)
@@ -131,6 +192,7 @@ public sealed class SkinShopScreen : Component
         _tab = tab;
         _message = string.Empty;
         BuildCards();
+        ShowPreview();
     }
 
     private void BuildCards()
@@ -158,7 +220,7 @@ public sealed class SkinShopScreen : Component
         Refresh();
     }
 
-    private (UiButton, UiText, UiText, SkinScriptable) MakeCard(SkinScriptable skin, int index)
+    private (UiButton, UiImage, UiText, SkinScriptable) MakeCard(SkinScriptable skin, int index)
     {
         var card = Scene.CreateObject("Card " + skin.skinName, cardArea!.Transform);
         var button = card.AddComponent<UiButton>();
@@ -168,16 +230,30 @@ public sealed class SkinShopScreen : Component
         button.Place(new Vector2(0.5f, 0f), position, cardSize, new Vector2(0.5f, 0f));
         button.Clicked += _ => Press(skin);
 
-        var name = Label(card, "Name", 22f, new Vector2(0f, 10f));
+        var picture = Picture(card, skin);
+        var name = Label(card, "Name", 18f, new Vector2(0f, pictureHeight + 4f));
         name.text = Upper(skin.skinName);
-        var state = Label(card, "State", 17f, new Vector2(0f, 48f));
-        return (button, name, state, skin);
+        var state = Label(card, "State", 15f, new Vector2(0f, pictureHeight + 30f));
+        return (button, picture, state, skin);
+    }
+
+    /// <summary>The skin's picture in the top of its card, moved and sized by the record's image placement.</summary>
+    private UiImage Picture(GameObject card, SkinScriptable skin)
+    {
+        var image = Scene.CreateObject("Picture", card.Transform).AddComponent<UiImage>();
+        var box = new Vector2(cardSize.X - 12f, pictureHeight);
+        var scale = skin.imageScale == Vector3.Zero ? Vector2.One : new Vector2(skin.imageScale.X, skin.imageScale.Y);
+        var centre = new Vector2(skin.imagePosition.X * box.X, 4f + (box.Y * 0.5f) - (skin.imagePosition.Y * box.Y));
+        image.Place(new Vector2(0.5f, 0f), centre, box * scale, new Vector2(0.5f, 0.5f));
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
     }
 
     private UiText Label(GameObject card, string name, float size, Vector2 top)
     {
         var text = Scene.CreateObject(name, card.Transform).AddComponent<UiText>();
-        text.Place(new Vector2(0.5f, 0f), top, new Vector2(cardSize.X - 10f, 34f), new Vector2(0.5f, 0f));
+        text.Place(new Vector2(0.5f, 0f), top, new Vector2(cardSize.X - 10f, 26f), new Vector2(0.5f, 0f));
         text.fontSize = size;
         text.color = new Color(0.12f, 0.08f, 0.05f);
         return text;
@@ -191,9 +267,10 @@ public sealed class SkinShopScreen : Component
         }
 
         var equipped = _shop.Equipped(_tab);
-        foreach (var (button, _, state, skin) in _cards)
+        foreach (var (button, picture, state, skin) in _cards)
         {
             var worn = ReferenceEquals(skin, equipped);
+            picture.texture = (skin.isOwner ? skin.skinImage : skin.skinOffImage)?.Name;
             state.text = worn ? "EQUIPPED"
                 : skin.isOwner ? "OWNED"
                 : skin.isPaid ? Count(skin.price) + " COINS"
@@ -207,25 +284,6 @@ public sealed class SkinShopScreen : Component
         {
             var coins = "COINS " + Count(_shop.Coins);
             status.text = _message.Length == 0 ? coins : coins + "   " + _message;
-        }
-    }
-
-    /// <summary>Puts the skin on the level's hero or blade now, as they would wear it at their next start.</summary>
-    private void Dress(SkinScriptable skin)
-    {
-        if (skin.skinType == SkinType.Hero)
-        {
-            foreach (var look in Scene.FindComponents<HeroSkinLook>())
-            {
-                look.Show(skin.skinName);
-            }
-        }
-        else
-        {
-            foreach (var look in Scene.FindComponents<WeaponSkinLook>())
-            {
-                look.Show(skin.skinName);
-            }
         }
     }
 

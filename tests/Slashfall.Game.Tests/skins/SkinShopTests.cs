@@ -25,6 +25,38 @@ public sealed class SkinShopTests : IDisposable
     private SkinShop Open(IStoredSettings settings, SkinScriptable[]? skins = null) =>
         new(settings, skins ?? Catalogue(), (skin, how) => _unlocks.Add((skin.skinName, how)));
 
+    [Fact]
+    public void ResetProgress_LocksTheBoughtAndCountedSkins_AndItStaysSoAfterARestart()
+    {
+        using (var settings = new StoredSettings(_dir))
+        {
+            settings.SetInt("coins", 500);
+            var shop = Open(settings);
+            var knight = shop.Find(SkinType.Hero, "knight")!;
+            shop.Buy(knight);
+            shop.Equip(knight);
+            var sword = shop.Find(SkinType.Weapon, "electricsword")!;
+            shop.AdWatched(sword);
+            shop.AdWatched(sword);
+
+            shop.ClearProgress();
+
+            Assert.False(knight.isOwner);
+            Assert.Equal(0, sword.adsCounter);
+            Assert.Equal("default", shop.Equipped(SkinType.Hero)!.skinName);
+            foreach (var key in new[] { "skin_owned_knight", "skin_ads_electricsword", "current_player_skin" })
+            {
+                Assert.False(settings.HasKey(key), key);
+            }
+        }
+
+        using var reopened = new StoredSettings(_dir);
+        var again = Open(reopened);
+        Assert.False(again.Find(SkinType.Hero, "knight")!.isOwner);
+        Assert.True(again.Find(SkinType.Hero, "default")!.isOwner);
+        Assert.Equal(0, again.Find(SkinType.Weapon, "electricsword")!.adsCounter);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(299)]

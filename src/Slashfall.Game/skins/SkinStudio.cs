@@ -1,0 +1,215 @@
+using System.Numerics;
+using Slashfall.Engine;
+using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Rendering;
+using Slashfall.Game.GameData;
+using Slashfall.Game.Platform;
+
+namespace Slashfall.Game.Skins;
+
+/// <summary>
+/// Where the skins' pictures come from: a copy of the hero and one of the blade, kept inactive (they
+/// never play, collide or show in the level) and dressed in each skin in turn while the renderer
+/// draws its portrait. Each skin's record gets its picture (<see cref="SkinScriptable.skinImage"/>)
+/// and its greyed off picture (<see cref="SkinScriptable.skinOffImage"/>), framed by its
+/// <see cref="SkinScriptable.thumbnailPosition"/> and <see cref="SkinScriptable.thumbnailScale"/>.
+/// The skins screen's turning preview is one more portrait, drawn every frame while it shows.
+/// </summary>
+public sealed class SkinStudio : Component
+{
+    /// <summary>The turning preview's texture name.</summary>
+    public const string PreviewKey = PortraitStudio.KeyPrefix + "preview";
+
+    [SceneField]
+    private string heroTemplate = "hero";
+
+    [SceneField]
+    private string bladeTemplate = "blade";
+
+    [SceneField]
+    private int pictureSize = 160;
+
+    [SceneField]
+    private int previewSize = 384;
+
+    /// <summary>A still hero picture is turned this far (degrees) so it shows some depth.</summary>
+    [SceneField]
+    private float heroAngle = 20f;
+
+    /// <summary>The blade leans this far (degrees) in its pictures.</summary>
+    [SceneField]
+    private float bladeLean = -35f;
+
+    /// <summary>Behind a blade's picture: dark, so its glow reads (a hero's is see-through).</summary>
+    [SceneField]
+    private Color bladeBackdrop = new(0.05f, 0.06f, 0.12f, 0.7f);
+
+    /// <summary>Degrees per real second the preview turns.</summary>
+    [SceneField]
+    private float previewTurnSpeed = 60f;
+
+    private readonly PortraitRequest _preview = new(PreviewKey) { Live = true };
+    private GameObject? _hero;
+    private GameObject? _blade;
+    private HeroSkinLook? _heroLook;
+    private WeaponSkinLook? _bladeLook;
+    private SkinScriptable? _previewSkin;
+    private Action? _dressPreview;
+    private float _yaw;
+
+    /// <summary>The portrait name of a skin's picture.</summary>
+    public static string KeyOf(SkinScriptable skin) =>
+        PortraitStudio.KeyPrefix + (skin.skinType == SkinType.Hero ? "hero/" : "weapon/") + skin.skinName;
+
+    /// <summary>The skin the preview shows, or null while it is off.</summary>
+    public SkinScriptable? PreviewSkin => _previewSkin;
+
+    /// <summary>The hero copy the pictures are taken of (null when its template is missing).</summary>
+    public GameObject? HeroModel => _hero;
+
+    public GameObject? BladeModel => _blade;
+
+    protected override void Awake()
+    {
+        _preview.Size = previewSize;
+        _dressPreview = DressPreview;
+    }
+
+    protected override void Start()
+    {
+        var holder = Scene.CreateObject("Skin Models", Transform);
+        holder.SetActive(false);
+        _hero = Model(heroTemplate, holder);
+        _blade = Model(bladeTemplate, holder);
+        _heroLook = _hero?.GetComponent<HeroSkinLook>();
+        _bladeLook = _blade?.GetComponent<WeaponSkinLook>();
+
+        var content = GameServices.Current.Content;
+        var studio = PortraitStudio.Of(Scene);
+        foreach (var skin in content is null ? [] : content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder))
+        {
+            var subject = skin.skinType == SkinType.Hero ? _hero : _blade;
+            if (subject is null || skin.skinName.Length == 0)
+            {
+                continue;
+            }
+
+            var key = KeyOf(skin);
+            var picture = Frame(new PortraitRequest(key) { Size = pictureSize, WithOffPicture = true }, skin, skin.skinType == SkinType.Hero ? heroAngle : 0f);
+            var name = skin.skinName;
+            picture.Prepare = skin.skinType == SkinType.Hero ? () => DressHero(name) : () => DressBlade(name);
+            studio.Request(picture);
+            skin.skinImage = new Sprite(key);
+            skin.skinOffImage = new Sprite(key + PortraitStudio.OffSuffix);
+        }
+    }
+
+    /// <summary>Starts (or switches) the turning preview to <paramref name="skin"/>.</summary>
+    public void ShowPreview(SkinScriptable skin)
+    {
+        _previewSkin = skin;
+        _preview.Subject = skin.skinType == SkinType.Hero ? _hero : _blade;
+        _preview.Prepare = _dressPreview;
+        Frame(_preview, skin, _yaw);
+        PortraitStudio.Of(Scene).Request(_preview);
+    }
+
+    /// <summary>Stops drawing the preview.</summary>
+    public void HidePreview()
+    {
+        _previewSkin = null;
+        _preview.Subject = null;
+    }
+
+    protected override void Update()
+    {
+        if (_previewSkin is not { } skin)
+        {
+            return;
+        }
+
+        _yaw = (_yaw + (previewTurnSpeed * Time.UnscaledDeltaTime)) % 360f;
+        _preview.Rotation = Turn(skin, _yaw);
+    }
+
+    private PortraitRequest Frame(PortraitRequest request, SkinScriptable skin, float yaw)
+    {
+        request.Subject ??= skin.skinType == SkinType.Hero ? _hero : _blade;
+        request.Position = skin.thumbnailPosition;
+        request.Scale = skin.thumbnailScale == Vector3.Zero ? Vector3.One : skin.thumbnailScale;
+        request.Rotation = Turn(skin, yaw);
+        request.Background = skin.skinType == SkinType.Hero ? new Color(0f, 0f, 0f, 0f) : bladeBackdrop;
+        return request;
+    }
+
+    // The hero turns about its feet; the blade leans, then turns about the upright.
+    private Quaternion Turn(SkinScriptable skin, float yaw)
+    {
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        return skin.skinType == SkinType.Hero
+            ? spin
+            : Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bladeLean * MathF.PI / 180f), spin);
+    }
+
+    private void DressPreview()
+    {
+        if (_previewSkin is { } skin)
+        {
+            if (skin.skinType == SkinType.Hero)
+            {
+                DressHero(skin.skinName);
+            }
+            else
+            {
+                DressBlade(skin.skinName);
+            }
+        }
+    }
+
+    private void DressHero(string skinName)
+    {
+        if (_heroLook is not null && _heroLook.Shown != skinName)
+        {
+            _heroLook.Show(skinName);
+        }
+    }
+
+    private void DressBlade(string skinName)
+    {
+        if (_bladeLook is not null && _bladeLook.Shown != skinName)
+        {
+            _bladeLook.Show(skinName);
+            _blade?.GetComponent<Lighsaber>()?.TintNow();
+        }
+    }
+
+    /// <summary>A copy of a template that only ever stands for its picture: inactive, untagged.</summary>
+    private GameObject? Model(string template, GameObject holder)
+    {
+        var content = GameServices.Current.Content;
+        if (content is null)
+        {
+            return null;
+        }
+
+        var result = content.TryInstantiate(Scene, template, holder.Transform);
+        if (!result.Succeeded || result.Roots.Count == 0)
+        {
+            Log.Error($"{GameObject.Name}: the skin pictures need the template \"{template}\": {result.Error}");
+            return null;
+        }
+
+        var model = result.Roots[0];
+        model.Tag = Tags.Untagged;
+
+        // Creating a blade moves its trail to the top of the scene; this one's stays with it, unseen.
+        if (model.GetComponent<Lighsaber>()?.TrailObject is { } trail && trail.Transform.Parent is null)
+        {
+            trail.Transform.SetParent(model.Transform, worldPositionStays: false);
+        }
+
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        return model;
+    }
+}

@@ -1,0 +1,93 @@
+using Slashfall.Engine;
+using Slashfall.Engine.Content;
+using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Storage;
+using Slashfall.Game.Blade;
+using Slashfall.Game.Fever;
+using Slashfall.Game.GameData;
+using Slashfall.Game.Platform;
+using Slashfall.Game.Skins;
+using Slashfall.Game.Tests.Blade;
+
+namespace Slashfall.Game.Tests.Skins;
+
+/// <summary>What fever changes besides the meter: the fever ground, the blade's colour.</summary>
+public sealed class FeverEffectsTests : IDisposable
+{
+    private readonly GameServices _previous = GameServices.Current;
+    private readonly HeadlessHost _host = new();
+    private readonly ContentFolder _content = new(FirstLevel.ContentRoot);
+
+    public FeverEffectsTests()
+    {
+        GameServices.Current = _previous with { Settings = StoredSettings.CreateInMemory(), Content = _content };
+        RenderAssets.Register(_content.Root);
+        Engine.Content.Assets.MeshAssets.Register(_content);
+    }
+
+    public void Dispose() => GameServices.Current = _previous;
+
+    private FeverMeter ArmedMeter(Lighsaber? blade = null)
+    {
+        var holder = _host.Scene.CreateObject("Fever");
+        holder.SetActive(false);
+        var meter = holder.AddComponent<FeverMeter>();
+        meter.fillPerCut = 0.5f;
+        meter.feverSeconds = 1f;
+        meter.blade = blade;
+        holder.SetActive(true);
+        _host.Step();
+        meter.Arm();
+        return meter;
+    }
+
+    private HeroKnifeSliceableAsync Ground(string name, int layer)
+    {
+        var ground = _host.Scene.CreateObject(name);
+        ground.Layer = layer;
+        var sliceable = ground.AddComponent<HeroKnifeSliceableAsync>();
+        sliceable.Enabled = layer != Layers.FeverGround;
+        return sliceable;
+    }
+
+    [Fact]
+    public void FeverGround_IsCuttableOnlyDuringFever_AndCutPiecesStayCuttable()
+    {
+        var ground = Ground("Fever Ground", Layers.FeverGround);
+        var piece = Ground("Fever Ground (piece)", Layers.Cuttable);
+        var meter = ArmedMeter();
+        Assert.False(ground.Enabled);
+
+        meter.RegisterCut();
+        meter.RegisterCut();
+        Assert.True(meter.InFever);
+        Assert.True(ground.Enabled);
+
+        _host.RunUntil(() => !meter.InFever, maxFrames: 300);
+        Assert.False(ground.Enabled);
+        Assert.True(piece.Enabled);
+    }
+
+    [Fact]
+    public void AWeaponSkinPutOnDuringFever_ShowsWhenFeverEnds()
+    {
+        var blade = _content.TryInstantiate(_host.Scene, "blade");
+        Assert.True(blade.Succeeded, blade.Error?.ToString());
+        _host.Step();
+        var saber = blade.Roots[0].GetComponent<Lighsaber>()!;
+        var trail = _host.Scene.Find("Blade Trail")!.GetComponent<MeshRenderer>()!;
+        var meter = ArmedMeter(saber);
+
+        meter.RegisterCut();
+        meter.RegisterCut();
+        Assert.Equal(meter.feverColour, saber.ShownColour);
+        blade.Roots[0].GetComponent<WeaponSkinLook>()!.Show("toxicsword");
+        Assert.Equal(meter.feverColour, trail.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty));
+
+        _host.RunUntil(() => !meter.InFever, maxFrames: 300);
+
+        Assert.Equal(0.6f, saber.ShownColour.R, 3);
+        Assert.Equal(0.6f, trail.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty).R, 3);
+    }
+}

@@ -1,0 +1,66 @@
+using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.UI;
+using Slashfall.Game.GameData;
+using Slashfall.Game.Skins;
+using Slashfall.Game.Tests.Blade;
+
+namespace Slashfall.Game.Tests.Skins;
+
+/// <summary>The first level's skins screen: the card pictures and the turning preview it asks the studio for.</summary>
+[Collection(BladeCollection.Name)]
+public sealed class SkinScreenPictureTests
+{
+    private static (SkinShopScreen Screen, SkinStudio Studio) Open(FirstLevel level)
+    {
+        StateMachineSystem.Of(level.Scene).Broadcast("SKINS");
+        level.Run(3);
+        var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
+        Assert.True(screen.GameObject.ActiveInHierarchy);
+        return (screen, level.Scene.FindComponents<SkinStudio>().Single());
+    }
+
+    [Fact]
+    public void Cards_ShowTheirSkinsPicture_OrTheOffPictureWhileLocked()
+    {
+        using var level = new FirstLevel();
+        var (screen, _) = Open(level);
+
+        string? PictureOn(string skin) =>
+            screen.GameObject.FindPath("Sheet/Cards/Card " + skin + "/Picture")!.GetComponent<UiImage>()!.texture;
+
+        Assert.Equal("portrait:hero/default", PictureOn("default"));
+        Assert.Equal("portrait:hero/knight:off", PictureOn("knight"));
+        Assert.Equal("portrait:hero/ninja:off", PictureOn("ninja"));
+
+        // Unlocked while the screen shows: lit from the next refresh on.
+        screen.Shop!.Grant(screen.Shop.Find(SkinType.Hero, "ninja")!, SkinShop.UnlockByAds);
+        screen.ShowWeaponTab();
+        screen.ShowHeroTab();
+        level.Run(1);
+        Assert.Equal("portrait:hero/ninja", PictureOn("ninja"));
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void ThePreview_TurnsTheEquippedSkinOfTheOpenTab_AndStopsWhenTheScreenCloses()
+    {
+        using var level = new FirstLevel();
+        var (screen, studio) = Open(level);
+        Assert.Equal("portrait:preview", screen.GameObject.FindChild("Preview")!.GetComponent<UiImage>()!.texture);
+        Assert.Equal("default", studio.PreviewSkin!.skinName);
+        var request = Engine.Rendering.PortraitStudio.Of(level.Scene).Requests.Single(r => r.Key == SkinStudio.PreviewKey);
+        var before = request.Rotation;
+        level.Run(10);
+        Assert.NotEqual(before, request.Rotation);
+        Assert.True(request.Live);
+
+        screen.ShowWeaponTab();
+        Assert.Equal("baseweapon", studio.PreviewSkin!.skinName);
+        Assert.Same(studio.BladeModel, request.Subject);
+
+        StateMachineSystem.Of(level.Scene).Broadcast("SKINS CLOSE");
+        level.Run(3);
+        Assert.Null(studio.PreviewSkin);
+        Assert.Null(request.Subject);
+    }
+}
