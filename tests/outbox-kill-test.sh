@@ -22,7 +22,7 @@ while [ $# -gt 0 ]; do
   shift
 done
 dotnet build -c Release tests/Slashfall.Services.Tests -v quiet -nologo >/dev/null
-assembly="$PWD/tests/Slashfall.Services.Tests/bin/Release/net10.0/Slashfall.Services.Tests.dll"
+bin="$PWD/tests/Slashfall.Services.Tests/bin/Release/net10.0"
 pin=()
 busy=()
 if [ "$crowd" -gt 0 ]; then
@@ -36,5 +36,7 @@ if [ "$crowd" -gt 0 ]; then
   echo "on core $core with $crowd busy loops"
 fi
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
-DOTNET_STARTUP_HOOKS="$assembly" SLASHFALL_TEST_OUTBOX_KILL_RUNS="$kills" SLASHFALL_TEST_OUTBOX_BURST_IMMEDIATE="$immediate" "${pin[@]}" dotnet "$assembly"
+# The test-support startup hook runs the kill report in place of the test assembly's entry point.
+DOTNET_STARTUP_HOOKS="$bin/Slashfall.Testing.dll" SLASHFALL_TEST_CHILD="Slashfall.Services.Tests.Delivery.OutboxKillReport, Slashfall.Services.Tests" \
+  SLASHFALL_TEST_OUTBOX_KILL_RUNS="$kills" SLASHFALL_TEST_OUTBOX_BURST_IMMEDIATE="$immediate" "${pin[@]}" dotnet "$bin/Slashfall.Services.Tests.dll"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

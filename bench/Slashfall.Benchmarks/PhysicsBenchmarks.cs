@@ -8,6 +8,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
+using Slashfall.Testing;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashfall.Benchmarks;
@@ -156,16 +157,12 @@ internal static class PhysicsBenchScenes
 
     public static Scene Boxes(bool allCores, bool listeners)
     {
-        var scene = NewScene(allCores);
-        var ground = scene.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
+        var physics = NewScene(allCores);
+        var scene = physics.Scene;
+        physics.Ground(size: 200f);
         foreach (var p in BoxPositions())
         {
-            var box = scene.CreateObject("box");
-            box.Transform.Position = p;
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>();
+            var box = physics.Box(p);
             if (listeners)
             {
                 box.AddComponent<ContactCounter>();
@@ -197,10 +194,9 @@ internal static class PhysicsBenchScenes
 
     public static Scene Ragdolls(bool allCores)
     {
-        var scene = NewScene(allCores);
-        var ground = scene.CreateObject("ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
+        var physics = NewScene(allCores);
+        var scene = physics.Scene;
+        physics.Ground(size: 200f);
         foreach (var origin in RagdollOrigins())
         {
             var made = new GameObject[Limbs.Length];
@@ -294,15 +290,13 @@ internal static class PhysicsBenchScenes
         return rays;
     }
 
-    private static Scene NewScene(bool allCores)
+    private static PhysicsScene NewScene(bool allCores)
     {
-        var scene = new Scene("physics benchmark");
-        scene.Time.FixedDeltaTime = 1f / 60f;
-        var physics = scene.Physics();
-        physics.MultiThreaded = allCores;
-        physics.PersistentWorkers = allCores;
-        physics.AllowSleeping = false;
-        return scene;
+        var physics = new PhysicsScene(1f / 60f, "physics benchmark");
+        physics.World.MultiThreaded = allCores;
+        physics.World.PersistentWorkers = allCores;
+        physics.World.AllowSleeping = false;
+        return physics;
     }
 
     private static World NewWorld(bool allCores) => new()

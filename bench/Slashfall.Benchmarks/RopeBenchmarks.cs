@@ -5,6 +5,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
+using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
@@ -104,34 +105,21 @@ public class RopeBenchmarks
     /// <summary>100 pinned ropes and 100 crates of 2 kg; coupled, each crate hangs from its rope's end.</summary>
     private static HeadlessHost CrateScene(bool coupled)
     {
-        var host = new HeadlessHost(frameTime: FixedStep);
+        var host = RopeScenes.Host();
         var scene = host.Scene;
         scene.Time.FixedDeltaTime = FixedStep;
         for (var r = 0; r < Ropes; r++)
         {
             // A metre apart: the crates swing without touching their neighbours.
             var points = SlantedRope(new Vector3(r * 1f, 0f, 0f));
-            var obj = scene.CreateObject("Rope");
-            obj.Transform.Position = points[0];
-            var rope = obj.AddComponent<Rope>();
-            rope.path = [Vector3.Zero, points[^1] - points[0]];
-            rope.particles = ParticlesPerRope;
-            rope.Rebuild();
-            var pin = obj.AddComponent<RopeConnection>();
-            pin.kind = RopeConnectionKind.PinRopeToTransform;
-
-            var crate = scene.CreateObject("Crate");
-            crate.Transform.Position = points[^1] - new Vector3(0f, 0.25f, 0f);
-            crate.AddComponent<BoxCollider>().size = new Vector3(0.5f);
-            var body = crate.AddComponent<Rigidbody>();
-            body.mass = 2f;
+            var run = points[^1] - points[0];
             if (coupled)
             {
-                var coupling = obj.AddComponent<RopeConnection>();
-                coupling.kind = RopeConnectionKind.TwoWayCoupling;
-                coupling.particleIndex = ParticlesPerRope - 1;
-                coupling.rigidbody = body;
-                coupling.targetOffset = new Vector3(0f, 0.25f, 0f);
+                RopeScenes.HangingCrate(scene, points[0], run, ParticlesPerRope, crateMass: 2f);
+            }
+            else
+            {
+                RopeScenes.CrateBelowRope(scene, points[0], run, ParticlesPerRope, crateMass: 2f);
             }
         }
 

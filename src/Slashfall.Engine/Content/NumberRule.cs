@@ -45,23 +45,40 @@ public static class NumberRule
     /// <summary>A JSON number that is whole and within the 32-bit range.</summary>
     public static bool TryGetInt32(JsonElement json, out int value)
     {
+        var fits = TryGetWhole(json, int.MinValue, int.MaxValue, out var whole);
+        value = fits ? (int)whole : 0;
+        return fits;
+    }
+
+    /// <summary>A JSON number that is whole and from <paramref name="min"/> to <paramref name="max"/>: the rule for every integer field.</summary>
+    public static bool TryGetWhole(JsonElement json, decimal min, decimal max, out decimal value)
+    {
+        decimal? whole = null;
         if (json.ValueKind == JsonValueKind.Number)
         {
-            if (json.TryGetInt32(out value))
+            if (json.TryGetInt64(out var signed))
             {
-                return true;
+                whole = signed;
             }
-
-            if (json.TryGetDouble(out var real) && IsWhole(real) && real is >= int.MinValue and <= int.MaxValue)
+            else if (json.TryGetUInt64(out var unsigned))
             {
-                value = (int)real;
-                return true;
+                whole = unsigned;
+            }
+            else if (json.TryGetDouble(out var real) && Math.Abs(real) < 1e28 && IsWhole(real))
+            {
+                // 3.0 or 1e3 is still a whole number.
+                whole = (decimal)real;
             }
         }
 
-        value = 0;
-        return false;
+        var fits = whole is { } w && w >= min && w <= max;
+        value = fits ? whole!.Value : 0m;
+        return fits;
     }
+
+    /// <summary>The text for <see cref="TryGetWhole"/>'s refusal: "a whole number from 0 to 255".</summary>
+    public static string ExpectedWhole(decimal min, decimal max) =>
+        string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}");
 
     /// <summary>Text (a remote value, a command-line flag) that is a number a float holds; invariant culture.</summary>
     public static bool TryParseFloat(string? text, out float value) =>

@@ -46,7 +46,7 @@ internal sealed partial class SceneBuilder
     /// <summary>A layer number 0..31 or a layer's name ("Cuttable").</summary>
     private static int ReadLayer(JsonElement value, string path, ReadContext context)
     {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number is >= 0 and < Layers.Count)
+        if (NumberRule.TryGetInt32(value, out var number) && number is >= 0 and < Layers.Count)
         {
             return number;
         }

@@ -33,30 +33,9 @@ internal static partial class ValueReader
     public static object ReadInteger(JsonElement json, Type type, string path, ReadContext context)
     {
         var (min, max) = IntegerRange(type);
-        decimal? value = null;
-        if (json.ValueKind == JsonValueKind.Number)
-        {
-            if (json.TryGetInt64(out var signed))
-            {
-                value = signed;
-            }
-            else if (json.TryGetUInt64(out var unsigned))
-            {
-                value = unsigned;
-            }
-            else if (json.TryGetDouble(out var real) && Math.Abs(real) < 1e28 && Math.Floor(real) == real)
-            {
-                // 3.0 or 1e3 is still a whole number.
-                value = (decimal)real;
-            }
-        }
-
-        if (value is not { } whole || whole < min || whole > max)
-        {
-            throw Expected(context, path, $"a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}", json);
-        }
-
-        return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+        return NumberRule.TryGetWhole(json, min, max, out var whole)
+            ? Convert.ChangeType(whole, type, CultureInfo.InvariantCulture)
+            : throw Expected(context, path, NumberRule.ExpectedWhole(min, max), json);
     }
 
     private static (decimal Min, decimal Max) IntegerRange(Type type) => Type.GetTypeCode(type) switch

@@ -87,6 +87,9 @@ public sealed class CutFeedback : Component
     private int _nextPop;
     private float _canvasScale = 1f;
 
+    private Fever.FeverMeter? _meter;
+    private bool _meterLooked;
+
     protected override void Awake()
     {
         _onCut = OnCut;
@@ -168,13 +171,32 @@ public sealed class CutFeedback : Component
 
         if (enemy || boss)
         {
-            Pop(result.CutCenter, boss ? "HIT!" : "+1");
+            Pop(result.CutCenter, boss ? "HIT!" : WorthText());
         }
 
         if (enemy)
         {
             CountCombo(cut.SliceId);
         }
+    }
+
+    // What an enemy cut scores: more while fever runs. The meter is looked for once, at the first cut.
+    private string WorthText()
+    {
+        if (!_meterLooked)
+        {
+            _meterLooked = true;
+            var meters = Scene.FindComponents<Fever.FeverMeter>();
+            _meter = meters.Count > 0 ? meters[0] : null;
+        }
+
+        var worth = _meter.IsAlive() ? _meter!.CutWorth : 1;
+        return worth switch
+        {
+            1 => "+1",
+            2 => "+2",
+            _ => "+" + worth.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
     }
 
     /// <summary>One hit-stop per stroke, a couple of frames after its first cut; a bigger one asked for meanwhile wins.</summary>

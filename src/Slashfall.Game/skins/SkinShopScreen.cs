@@ -274,7 +274,7 @@ public sealed class SkinShopScreen : Component
             state.text = worn ? "EQUIPPED"
                 : skin.isOwner ? "OWNED"
                 : skin.isPaid ? Count(skin.price) + " COINS"
-                : "WATCH " + Count(Math.Max(1, skin.adsLimit) - skin.adsCounter) + " ADS";
+                : VideosLeft(Math.Max(1, skin.adsLimit) - skin.adsCounter);
             var colour = worn ? equippedColour : skin.isOwner ? ownedColour : skin.isPaid ? lockedColour : videoColour;
             button.color = colour;
             button.normalColor = colour;
@@ -286,6 +286,8 @@ public sealed class SkinShopScreen : Component
             status.text = _message.Length == 0 ? coins : coins + "   " + _message;
         }
     }
+
+    private static string VideosLeft(int left) => left == 1 ? "WATCH 1 AD" : "WATCH " + Count(left) + " ADS";
 
     private static string Upper(string text) => text.ToUpperInvariant();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashfall.Desktop.Hosting;
 using Slashfall.Desktop.Input;
-using Slashfall.Desktop.Scenes.Demo;
+using Slashfall.Desktop.Scenes.RenderShowcase;
 using Slashfall.Desktop.Tests.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
@@ -15,7 +15,7 @@ public sealed class FrameLoopTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static Scene Demo() => DemoSceneTests.Load();
+    private static Scene Showcase() => RenderShowcaseSceneTests.Load();
 
     /// <summary>Every object's world position, in hierarchy order, for comparing two runs.</summary>
     private static List<Vector3> Positions(Scene scene) => [.. scene.AllObjects().Select(o => o.Transform.Position)];
@@ -84,7 +84,7 @@ public sealed class FrameLoopTests : IDisposable
     [Fact]
     public void ClickOnTheHudButton_ThroughTheWholeInputPath_DropsTheBoxesAgain()
     {
-        var scene = Demo();
+        var scene = Showcase();
         var dropper = scene.FindComponents<BoxDropper>().Single();
         dropper.restSecondsBeforeRedrop = 1000f;
         var platform = new ScriptedPlatform();
@@ -105,7 +105,7 @@ public sealed class FrameLoopTests : IDisposable
     public void RecordedSession_ReplayedHeadless_EndsInTheSameState()
     {
         var path = Path.Combine(_folder, "session.jsonl");
-        var live = Demo();
+        var live = Showcase();
         var button = live.FindComponents<UiButton>().Single();
         var platform = new ScriptedPlatform
         {
@@ -125,7 +125,7 @@ public sealed class FrameLoopTests : IDisposable
             new FrameLoop(live, platform, frames: 180, fixedDeltaTime: null, screenshotPath: null, replay: null, recorder).Run();
         }
 
-        var replayed = Demo();
+        var replayed = Showcase();
         var headless = new HeadlessPlatform(1f / 60f);
         var loop = new FrameLoop(replayed, headless, frames: null, fixedDeltaTime: null, screenshotPath: null, InputReplay.Load(path), recorder: null);
         loop.Run();

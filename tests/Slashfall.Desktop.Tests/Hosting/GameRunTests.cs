@@ -8,7 +8,7 @@ public sealed class GameRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private LaunchOptions Options(bool headless = true, string scene = "Demo", string? replay = null, string? trace = null) => new()
+    private LaunchOptions Options(bool headless = true, string scene = "render-showcase", string? replay = null, string? trace = null) => new()
     {
         Headless = headless,
         Frames = 30,
@@ -66,7 +66,8 @@ public sealed class GameRunTests : IDisposable
         var code = GameRun.Run(Options(scene: "Nowhere"), NoDisplay, error);
 
         Assert.Equal(ExitCodes.BadArguments, code);
-        Assert.Contains("no scene named 'Nowhere'; known scenes: Demo", error.ToString());
+        Assert.Contains("no scene named 'Nowhere'; known scenes: ", error.ToString());
+        Assert.Contains("render-showcase", error.ToString());
     }
 
     [Fact]

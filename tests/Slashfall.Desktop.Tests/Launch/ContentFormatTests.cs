@@ -6,9 +6,11 @@ namespace Slashfall.Desktop.Tests.Launch;
 /// <summary>Every content file keeps the one content layout, and the format command keeps it.</summary>
 public sealed class ContentFormatTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-format-").FullName;
+    private readonly TempDirectory _temp = new("slashfall-format-");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    private string Folder => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>The source tree's content (what developers edit), else the copy beside the tests.</summary>
     private static string Content =>
@@ -39,32 +41,32 @@ public sealed class ContentFormatTests : IDisposable
     [Fact]
     public void Format_WritesTheLayout_ThenCheckPasses()
     {
-        var file = Path.Combine(_folder, "scenes", "a.scene.json");
+        var file = Path.Combine(Folder, "scenes", "a.scene.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "// a scene\n{\"objects\":[{\"name\":\"Box\",\"position\":[\n0,\n1,\n0]}]}");
         var output = new StringWriter();
         var error = new StringWriter();
 
-        Assert.Equal(ExitCodes.Failed, FormatCommand.Run(["--check", _folder], _folder, output, error));
+        Assert.Equal(ExitCodes.Failed, FormatCommand.Run(["--check", Folder], Folder, output, error));
         Assert.Contains("not formatted: scenes/a.scene.json", output.ToString(), StringComparison.Ordinal);
         Assert.StartsWith("// a scene\n{", File.ReadAllText(file), StringComparison.Ordinal);
         Assert.Contains("[\n0,", File.ReadAllText(file), StringComparison.Ordinal);
 
-        Assert.Equal(ExitCodes.Ok, FormatCommand.Run([_folder], _folder, output, error));
+        Assert.Equal(ExitCodes.Ok, FormatCommand.Run([Folder], Folder, output, error));
         Assert.Equal("// a scene\n{\n  \"objects\": [ { \"name\": \"Box\", \"position\": [0, 1, 0] } ]\n}\n", File.ReadAllText(file));
-        Assert.Equal(ExitCodes.Ok, FormatCommand.Run(["--check", _folder], _folder, new StringWriter(), new StringWriter()));
+        Assert.Equal(ExitCodes.Ok, FormatCommand.Run(["--check", Folder], Folder, new StringWriter(), new StringWriter()));
     }
 
     [Fact]
     public void Format_BadFile_IsNamedAndLeftAsItIs()
     {
-        var bad = Path.Combine(_folder, "bad.json");
-        var good = Path.Combine(_folder, "good.json");
+        var bad = Path.Combine(Folder, "bad.json");
+        var good = Path.Combine(Folder, "good.json");
         File.WriteAllText(bad, "{ \"a\": 1, \"a\": 2 }");
         File.WriteAllText(good, "{\"a\":1}");
         var error = new StringWriter();
 
-        Assert.Equal(ExitCodes.Failed, FormatCommand.Run([_folder], _folder, new StringWriter(), error));
+        Assert.Equal(ExitCodes.Failed, FormatCommand.Run([Folder], Folder, new StringWriter(), error));
         Assert.Contains("bad.json: $.a: invalid JSON", error.ToString(), StringComparison.Ordinal);
         Assert.Equal("{ \"a\": 1, \"a\": 2 }", File.ReadAllText(bad));
         Assert.Equal("{\n  \"a\": 1\n}\n", File.ReadAllText(good));
@@ -73,7 +75,7 @@ public sealed class ContentFormatTests : IDisposable
     [Fact]
     public void Format_UnknownOptionOrMissingPath_IsABadArgument()
     {
-        Assert.Equal(ExitCodes.BadArguments, FormatCommand.Run(["--fix"], _folder, new StringWriter(), new StringWriter()));
-        Assert.Equal(ExitCodes.BadArguments, FormatCommand.Run([Path.Combine(_folder, "none")], _folder, new StringWriter(), new StringWriter()));
+        Assert.Equal(ExitCodes.BadArguments, FormatCommand.Run(["--fix"], Folder, new StringWriter(), new StringWriter()));
+        Assert.Equal(ExitCodes.BadArguments, FormatCommand.Run([Path.Combine(Folder, "none")], Folder, new StringWriter(), new StringWriter()));
     }
 }

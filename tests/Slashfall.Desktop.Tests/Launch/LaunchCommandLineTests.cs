@@ -6,7 +6,7 @@ public sealed class LaunchCommandLineTests
 {
     private static (LaunchOptions? Options, int ExitCode, string Output, string Error) Parse(params string[] args)
     {
-        var commandLine = new LaunchCommandLine("Demo", "/tmp/default-data", "/game/content");
+        var commandLine = new LaunchCommandLine("render-showcase", "/tmp/default-data", "/game/content");
         using var output = new StringWriter();
         using var error = new StringWriter();
         var options = commandLine.Parse(args, output, error, out var exitCode);
@@ -23,7 +23,7 @@ public sealed class LaunchCommandLineTests
         Assert.NotNull(options);
         Assert.False(options.Headless);
         Assert.Null(options.Frames);
-        Assert.Equal("Demo", options.SceneName);
+        Assert.Equal("render-showcase", options.SceneName);
         Assert.Equal("/tmp/default-data", options.DataDirectory);
         Assert.Equal("/game/content", options.ContentDirectory);
         Assert.Null(options.FixedDeltaTime);
@@ -141,7 +141,7 @@ public sealed class LaunchCommandLineTests
     [Fact]
     public void NoDefaultDataFolder_NeedsDataDirButNotForHelp()
     {
-        var commandLine = new LaunchCommandLine("Demo", null, "/game/content", "no home folder; pass --data-dir DIR");
+        var commandLine = new LaunchCommandLine("render-showcase", null, "/game/content", "no home folder; pass --data-dir DIR");
 
         var without = commandLine.Parse(["--headless"], TextWriter.Null, new StringWriter(), out var withoutCode);
         var error = new StringWriter();

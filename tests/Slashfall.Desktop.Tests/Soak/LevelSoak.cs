@@ -47,23 +47,14 @@ internal static class LevelSoak
             Level = level,
             TracePath = trace,
         };
-        var log = new MemoryLogSink();
+        using var log = new CapturedLog();
         using var error = new StringWriter();
         SoakProbe? probe = null;
-        int exitCode;
-        Log.AddSink(log);
-        try
+        var exitCode = GameRun.Run(options, static _ => null, error, scene =>
         {
-            exitCode = GameRun.Run(options, static _ => null, error, scene =>
-            {
-                probe = scene.GetOrAddSystem(s => new SoakProbe(s));
-                probe.MemoryEvery = memoryEvery;
-            });
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+            probe = scene.GetOrAddSystem(s => new SoakProbe(s));
+            probe.MemoryEvery = memoryEvery;
+        });
 
         var errors = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)
             .Concat(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))

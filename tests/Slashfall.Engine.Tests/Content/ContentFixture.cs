@@ -6,14 +6,13 @@ namespace Slashfall.Engine.Tests.Content;
 /// <summary>A content folder in a fresh temp directory, and the log lines that name its files.</summary>
 public sealed class ContentFixture : IDisposable
 {
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
 
     public ContentFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "slashfall-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         Folder = new ContentFolder(Root);
-        Log.AddSink(_log);
     }
 
     public string Root { get; }
@@ -36,7 +35,7 @@ public sealed class ContentFixture : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -43,6 +43,25 @@ public sealed class NumberRuleTests
     }
 
     [Theory]
+    [InlineData("255", "0", "255", true)]
+    [InlineData("256", "0", "255", false)]
+    [InlineData("-1", "0", "255", false)]
+    [InlineData("2.55e2", "0", "255", true)]
+    [InlineData("18446744073709551615", "0", "18446744073709551615", true)]
+    [InlineData("-9223372036854775808", "-9223372036854775808", "9223372036854775807", true)]
+    [InlineData("1e30", "-9223372036854775808", "9223372036854775807", false)]
+    [InlineData("\"7\"", "0", "255", false)]
+    public void Whole_FromJson_IsWholeAndWithinTheFieldsRange(string json, string min, string max, bool accepted)
+    {
+        var low = decimal.Parse(min, System.Globalization.CultureInfo.InvariantCulture);
+        var high = decimal.Parse(max, System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(accepted, NumberRule.TryGetWhole(Json(json), low, high, out var value));
+        Assert.Equal(accepted ? decimal.Parse(json, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture) : 0m, value);
+        Assert.Equal($"a whole number from {min} to {max}", NumberRule.ExpectedWhole(low, high));
+    }
+
+    [Theory]
     [InlineData("30.5", true)]
     [InlineData(" 1e38 ", true)]
     [InlineData("1e39", false)]

@@ -82,20 +82,12 @@ public sealed class SharedValueReadingTests
     {
         using var content = new TempContent();
         var twice = content.Write("twice", """{ "start": "A", "states": { "A": { "transitions": { "GO": "A", "GO": "A" } } } }""");
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            Assert.Null(content.Library.Get(twice));
-            Assert.Null(content.Library.Get(twice));
+        using var sink = new CapturedLog();
+        Assert.Null(content.Library.Get(twice));
+        Assert.Null(content.Library.Get(twice));
 
-            var error = Assert.Single(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(twice, StringComparison.Ordinal));
-            Assert.Contains($"{twice}: $.states.A.transitions.GO: invalid JSON", error.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        var error = Assert.Single(sink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(twice, StringComparison.Ordinal));
+        Assert.Contains($"{twice}: $.states.A.transitions.GO: invalid JSON", error.Message, StringComparison.Ordinal);
     }
 
     private static ContentProbe SceneProbe(string fields)

@@ -9,6 +9,14 @@ public sealed class WebRequestTests
     // Only a safety net against a hung test; no assertion is about how long anything took.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
+    /// <summary>A server that holds every request without a word until <paramref name="release"/> is set, then answers 200 "late".</summary>
+    private static LocalHttpServer HeldServer(TaskCompletionSource? release = null) =>
+        new(async r =>
+        {
+            await (release ?? new TaskCompletionSource()).Task.WaitAsync(r.Stopping);
+            return (200, "late");
+        });
+
     private static WebRequest Finished(WebRequest request)
     {
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, Patience), $"{request} never finished");
@@ -17,18 +25,18 @@ public sealed class WebRequestTests
 
     [Theory]
     [InlineData("/ok", 200, "hello", null)]
-    [InlineData("/fail", 500, "broken", "HTTP 500 Server Error")]
+    [InlineData("/fail", 500, "broken", "HTTP 500 Internal Server Error")]
     [InlineData("/missing", 404, "", "HTTP 404")]
     public void Get_ReportsStatusBodyAndErrorForNon2xx(string path, int status, string body, string? error)
     {
-        using var server = new LocalHttpServer(p => p switch
+        using var server = new LocalHttpServer(r => Task.FromResult(r.Path switch
         {
             "/ok" => (200, "hello"),
             "/fail" => (500, "broken"),
             _ => (404, string.Empty),
-        });
+        }));
 
-        var request = Finished(WebRequest.Get(server.Url(path), timeoutSeconds: 20));
+        var request = Finished(WebRequest.Get(server.UrlOf(path), timeoutSeconds: 20));
 
         Assert.Equal(status, request.StatusCode);
         Assert.Equal(body, request.Text);
@@ -45,9 +53,9 @@ public sealed class WebRequestTests
     [Fact]
     public void Get_NoAnswerWithinTheTimeout_EndsWithATimeoutError()
     {
-        using var server = new LocalHttpServer(_ => null);
+        using var server = HeldServer();
 
-        var request = Finished(WebRequest.Get(server.Url("/slow"), timeoutSeconds: 0.2f));
+        var request = Finished(WebRequest.Get(server.UrlOf("/slow"), timeoutSeconds: 0.2f));
 
         Assert.Equal("timed out after 0.2 s", request.Error);
         Assert.Equal(0, request.StatusCode);
@@ -78,9 +86,9 @@ public sealed class WebRequestTests
     [Fact]
     public void Get_ReturnsBeforeTheAnswerAndAbortEndsIt()
     {
-        using var server = new LocalHttpServer(_ => null);
+        using var server = HeldServer();
 
-        var request = WebRequest.Get(server.Url("/held"), timeoutSeconds: 20);
+        var request = WebRequest.Get(server.UrlOf("/held"), timeoutSeconds: 20);
         Assert.False(request.IsDone);
         request.Abort();
 
@@ -90,16 +98,17 @@ public sealed class WebRequestTests
     [Fact]
     public void Routine_WaitsForTheRequestAndSeesItsResultOnTheMainThreadQueue()
     {
-        using var server = new LocalHttpServer(_ => null);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = HeldServer(release);
         var host = new HeadlessHost();
         var caller = host.Scene.CreateObject("caller").AddComponent<RequestCaller>();
-        caller.Url = server.Url("/ping");
+        caller.Url = server.UrlOf("/ping");
 
         host.RunFrames(3);
         Assert.True(caller.Asked);
         Assert.False(caller.Finished);
 
-        server.Release.SetResult();
+        release.SetResult();
         var deadline = DateTime.UtcNow + Patience;
         while (!caller.Finished && DateTime.UtcNow < deadline)
         {

@@ -45,7 +45,7 @@ public sealed class BodyInertiaTests
 
         body.AddShape(new BrokenInertiaBox(0.4f, 0.02f, 0.3f, diagonal), Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
 
-        using var log = new CapturedPhysicsLog();
+        using var log = new CapturedLog();
         rb.ApplyMass();
 
         Assert.True(BodyInertia.IsUsable(body.InverseInertia), "the body kept an inertia the solver cannot use");

@@ -191,7 +191,7 @@ public sealed class BodyMotionTests
     [Fact]
     public void NonFiniteInput_IsRefused_WithAWarningNamingTheObject()
     {
-        using var log = new CapturedPhysicsLog();
+        using var log = new CapturedLog();
         using var s = new PhysicsScene();
         var box = s.Box(new Vector3(0f, 5f, 0f), name: "nan-victim");
         var rb = box.GetComponent<Rigidbody>()!;

@@ -88,7 +88,7 @@ public sealed class ColliderTests
     [InlineData(5)]
     public void MeshCollider_WithTooFewOrFlatPoints_FallsBackToAThinBox(int count)
     {
-        using var log = new CapturedPhysicsLog();
+        using var log = new CapturedLog();
         using var s = new PhysicsScene();
         var obj = s.Scene.CreateObject($"flat{count}");
         var points = Enumerable.Range(0, count).Select(i => new Vector3(MathF.Cos(i), 0.3f, MathF.Sin(i))).ToArray();
@@ -108,7 +108,7 @@ public sealed class ColliderTests
     [InlineData(float.NaN)]
     public void ZeroOrNegativeSizes_AreClamped_WithAWarning(float size)
     {
-        using var log = new CapturedPhysicsLog();
+        using var log = new CapturedLog();
         using var s = new PhysicsScene();
         var obj = s.Scene.CreateObject($"tiny{size}");
         obj.AddComponent<SphereCollider>().radius = size;

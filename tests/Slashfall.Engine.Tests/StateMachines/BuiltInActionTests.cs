@@ -70,22 +70,14 @@ public sealed class BuiltInActionTests
     [Fact]
     public void CallMethod_OnObjectWithoutTheComponent_DoesNothingAndWarnsOnce()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var t = new FsmTestScene();
-            var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "CallMethod", "component": "FsmTestScoreboard", "method": "Ping", "everyFrame": true } ] } } }""";
-            Load(t, json, t.Scene.CreateObject("bare"));
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "CallMethod", "component": "FsmTestScoreboard", "method": "Ping", "everyFrame": true } ] } } }""";
+        Load(t, json, t.Scene.CreateObject("bare"));
 
-            t.Host.RunFrames(3);
+        t.Host.RunFrames(3);
 
-            Assert.Single(sink.Messages, m => m.Contains("bare/FSM: CallMethod FsmTestScoreboard.Ping: no FsmTestScoreboard on bare", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Single(sink.Messages, m => m.Contains("bare/FSM: CallMethod FsmTestScoreboard.Ping: no FsmTestScoreboard on bare", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -386,22 +378,14 @@ public sealed class BuiltInActionTests
     [Fact]
     public void LogAction_WritesTheTextWithTheMachineAsContext()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var t = new FsmTestScene();
-            var machine = Load(t, """{ "start": "A", "states": { "A": { "actions": [ { "type": "Log", "text": "level started", "level": "Warning" } ] } } }""");
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        var machine = Load(t, """{ "start": "A", "states": { "A": { "actions": [ { "type": "Log", "text": "level started", "level": "Warning" } ] } } }""");
 
-            t.Host.Step();
+        t.Host.Step();
 
-            var line = Assert.Single(sink.Entries, e => e.Context == machine);
-            Assert.Equal(new LogEntry(LogLevel.Warning, "level started", machine), line);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        var line = Assert.Single(sink.Entries, e => e.Context == machine);
+        Assert.Equal(new LogEntry(LogLevel.Warning, "level started", machine), line);
     }
 
     [Theory]

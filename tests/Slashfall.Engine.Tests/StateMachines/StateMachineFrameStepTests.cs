@@ -127,32 +127,24 @@ public sealed class StateMachineFrameStepTests
     [Fact]
     public void FrameStepThatThrows_IsLogged_AndTheStateAndLaterMachinesCarryOn()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var t = new FsmTestScene();
-            var def = new StateMachineDefinition("throws");
-            def.AddState("A", new ThrowingStep(), t.Rec("a2")).On("GO", "B");
-            def.AddState("B", t.Rec("b"));
-            var thrower = t.Add(def, objectName: "thrower");
-            var after = new StateMachineDefinition("after");
-            after.AddState("Run", t.Rec("later"));
-            t.Add(after, objectName: "later");
-            t.Host.Step();
-            t.Log.Clear();
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("throws");
+        def.AddState("A", new ThrowingStep(), t.Rec("a2")).On("GO", "B");
+        def.AddState("B", t.Rec("b"));
+        var thrower = t.Add(def, objectName: "thrower");
+        var after = new StateMachineDefinition("after");
+        after.AddState("Run", t.Rec("later"));
+        t.Add(after, objectName: "later");
+        t.Host.Step();
+        t.Log.Clear();
 
-            t.Host.Step();
+        t.Host.Step();
 
-            Assert.Equal(["a2.update", "later.update"], t.Log.Lines);
-            Assert.Contains(sink.Messages, m => m.Contains("thrower/FSM", StringComparison.Ordinal) && m.Contains("OnUpdate failed", StringComparison.Ordinal));
-            thrower.SendEvent("GO");
-            Assert.Equal("B", thrower.ActiveStateName);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Equal(["a2.update", "later.update"], t.Log.Lines);
+        Assert.Contains(sink.Messages, m => m.Contains("thrower/FSM", StringComparison.Ordinal) && m.Contains("OnUpdate failed", StringComparison.Ordinal));
+        thrower.SendEvent("GO");
+        Assert.Equal("B", thrower.ActiveStateName);
     }
 
     [Fact]

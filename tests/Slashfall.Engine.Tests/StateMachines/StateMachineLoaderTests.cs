@@ -176,46 +176,30 @@ public sealed class StateMachineLoaderTests
         using var content = new TempContent();
         var bad = content.Write("broken", """{ "start": "A", "states": { "A": { "actions": [ { "type": "Wiat" } ] } } }""");
         var good = content.Write("good", """{ "start": "A", "variables": { "n": { "type": "int" } }, "states": { "A": { "actions": [ { "type": "SetIntValue", "intVariable": { "var": "n" }, "intValue": 7 } ] } } }""");
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var t = new FsmTestScene();
-            t.System.Library = content.Library;
-            var first = StateMachine.AddTo(t.Scene.CreateObject("a"), bad);
-            var second = StateMachine.AddTo(t.Scene.CreateObject("b"), bad);
-            var third = StateMachine.AddTo(t.Scene.CreateObject("c"), good);
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        t.System.Library = content.Library;
+        var first = StateMachine.AddTo(t.Scene.CreateObject("a"), bad);
+        var second = StateMachine.AddTo(t.Scene.CreateObject("b"), bad);
+        var third = StateMachine.AddTo(t.Scene.CreateObject("c"), good);
 
-            t.Host.RunFrames(2);
+        t.Host.RunFrames(2);
 
-            var errors = sink.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains(bad, StringComparison.Ordinal)).ToList();
-            var error = Assert.Single(errors);
-            Assert.Contains("$.states.A.actions[0].type", error.Message, StringComparison.Ordinal);
-            Assert.Null(first.ActiveDefinition);
-            Assert.Null(second.ActiveStateName);
-            Assert.Equal(7, third.GetVariable<FsmInt>("n")!.Value);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        var errors = sink.Entries.Where(e => e.Level == LogLevel.Error && e.Message.Contains(bad, StringComparison.Ordinal)).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("$.states.A.actions[0].type", error.Message, StringComparison.Ordinal);
+        Assert.Null(first.ActiveDefinition);
+        Assert.Null(second.ActiveStateName);
+        Assert.Equal(7, third.GetVariable<FsmInt>("n")!.Value);
     }
 
     [Fact]
     public void PathOutsideTheContentFolder_IsRefused()
     {
         using var content = new TempContent();
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            Assert.Null(content.Library.Get("../outside.fsm.json"));
-            Assert.Contains(sink.Messages, m => m.Contains("../outside.fsm.json: $: expected a path inside the content folder", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new CapturedLog();
+        Assert.Null(content.Library.Get("../outside.fsm.json"));
+        Assert.Contains(sink.Messages, m => m.Contains("../outside.fsm.json: $: expected a path inside the content folder", StringComparison.Ordinal));
     }
 
     [Fact]

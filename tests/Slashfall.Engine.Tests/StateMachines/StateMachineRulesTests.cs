@@ -223,48 +223,32 @@ public sealed class StateMachineRulesTests
     [Fact]
     public void StatesThatNeverWait_AreStoppedWithAnError()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var t = new FsmTestScene();
-            var def = new StateMachineDefinition("spin");
-            def.AddState("A").On("FINISHED", "B");
-            def.AddState("B").On("FINISHED", "A");
-            var machine = t.Add(def);
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("spin");
+        def.AddState("A").On("FINISHED", "B");
+        def.AddState("B").On("FINISHED", "A");
+        var machine = t.Add(def);
 
-            t.Host.Step();
+        t.Host.Step();
 
-            Assert.Contains(sink.Messages, m => m.Contains($"{machine.DisplayName}: more than {StateMachine.MaxTransitionsWithoutWaiting} state changes", StringComparison.Ordinal));
-            Assert.Equal(StateMachine.MaxTransitionsWithoutWaiting + 1, machine.StateEntries);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Contains(sink.Messages, m => m.Contains($"{machine.DisplayName}: more than {StateMachine.MaxTransitionsWithoutWaiting} state changes", StringComparison.Ordinal));
+        Assert.Equal(StateMachine.MaxTransitionsWithoutWaiting + 1, machine.StateEntries);
     }
 
     [Fact]
     public void ActionThatThrows_IsLoggedAndTheStateCarriesOn()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var t = new FsmTestScene();
-            var def = new StateMachineDefinition("throws");
-            def.AddState("A", new CallbackAction { onEnter = _ => throw new InvalidOperationException("boom") }, t.Rec("a2"));
-            t.Add(def, objectName: "thrower");
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        var def = new StateMachineDefinition("throws");
+        def.AddState("A", new CallbackAction { onEnter = _ => throw new InvalidOperationException("boom") }, t.Rec("a2"));
+        t.Add(def, objectName: "thrower");
 
-            t.Host.Step();
+        t.Host.Step();
 
-            Assert.Contains("a2.enter", t.Log.Lines);
-            Assert.Contains(sink.Messages, m => m.Contains("thrower/FSM", StringComparison.Ordinal) && m.Contains("boom", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        Assert.Contains("a2.enter", t.Log.Lines);
+        Assert.Contains(sink.Messages, m => m.Contains("thrower/FSM", StringComparison.Ordinal) && m.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]

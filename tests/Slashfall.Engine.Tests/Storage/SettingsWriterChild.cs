@@ -5,8 +5,7 @@ namespace Slashfall.Engine.Tests.Storage;
 
 /// <summary>
 /// A second process that writes settings until it is killed. It is this test assembly started with
-/// <c>dotnet</c> and a startup hook (<see cref="StartupHook"/>), which runs <see cref="Run"/> before
-/// the assembly's own (empty) entry point, so no extra project is needed.
+/// <c>dotnet</c> through <see cref="ChildProcess"/>, so no extra project is needed.
 /// </summary>
 internal static class SettingsWriterChild
 {
@@ -28,30 +27,10 @@ internal static class SettingsWriterChild
         }
     }
 
+    /// <summary>Run in the child process by the startup hook.</summary>
+    public static void RunChild() => Run(Environment.GetEnvironmentVariable(DirectoryVariable)!);
+
     /// <summary>Starts the child on <paramref name="dataDirectory"/> with its output redirected.</summary>
-    public static Process Start(string dataDirectory)
-    {
-        var assembly = typeof(SettingsWriterChild).Assembly.Location;
-        var start = new ProcessStartInfo(DotnetHost(), [assembly])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        start.Environment[DirectoryVariable] = dataDirectory;
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the settings writer process");
-    }
-
-    private static string DotnetHost()
-    {
-        // The test host itself normally runs under the dotnet executable.
-        var current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-    }
+    public static Process Start(string dataDirectory) =>
+        ChildProcess.Start(typeof(SettingsWriterChild), new Dictionary<string, string> { [DirectoryVariable] = dataDirectory });
 }

@@ -42,7 +42,7 @@ public sealed class StoredSettingsKillTests : IDisposable
 
         using var settings = new StoredSettings(_dir.Path);
         Assert.True(settings.IsPersistent);
-        Assert.Empty(_log.LinesMentioning(_dir.Path));
+        Assert.Empty(_log.Mentioning(_dir.Path));
         Assert.Equal("ninja", settings.GetString("current_player_skin", "default"));
         // The child may have got further than the last line read, never less far.
         Assert.InRange(settings.GetInt("level_count", 0), lastAcknowledged, int.MaxValue);

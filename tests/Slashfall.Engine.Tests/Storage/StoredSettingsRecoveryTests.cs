@@ -47,7 +47,7 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
         }
 
         var moved = _dir.File(MovedName);
-        var line = Assert.Single(_log.LinesMentioning(_dir.Path));
+        var line = Assert.Single(_log.Mentioning(_dir.Path));
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith($"Stored settings at '{path}' were unreadable (", line.Message, StringComparison.Ordinal);
         Assert.Contains(reason, line.Message, StringComparison.Ordinal);
@@ -59,7 +59,7 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
 
         using var reopened = Open();
         Assert.Equal(9, reopened.GetInt("level_count", 1));
-        Assert.Single(_log.LinesMentioning(_dir.Path));
+        Assert.Single(_log.Mentioning(_dir.Path));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
         settings.SetString("current_player_skin", "ninja");
 
         Assert.True(settings.IsPersistent);
-        Assert.Empty(_log.LinesMentioning(_dir.Path));
+        Assert.Empty(_log.Mentioning(_dir.Path));
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*", SearchOption.AllDirectories));
     }
 
@@ -107,7 +107,7 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
         Assert.False(settings.IsPersistent);
         Assert.Equal(3, settings.GetInt("level_count", 1));
         Assert.Equal("firesword", settings.GetString("current_weapon_skin", "default"));
-        var line = Assert.Single(_log.LinesMentioning(blocker));
+        var line = Assert.Single(_log.Mentioning(blocker));
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Equal("not a directory", File.ReadAllText(blocker));
     }
@@ -126,7 +126,7 @@ public sealed class StoredSettingsRecoveryTests : IDisposable
 
         Assert.Equal("electricsword", settings.GetString("current_weapon_skin", "default"));
         Assert.False(settings.HasKey("level_count"));
-        var lines = _log.LinesMentioning(path);
+        var lines = _log.Mentioning(path);
         Assert.Equal(3, lines.Count);
         Assert.All(lines, line => Assert.Equal(LogLevel.Error, line.Level));
         Assert.Contains("could not save 'level_count'", lines[0].Message, StringComparison.Ordinal);

@@ -120,16 +120,8 @@ public sealed class UiButtonTests
         var (_, button, menu, trace) = CreateButton();
         button.Clicked += _ => throw new InvalidOperationException("listener broke");
         button.onClick.bindings.Add(new SceneEventBinding { target = menu, method = "NoSuchOperation" });
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            UiHitTest.Click(button);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        using var sink = new CapturedLog();
+        UiHitTest.Click(button);
 
         Assert.Equal(["Retry"], menu.calls);
         Assert.Equal(["broadcast PLAY PRESSED from play"], Events(trace));

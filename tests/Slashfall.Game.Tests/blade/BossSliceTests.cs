@@ -141,23 +141,15 @@ public sealed class BossSliceTests
     public void EachCleanUp_WritesTheZeroLine_TwoLinesPerCut()
     {
         using var rig = new BladeRig();
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var boss = rig.Spawn(rig.AddBoss(at: new Vector3(0, 5, 0)));
-            var (positive, _) = Cut(rig, boss, Across);
-            Assert.Equal(2, log.Entries.Count(e => e.Message == CleanUpLine));
+        using var log = new CapturedLog();
+        var boss = rig.Spawn(rig.AddBoss(at: new Vector3(0, 5, 0)));
+        var (positive, _) = Cut(rig, boss, Across);
+        Assert.Equal(2, log.Entries.Count(e => e.Message == CleanUpLine));
 
-            var again = positive.GetComponent<HeroKnifeSliceableBoss>()!;
-            Cut(rig, again, Across);
-            Assert.Equal(4, log.Entries.Count(e => e.Message == CleanUpLine));
-            Assert.Equal(28, CleanUpLine.Length);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        var again = positive.GetComponent<HeroKnifeSliceableBoss>()!;
+        Cut(rig, again, Across);
+        Assert.Equal(4, log.Entries.Count(e => e.Message == CleanUpLine));
+        Assert.Equal(28, CleanUpLine.Length);
     }
 
     [Fact]

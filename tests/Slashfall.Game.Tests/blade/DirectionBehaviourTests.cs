@@ -14,12 +14,11 @@ namespace Slashfall.Game.Tests.Blade;
 public sealed class DirectionBehaviourTests : IDisposable
 {
     private readonly BladeRig _rig = new();
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
     private readonly DirectionBehaviour _cutter;
 
     public DirectionBehaviourTests()
     {
-        Log.AddSink(_log);
         var obj = _rig.Scene.CreateObject("Direction Cutter");
         obj.AddComponent<LineRenderer>();
         _cutter = obj.AddComponent<DirectionBehaviour>();
@@ -28,7 +27,7 @@ public sealed class DirectionBehaviourTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         _rig.Dispose();
     }
 

@@ -32,7 +32,6 @@ internal sealed class FirstLevel : IDisposable
             Settings = Slashfall.Engine.Storage.StoredSettings.CreateInMemory(),
             Content = _previousServices.Content ?? new ContentFolder(ContentRoot),
         };
-        Log.AddSink(LogLines);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         if (launchLevel > 0)
@@ -81,7 +80,7 @@ internal sealed class FirstLevel : IDisposable
 
     public ContentLoadResult Result { get; }
 
-    public MemoryLogSink LogLines { get; } = new();
+    public CapturedLog LogLines { get; } = new();
 
     public IEnumerable<string> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
@@ -155,7 +154,7 @@ internal sealed class FirstLevel : IDisposable
 
         Host.Step();
         Slashfall.Game.Platform.GameServices.Current = _previousServices;
-        Log.RemoveSink(LogLines);
+        LogLines.Dispose();
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();

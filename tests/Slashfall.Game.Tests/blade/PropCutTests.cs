@@ -15,7 +15,7 @@ public sealed class PropCutTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly string _content = Directory.CreateTempSubdirectory("slashfall-props-").FullName;
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
     private readonly Material _plain = new("plain-inside");
     private readonly Material _water = new("water-inside");
     private readonly Material _pot = new("pot-inside");
@@ -24,14 +24,13 @@ public sealed class PropCutTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_content, "templates"));
         File.WriteAllText(Path.Combine(_content, "templates", "slash.json"), """{ "name": "Slash", "active": false }""");
-        Log.AddSink(_log);
     }
 
     private Scene Scene => _host.Scene;
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         Directory.Delete(_content, recursive: true);
     }
 

@@ -13,18 +13,17 @@ public sealed class LevelManagerTests : IDisposable
 {
     private readonly DirectoryInfo _content = Directory.CreateTempSubdirectory("slashfall-levels-");
     private readonly GameServices _previous = GameServices.Current;
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
     private readonly HeadlessHost _host = new();
 
     public LevelManagerTests()
     {
         GameServices.Current = new GameServices { Content = new ContentFolder(_content.FullName) };
-        Log.AddSink(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         GameServices.Current = _previous;
         _content.Delete(recursive: true);
     }

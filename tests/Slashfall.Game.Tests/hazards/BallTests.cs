@@ -9,11 +9,9 @@ namespace Slashfall.Game.Tests.Hazards;
 /// <summary>Both balls: they bounce from the velocity of the last frame and log where they go.</summary>
 public sealed class BallTests : IDisposable
 {
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
 
-    public BallTests() => Log.AddSink(_log);
-
-    public void Dispose() => Log.RemoveSink(_log);
+    public void Dispose() => _log.Dispose();
 
     private List<string> LinesOf(Component ball) => [.. _log.Entries.Where(e => ReferenceEquals(e.Context, ball)).Select(e => e.Message)];
 

@@ -43,7 +43,6 @@ internal sealed class HazardLevel : IDisposable
             Settings = StoredSettings.CreateInMemory(),
             Content = new ContentFolder(FirstLevel.ContentRoot),
         };
-        Log.AddSink(LogLines);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         StateMachineSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = levelNumber;
@@ -68,7 +67,7 @@ internal sealed class HazardLevel : IDisposable
 
     public GameObject Stage { get; }
 
-    public MemoryLogSink LogLines { get; } = new();
+    public CapturedLog LogLines { get; } = new();
 
     public IEnumerable<string> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
@@ -160,7 +159,7 @@ internal sealed class HazardLevel : IDisposable
 
         Host.Step();
         GameServices.Current = _previousServices;
-        Log.RemoveSink(LogLines);
+        LogLines.Dispose();
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();

@@ -19,7 +19,7 @@ public sealed class RopeClimbingTests
     /// A 1 x 1 body whose holds (0, +0.5) and (0, -0.5) lie on a 31-particle rope hanging from
     /// (0, 4, 0) by 3, particles 0.1 apart: the holds start at particles 15 and 25.
     /// </summary>
-    private static (RopeRig Rig, RopeClimbing Climber, Rope Rope) Clinging(MemoryLogSink? log = null)
+    private static (RopeRig Rig, RopeClimbing Climber, Rope Rope) Clinging()
     {
         var rig = new RopeRig();
         rig.AddBlade();
@@ -38,11 +38,6 @@ public sealed class RopeClimbingTests
         live.Name = "Climber";
         rig.Scene.Destroy(prototype);
         cutter.ropeClimbing = live.GetComponent<RopeClimbing>();
-        if (log is not null)
-        {
-            Log.AddSink(log);
-        }
-
         rig.Settle();
         return (rig, live.GetComponent<RopeClimbing>()!, rope);
     }
@@ -50,10 +45,10 @@ public sealed class RopeClimbingTests
     [Fact]
     public void SetUp_FindsTheHoldParticles_LogsThem_AndMakesTheBodyKinematic()
     {
-        var log = new MemoryLogSink();
-        var (rig, climber, rope) = Clinging(log);
+        var log = new CapturedLog();
+        var (rig, climber, rope) = Clinging();
         using var _ = rig;
-        Log.RemoveSink(log);
+        log.Dispose();
 
         Assert.Equal(15, climber.particleUp);
         Assert.Equal(25, climber.particleDown);

@@ -27,7 +27,6 @@ internal sealed class RopeLevel : IDisposable
             Settings = Slashfall.Engine.Storage.StoredSettings.CreateInMemory(),
             Content = _previousServices.Content ?? new ContentFolder(FirstLevel.ContentRoot),
         };
-        Log.AddSink(LogLines);
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Host.Scene, _trace);
         StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumber(recordFile);
@@ -40,7 +39,7 @@ internal sealed class RopeLevel : IDisposable
 
     public ContentLoadResult Result { get; }
 
-    public MemoryLogSink LogLines { get; } = new();
+    public CapturedLog LogLines { get; } = new();
 
     public IEnumerable<string> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
@@ -110,7 +109,7 @@ internal sealed class RopeLevel : IDisposable
 
         Host.Step();
         Slashfall.Game.Platform.GameServices.Current = _previousServices;
-        Log.RemoveSink(LogLines);
+        LogLines.Dispose();
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();

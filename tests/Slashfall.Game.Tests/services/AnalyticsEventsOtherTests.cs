@@ -76,7 +76,7 @@ public sealed class AnalyticsEventsOtherTests : IDisposable
     [Fact]
     public void VideoAdsWatch_WithAnEmptyPlacement_KeepsItForSecondaryAndSaysUnknownToTheBackend()
     {
-        using var server = new LocalHttpServer(HttpStatusCode.OK);
+        using var server = new LocalHttpServer((int)HttpStatusCode.OK);
         _services.Wire(DependencyStatus.Available, server.Url);
         _services.Settings.SetString(StoredKeys.LastAddedAbGroupName, "B");
         var analytics = _services.AddAnalytics();
@@ -95,7 +95,7 @@ public sealed class AnalyticsEventsOtherTests : IDisposable
     [Fact]
     public void VideoFunnel_WhenTheCheckFails_StillSendsEveryEventWithConnection0()
     {
-        using var server = new LocalHttpServer(HttpStatusCode.ServiceUnavailable);
+        using var server = new LocalHttpServer((int)HttpStatusCode.ServiceUnavailable);
         _services.Wire(DependencyStatus.Available, server.Url);
         var analytics = _services.AddAnalytics();
 

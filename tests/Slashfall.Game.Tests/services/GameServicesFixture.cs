@@ -21,7 +21,7 @@ public sealed class GameServicesCollection
 internal sealed class ServicesHarness : IDisposable
 {
     private readonly GameServices _previous = GameServices.Current;
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
 
     public ServicesHarness(IStoredSettings? settings = null, DependencyStatus dependencies = DependencyStatus.Available, string connectivityUrl = "")
     {
@@ -29,7 +29,6 @@ internal sealed class ServicesHarness : IDisposable
         Host = new HeadlessHost();
         Wire(dependencies, connectivityUrl);
         ResetSingletons();
-        Log.AddSink(_log);
     }
 
     public HeadlessHost Host { get; }
@@ -99,7 +98,7 @@ internal sealed class ServicesHarness : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         ResetSingletons();
         GameServices.Current = _previous;
     }

@@ -93,25 +93,17 @@ public sealed class ProxyTests
     [Fact]
     public void TargetProxy_WithoutTarget_LogsAnErrorAndSendsNothing()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var bystander = Machine(Scene.CreateObject("bystander"), "bystander");
-            var proxy = Scene.CreateObject("lonely proxy").AddComponent<FSMProxyTarget>();
-            _host.Step();
+        using var sink = new CapturedLog();
+        var bystander = Machine(Scene.CreateObject("bystander"), "bystander");
+        var proxy = Scene.CreateObject("lonely proxy").AddComponent<FSMProxyTarget>();
+        _host.Step();
 
-            proxy.SendEventProxy();
+        proxy.SendEventProxy();
 
-            var error = Assert.Single(sink.Entries, e => e.Context == proxy);
-            Assert.Equal(LogLevel.Error, error.Level);
-            Assert.Contains("proxy state machine is missing", error.Message, StringComparison.Ordinal);
-            Assert.Equal(0, Hits(bystander));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        var error = Assert.Single(sink.Entries, e => e.Context == proxy);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("proxy state machine is missing", error.Message, StringComparison.Ordinal);
+        Assert.Equal(0, Hits(bystander));
     }
 
     [Fact]

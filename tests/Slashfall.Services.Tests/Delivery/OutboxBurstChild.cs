@@ -24,6 +24,13 @@ internal static class OutboxBurstChild
     /// <summary>Share of frames that log a burst; the first frame always does.</summary>
     private const double BurstChance = 0.25;
 
+    /// <summary>Run in the child process by the startup hook.</summary>
+    public static void RunChild() =>
+        Run(
+            Environment.GetEnvironmentVariable(DirectoryVariable)!,
+            Environment.GetEnvironmentVariable(SessionVariable) ?? "burst",
+            Environment.GetEnvironmentVariable(ImmediateVariable) == "1");
+
     public static void Run(string dataDirectory, string session, bool immediate)
     {
         var output = Console.Out;

@@ -11,6 +11,12 @@ internal static class OutboxKillReport
 {
     public const string RunsVariable = "SLASHFALL_TEST_OUTBOX_KILL_RUNS";
 
+    /// <summary>Run by tests/outbox-kill-test.sh through the startup hook: the kills and the burst timing come from its variables.</summary>
+    public static int RunChild() =>
+        int.TryParse(Environment.GetEnvironmentVariable(RunsVariable), out var kills) && kills > 0
+            ? Run(kills, Environment.GetEnvironmentVariable(OutboxBurstChild.ImmediateVariable) == "1", Console.Out)
+            : 2;
+
     /// <summary>Kills <paramref name="kills"/> children in one data folder and prints the figures; 0 when nothing acknowledged was lost past the window.</summary>
     public static int Run(int kills, bool immediate, TextWriter output)
     {

@@ -37,7 +37,7 @@ internal sealed class OutboxKillRun
 
     public static OutboxKillRun Run(string dataDirectory, string session, TimeSpan killAfterFirstAck, bool immediate = false)
     {
-        using var child = OutboxWriterChild.StartWith(new Dictionary<string, string>
+        using var child = ChildProcess.Start(typeof(OutboxBurstChild), new Dictionary<string, string>
         {
             [OutboxBurstChild.DirectoryVariable] = dataDirectory,
             [OutboxBurstChild.SessionVariable] = session,

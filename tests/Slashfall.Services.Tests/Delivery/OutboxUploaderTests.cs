@@ -29,14 +29,14 @@ public sealed class OutboxUploaderTests : IDisposable
     {
         Fill(25);
         var accepted = new List<string>();
-        using var server = new LocalHttpServer((body, number) =>
+        using var server = new LocalHttpServer(r =>
         {
-            if (number <= 2)
+            if (r.Number <= 2)
             {
                 return Task.FromResult((503, "busy"));
             }
 
-            using var document = JsonDocument.Parse(body);
+            using var document = JsonDocument.Parse(r.Body);
             lock (accepted)
             {
                 accepted.AddRange(document.RootElement.GetProperty("records").EnumerateArray().Select(r => r.GetProperty("event").GetString()!));
@@ -110,9 +110,9 @@ public sealed class OutboxUploaderTests : IDisposable
     {
         Fill(2);
         string? body = null;
-        using var server = new LocalHttpServer((b, _) =>
+        using var server = new LocalHttpServer(r =>
         {
-            body = b;
+            body = r.Body;
             return Task.FromResult((204, ""));
         });
         using var uploader = new OutboxUploader(OutboxDatabase.PathIn(_dir.Path), new Uri(server.Url), new UploadOptions { BearerToken = "secret-token" });

@@ -6,7 +6,7 @@ namespace Slashfall.Services.Tests.Delivery;
 
 /// <summary>
 /// A second process that logs numbered events into an outbox until it is killed: this test assembly
-/// started with <c>dotnet</c> and a startup hook (<see cref="StartupHook"/>), so no extra project is needed.
+/// started through <see cref="ChildProcess"/>, so no extra project is needed.
 /// </summary>
 internal static class OutboxWriterChild
 {
@@ -27,29 +27,9 @@ internal static class OutboxWriterChild
         }
     }
 
+    /// <summary>Run in the child process by the startup hook.</summary>
+    public static void RunChild() => Run(Environment.GetEnvironmentVariable(DirectoryVariable)!);
+
     public static Process Start(string dataDirectory) =>
-        StartWith(new Dictionary<string, string> { [DirectoryVariable] = dataDirectory });
-
-    /// <summary>This test assembly as a process of its own, with <paramref name="variables"/> choosing what its startup hook runs.</summary>
-    public static Process StartWith(IReadOnlyDictionary<string, string> variables)
-    {
-        var assembly = typeof(OutboxWriterChild).Assembly.Location;
-        var current = Environment.ProcessPath;
-        var dotnet = current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet"
-            ? current
-            : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(dotnet, [assembly])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        foreach (var (name, value) in variables)
-        {
-            start.Environment[name] = value;
-        }
-
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the outbox writer process");
-    }
+        ChildProcess.Start(typeof(OutboxWriterChild), new Dictionary<string, string> { [DirectoryVariable] = dataDirectory });
 }

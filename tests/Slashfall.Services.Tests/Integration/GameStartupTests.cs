@@ -102,7 +102,7 @@ public sealed class GameStartupTests : IDisposable
     [Fact]
     public void StartupAgainstALocalServer_RecordsTheGroupOnceAndFillsTheOutboxWithTheLevelEvents()
     {
-        using var server = new LocalHttpServer((_, _) => Task.FromResult((200, """{"ab_group_name":"B","interstitial_start_level":"5"}""")));
+        using var server = new LocalHttpServer(_ => Task.FromResult((200, """{"ab_group_name":"B","interstitial_start_level":"5"}""")));
 
         var first = Launch(server);
 

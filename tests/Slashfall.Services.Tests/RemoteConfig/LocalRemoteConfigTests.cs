@@ -112,7 +112,7 @@ public sealed class LocalRemoteConfigTests : IDisposable
     [Fact]
     public async Task ASlowSource_TimesOutAndLeavesTheDefaults()
     {
-        using var slow = new LocalHttpServer(async (_, _) =>
+        using var slow = new LocalHttpServer(async _ =>
         {
             await Task.Delay(TimeSpan.FromSeconds(30), CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(30));
             return (200, "{}");

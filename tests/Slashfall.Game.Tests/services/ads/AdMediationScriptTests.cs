@@ -16,7 +16,7 @@ public sealed class AdMediationScriptTests : IDisposable
     private static readonly AdError NoFill = new(AdErrorCode.NoFill, "no fill");
 
     private readonly GameServices _previous = GameServices.Current;
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
     private readonly HeadlessHost _host = new(frameTime: 0.25f);
     private readonly ScriptedAdMediation _ads = new();
     private readonly RevenueRecordingAttribution _attribution = new();
@@ -41,7 +41,6 @@ public sealed class AdMediationScriptTests : IDisposable
                 AttributionRevenueSource = "test_source",
             },
         };
-        Log.AddSink(_log);
 
         var obj = _host.Scene.CreateObject("Ads");
         var definition = new StateMachineDefinition("ads");
@@ -59,7 +58,7 @@ public sealed class AdMediationScriptTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         GameServices.Current = _previous;
     }
 

@@ -14,7 +14,7 @@ internal sealed class PhysicsQueryScene : IDisposable
 {
     private readonly MemoryStream _traceStream = new();
     private readonly StateMachineTrace _trace;
-    private readonly MemoryLogSink _log = new();
+    private readonly CapturedLog _log = new();
 
     static PhysicsQueryScene() => FsmTypeRegistry.RegisterAssembly(typeof(BoxCast).Assembly);
 
@@ -24,7 +24,6 @@ internal sealed class PhysicsQueryScene : IDisposable
         Scene.Time.FixedDeltaTime = 0.02f;
         _trace = new StateMachineTrace(_traceStream);
         StateMachineTrace.Attach(Scene, _trace);
-        Log.AddSink(_log);
     }
 
     public HeadlessHost Host { get; }
@@ -88,7 +87,7 @@ internal sealed class PhysicsQueryScene : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _log.Dispose();
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 
-namespace Slashfall.Desktop.Scenes.Demo;
+namespace Slashfall.Desktop.Scenes.RenderShowcase;
 
 /// <summary>
 /// Drops the showcase's boxes from the sky onto the ground, in a grid with a little jitter and a

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Desktop.Scenes;
-using Slashfall.Desktop.Scenes.Demo;
+using Slashfall.Desktop.Scenes.RenderShowcase;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
@@ -9,20 +9,20 @@ using Slashfall.Engine.UI;
 
 namespace Slashfall.Desktop.Tests.Scenes;
 
-public sealed class DemoSceneTests
+public sealed class RenderShowcaseSceneTests
 {
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>The showcase scene from the content folder shipped next to the tests.</summary>
     internal static Scene Load()
     {
-        var ok = new SceneCatalog(Content).TryBuild("Demo", new SceneLaunch(Content, Path.GetTempPath(), null, null), out var scene, out var error);
+        var ok = new SceneCatalog(Content).TryBuild("render-showcase", new SceneLaunch(Content, Path.GetTempPath(), null, null), out var scene, out var error);
         Assert.True(ok, error);
         return scene!;
     }
 
     [Fact]
-    public void Demo_LoadsFromContent_WithEveryKindOfRenderData()
+    public void Showcase_LoadsFromContent_WithEveryKindOfRenderData()
     {
         var scene = Load();
         var world = RenderWorld.Of(scene);
@@ -44,7 +44,7 @@ public sealed class DemoSceneTests
     }
 
     [Fact]
-    public void Demo_Boxes_FallUnderPhysicsAndComeToRestOnTheGround()
+    public void Showcase_Boxes_FallUnderPhysicsAndComeToRestOnTheGround()
     {
         var host = new HeadlessHost(Load());
         var dropper = host.Scene.FindComponents<BoxDropper>().Single();
@@ -62,7 +62,7 @@ public sealed class DemoSceneTests
     }
 
     [Fact]
-    public void Demo_EveryFrameRewritesTheRibbonMeshWithoutGrowingIt()
+    public void Showcase_EveryFrameRewritesTheRibbonMeshWithoutGrowingIt()
     {
         var host = new HeadlessHost(Load());
         host.RunFrames(30);
@@ -77,7 +77,7 @@ public sealed class DemoSceneTests
     }
 
     [Fact]
-    public void Demo_SteadyFrames_AllocateNothing()
+    public void Showcase_SteadyFrames_AllocateNothing()
     {
         var host = new HeadlessHost(Load());
         host.RunFrames(900);

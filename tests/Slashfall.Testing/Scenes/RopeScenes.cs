@@ -3,10 +3,12 @@ using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
 
-namespace Slashfall.Engine.Tests.Ropes;
+using Slashfall.Engine;
 
-/// <summary>Scene builders for the rope component tests (and the rope benchmarks' shapes).</summary>
-internal static class RopeScenes
+namespace Slashfall.Testing;
+
+/// <summary>Scene builders for the rope component tests and the rope benchmarks.</summary>
+public static class RopeScenes
 {
     /// <summary>A host whose frames each run exactly one fixed step of 0.02 s.</summary>
     public static HeadlessHost Host() => new(frameTime: 0.02f);
@@ -41,6 +43,19 @@ internal static class RopeScenes
     /// </summary>
     public static (Rope Rope, Rigidbody Crate, RopeConnection Coupling) HangingCrate(Scene scene, Vector3 top, Vector3 run, int particles, float crateMass)
     {
+        var (rope, crate) = CrateBelowRope(scene, top, run, particles, crateMass);
+        var coupling = rope.GameObject.AddComponent<RopeConnection>();
+        coupling.kind = RopeConnectionKind.TwoWayCoupling;
+        coupling.particleIndex = particles - 1;
+        coupling.rigidbody = crate;
+        coupling.targetOffset = new Vector3(0f, 0.25f, 0f);
+        return (rope, crate, coupling);
+    }
+
+    /// <summary>The rope and crate of <see cref="HangingCrate"/> without the coupling: the crate falls free from beside the rope's end.</summary>
+    public static (Rope Rope, Rigidbody Crate) CrateBelowRope(Scene scene, Vector3 top, Vector3 run, int particles, float crateMass)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
         var anchor = scene.CreateObject("Anchor").Transform;
         anchor.Position = top;
         var obj = scene.CreateObject("Rope");
@@ -50,13 +65,7 @@ internal static class RopeScenes
         rope.particles = particles;
         rope.Rebuild();
         Pin(rope, 0, anchor);
-        var crate = Crate(scene, top + run - new Vector3(0f, 0.25f, 0f), 0.5f, crateMass);
-        var coupling = obj.AddComponent<RopeConnection>();
-        coupling.kind = RopeConnectionKind.TwoWayCoupling;
-        coupling.particleIndex = particles - 1;
-        coupling.rigidbody = crate;
-        coupling.targetOffset = new Vector3(0f, 0.25f, 0f);
-        return (rope, crate, coupling);
+        return (rope, Crate(scene, top + run - new Vector3(0f, 0.25f, 0f), 0.5f, crateMass));
     }
 
     /// <summary>Pins particle <paramref name="particle"/> of <paramref name="rope"/> to <paramref name="anchor"/> (or where it is).</summary>
@@ -68,13 +77,4 @@ internal static class RopeScenes
         pin.target = anchor;
         return pin;
     }
-}
-
-/// <summary>A plain component with one scene-set field, to see what copies carry.</summary>
-public sealed class RopeTestMarker : Component
-{
-    public int mark;
-
-    /// <summary>Not scene-set: a copy starts without it.</summary>
-    public int RuntimeOnly { get; set; }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 
-namespace Slashfall.Desktop.Scenes.Demo;
+namespace Slashfall.Desktop.Scenes.RenderShowcase;
 
 /// <summary>Swings its object back and forth about its forward axis, like a blade cutting the air.</summary>
 internal sealed class SwingingArm : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Rendering;
 
-namespace Slashfall.Desktop.Scenes.Demo;
+namespace Slashfall.Desktop.Scenes.RenderShowcase;
 
 /// <summary>
 /// Writes a ribbon mesh every frame from the last <see cref="frames"/> positions of two markers (a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 
-namespace Slashfall.Desktop.Scenes.Demo;
+namespace Slashfall.Desktop.Scenes.RenderShowcase;
 
 /// <summary>Moves its object along a figure eight around <see cref="center"/>.</summary>
 internal sealed class FigureEightPath : Component

@@ -2,20 +2,29 @@ using System.Numerics;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
 
-namespace Slashfall.Engine.Tests.Physics;
+using Slashfall.Engine;
 
-/// <summary>A headless scene with one fixed step of 0.02 s per frame, and builders for the usual bodies.</summary>
-internal sealed class PhysicsScene : IDisposable
+namespace Slashfall.Testing;
+
+/// <summary>
+/// A headless scene with one fixed step per frame (0.02 s unless told otherwise), and builders for
+/// the usual bodies, for the physics tests and the physics benchmarks.
+/// </summary>
+public sealed class PhysicsScene : IDisposable
 {
     public const float Step = 0.02f;
 
-    public PhysicsScene()
+    public PhysicsScene(float step = Step, string name = "physics test")
     {
-        Scene = new Scene("physics test");
-        Scene.Time.FixedDeltaTime = Step;
-        Host = new HeadlessHost(Scene, Step);
+        Scene = new Scene(name);
+        Scene.Time.FixedDeltaTime = step;
+        FrameStep = step;
+        Host = new HeadlessHost(Scene, step);
         World = Scene.Physics();
     }
+
+    /// <summary>The fixed step, which is also each frame's time.</summary>
+    public float FrameStep { get; }
 
     public Scene Scene { get; }
 
@@ -23,7 +32,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsWorld World { get; }
 
-    public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Step));
+    public void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / FrameStep));
 
     /// <summary>A static slab whose top face is at <paramref name="top"/>.</summary>
     public GameObject Ground(float top = 0f, float size = 40f, string name = "ground")

@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Rendering;
 
-namespace Slashfall.Desktop.Scenes.Demo;
+namespace Slashfall.Desktop.Scenes.RenderShowcase;
 
 /// <summary>Scrolls the main texture of its line's own material, and tiles it by the line's length.</summary>
 internal sealed class TextureScroll : Component
