@@ -36,6 +36,7 @@ internal sealed class MappedJournal : IDisposable
     private readonly Utf8JsonWriter _json;
     private long _head;
     private uint _nextSequence = 1;
+    private bool _wipe;
     private long _released;
 
     private MappedJournal(FileStream file, MemoryMappedFile map, MemoryMappedViewAccessor view, long capacity)
@@ -65,8 +66,8 @@ internal sealed class MappedJournal : IDisposable
         {
             file = OpenLocked(PathFor(outboxPath));
             var size = HeaderSize + capacity;
-            var fresh = file.Length != size;
-            if (fresh)
+            var found = file.Length;
+            if (found != size)
             {
                 file.SetLength(size);
             }
@@ -74,9 +75,14 @@ internal sealed class MappedJournal : IDisposable
             var map = MemoryMappedFile.CreateFromFile(file, null, size, MemoryMappedFileAccess.ReadWrite, HandleInheritability.None, leaveOpen: true);
             var view = map.CreateViewAccessor(0, size, MemoryMappedFileAccess.ReadWrite);
             var journal = new MappedJournal(file, map, view, capacity);
-            if (!fresh && view.ReadInt64(0) == Magic)
+            if (found == size && view.ReadInt64(0) == Magic)
             {
                 journal.ReadBack(leftOver);
+            }
+            else
+            {
+                // A new file reads as zeros; anything else (another size, another kind of file) is wiped once.
+                journal._wipe = found != 0;
             }
 
             return journal;
@@ -111,22 +117,38 @@ internal sealed class MappedJournal : IDisposable
     private const int LockAttempts = 50;
     private static readonly TimeSpan LockPause = TimeSpan.FromMilliseconds(10);
 
-    /// <summary>Empties the ring (every page touched now, so no record waits on a first-touch fault later) and starts numbering again.</summary>
+    /// <summary>
+    /// Empties the ring: numbering goes on past every number the file holds, so what an earlier run
+    /// left there reads as stale and needs no wiping. Every page is touched now, so no record waits on
+    /// a first-touch fault later. Nothing here waits for the disk.
+    /// </summary>
     public void Restart()
     {
-        var zeros = new byte[64 * 1024];
-        for (long at = HeaderSize; at < HeaderSize + _capacity; at += zeros.Length)
+        if (_wipe)
         {
-            _view.WriteArray(at, zeros, 0, (int)Math.Min(zeros.Length, HeaderSize + _capacity - at));
+            var zeros = new byte[64 * 1024];
+            for (long at = HeaderSize; at < HeaderSize + _capacity; at += zeros.Length)
+            {
+                _view.WriteArray(at, zeros, 0, (int)Math.Min(zeros.Length, HeaderSize + _capacity - at));
+            }
+
+            _wipe = false;
+        }
+        else
+        {
+            for (long at = HeaderSize; at < HeaderSize + _capacity; at += PageSize)
+            {
+                _view.Write(at, _view.ReadInt64(at));
+            }
         }
 
         _head = 0;
-        _nextSequence = 1;
         Volatile.Write(ref _released, 0);
-        _view.Write(CursorAt, Cursor(0, 1));
+        _view.Write(CursorAt, Cursor(0, _nextSequence));
         _view.Write(0, Magic);
-        _view.Flush();
     }
+
+    private const int PageSize = 4096;
 
     /// <summary>
     /// Copies <paramref name="record"/> into the ring; false when the ring is full (the writer is far
@@ -184,12 +206,24 @@ internal sealed class MappedJournal : IDisposable
         var cursor = _view.ReadInt64(CursorAt);
         var offset = cursor >>> 32;
         var sequence = (uint)cursor;
+        // Fewer records than the ring has room for were written after the cursor's: numbering on past
+        // them leaves every head in the file older than the next record (rarely, it wraps: wipe then).
+        var past = (long)sequence + (_capacity / (RecordHead * 2)) + 2;
+        if (past < int.MaxValue)
+        {
+            _nextSequence = (uint)past;
+        }
+        else
+        {
+            _wipe = true;
+        }
+
         if (offset % RecordHead != 0)
         {
             return;
         }
 
-        var payload = new byte[_capacity];
+        var payload = new byte[1024];
         for (long read = 0; read <= _capacity && offset <= _capacity;)
         {
             if (offset + RecordHead > _capacity)
@@ -217,6 +251,11 @@ internal sealed class MappedJournal : IDisposable
             if (length <= 0 || offset + size > _capacity)
             {
                 return;
+            }
+
+            if (length > payload.Length)
+            {
+                payload = new byte[length];
             }
 
             _view.ReadArray(HeaderSize + offset + RecordHead, payload, 0, length);

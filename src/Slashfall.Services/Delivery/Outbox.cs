@@ -210,15 +210,17 @@ public sealed class Outbox : IDisposable
         }
         else
         {
-            // Opening costs tens of milliseconds on a cold start; the journal takes the first bursts meanwhile.
+            // The ring first: from then on an added record is safe at once. Opening the database costs
+            // tens of milliseconds on a cold start; the journal takes the first bursts meanwhile.
             journal = Directory.Exists(FilePath) ? null : StartupJournal.TryOpen(FilePath);
-            journal?.WarmUp(WarmUpRecord());
-            opening = Task.Factory.StartNew(OpenStore, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            _ = opening.ContinueWith(_ => WakeWriter(), TaskScheduler.Default);
             if (journal is not null)
             {
                 MapRing(journal);
             }
+
+            journal?.WarmUp(WarmUpRecord());
+            opening = Task.Factory.StartNew(OpenStore, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            _ = opening.ContinueWith(_ => WakeWriter(), TaskScheduler.Default);
         }
 
         var movedAside = false;
@@ -398,8 +400,29 @@ public sealed class Outbox : IDisposable
 
         lock (_adding)
         {
+            // Records added before the ring was there go into it first, in their order: a kill can then
+            // only lose the newest records, never an early one while keeping later ones.
+            var early = _queue.Count;
+            for (var i = 0; i < early && _queue.TryDequeue(out var record); i++)
+            {
+                if (record.RingEnd == NotInRing && ring.TryWrite(record.Draft, out var end, out var next))
+                {
+                    record = record with { RingEnd = end, RingNext = next };
+                    Interlocked.Decrement(ref _outsideRing);
+                }
+
+                _queue.Enqueue(record);
+            }
+
+            if (Interlocked.Read(ref _outsideRing) == 0)
+            {
+                RaiseTo(ref _secured, Interlocked.Read(ref _added));
+            }
+
             _ring = ring;
         }
+
+        Secured?.Invoke();
     }
 
     /// <summary>The batch is safe (journaled or committed): counts what the ring did not already secure and frees its ring space.</summary>

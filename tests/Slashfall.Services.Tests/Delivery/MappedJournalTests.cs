@@ -46,6 +46,23 @@ public sealed class MappedJournalTests : IDisposable
     }
 
     [Fact]
+    public void AfterARestart_WhatAnEarlierRunLeftIsNeverReadBackAgain()
+    {
+        LeaveAndReadBack(5, 0, capacity: 1024);
+        using (var second = MappedJournal.TryOpen(OutboxPath, out var first, 1024)!)
+        {
+            Assert.Equal(5, first.Count);
+            second.Restart();
+            // Two new records over the first run's: the old ones behind them must read as stale.
+            Assert.True(second.TryWrite(Record(6), out _, out _));
+            Assert.True(second.TryWrite(Record(7), out _, out _));
+        }
+
+        using var third = MappedJournal.TryOpen(OutboxPath, out var leftOver, 1024)!;
+        Assert.Equal([Record(6), Record(7)], leftOver);
+    }
+
+    [Fact]
     public void AFullRing_RefusesARecordUntilSpaceIsReleased()
     {
         using var ring = MappedJournal.TryOpen(OutboxPath, out _, capacity: 1024)!;
