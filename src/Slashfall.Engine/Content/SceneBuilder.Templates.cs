@@ -17,48 +17,13 @@ internal sealed partial class SceneBuilder
         var name = ReadText(entry.GetProperty("template"), templatePath, context);
         var root = ExpandTemplate(name, parent, path, context);
 
-        JsonElement? overrides = null, components = null, children = null;
-        foreach (var property in entry.EnumerateObject())
+        var body = ReadObjectKeys(root, entry, path, context, isInstance: true);
+        if (body.Overrides is { } overrides)
         {
-            if (property.Name == "template" || TryApplyObjectProperty(root, property, path, context))
-            {
-                continue;
-            }
-
-            switch (property.Name)
-            {
-                case "id":
-                    context.Scope!.AddId(ReadText(property.Value, JsonText.Property(path, "id"), context), root, JsonText.Property(path, "id"), context);
-                    break;
-                case "overrides":
-                    overrides = property.Value;
-                    break;
-                case "components":
-                    components = property.Value;
-                    break;
-                case "children":
-                    children = property.Value;
-                    break;
-                default:
-                    throw context.Fail(JsonText.Property(path, property.Name), "unknown key; a template instance has " + string.Join(", ", InstanceKeys));
-            }
+            ApplyOverrides(root, name, overrides, JsonText.Property(path, "overrides"), context);
         }
 
-        if (overrides is { } o)
-        {
-            ApplyOverrides(root, name, o, JsonText.Property(path, "overrides"), context);
-        }
-
-        if (components is { } c)
-        {
-            BuildComponents(root, c, JsonText.Property(path, "components"), context);
-        }
-
-        if (children is { } ch)
-        {
-            BuildChildren(root, ch, JsonText.Property(path, "children"), context);
-        }
-
+        BuildBody(root, body, path, context);
         return root;
     }
 

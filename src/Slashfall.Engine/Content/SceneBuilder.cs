@@ -78,40 +78,8 @@ internal sealed partial class SceneBuilder(Scene scene, ContentFolder? content)
 
         var obj = scene.CreateDetachedObject("GameObject");
         obj.Transform.AttachInitial(parent);
-        JsonElement? components = null, children = null;
-        foreach (var property in entry.EnumerateObject())
-        {
-            if (TryApplyObjectProperty(obj, property, path, context))
-            {
-                continue;
-            }
-
-            switch (property.Name)
-            {
-                case "id":
-                    context.Scope!.AddId(ReadText(property.Value, JsonText.Property(path, "id"), context), obj, JsonText.Property(path, "id"), context);
-                    break;
-                case "components":
-                    components = property.Value;
-                    break;
-                case "children":
-                    children = property.Value;
-                    break;
-                default:
-                    throw context.Fail(JsonText.Property(path, property.Name), "unknown key; an object has " + string.Join(", ", ObjectKeys));
-            }
-        }
-
-        if (components is { } c)
-        {
-            BuildComponents(obj, c, JsonText.Property(path, "components"), context);
-        }
-
-        if (children is { } ch)
-        {
-            BuildChildren(obj, ch, JsonText.Property(path, "children"), context);
-        }
-
+        var body = ReadObjectKeys(obj, entry, path, context, isInstance: false);
+        BuildBody(obj, body, path, context);
         return obj;
     }
 

@@ -44,7 +44,7 @@ public sealed partial class GameObject : EngineObject
     public bool ActiveInHierarchy { get; internal set; } = true;
 
     /// <summary>Components in the order they were added; the transform is first.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 

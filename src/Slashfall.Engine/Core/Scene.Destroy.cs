@@ -165,17 +165,7 @@ public sealed partial class Scene
             Invoke(component, static c => c.OnDestroy(), nameof(Component.OnDestroy));
         }
 
-        foreach (var system in _systemWalk)
-        {
-            try
-            {
-                system.ComponentDestroyed(component);
-            }
-            catch (Exception e)
-            {
-                LogSystemFailure(system, nameof(ISceneSystem.ComponentDestroyed), e);
-            }
-        }
+        WalkSystems(new ComponentDestroyedHook(component));
 
         if (component is Camera camera)
         {

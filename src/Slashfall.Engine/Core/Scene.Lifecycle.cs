@@ -29,17 +29,7 @@ public sealed partial class Scene
         var clock = PhaseClock;
         var since = clock is null ? 0L : FramePhaseClock.Now();
         var steps = Time.BeginFrame(realSeconds, realtimeSinceStartup ?? (Time.RealtimeSinceStartup + realSeconds));
-        foreach (var system in _systemWalk)
-        {
-            try
-            {
-                system.BeginFrame();
-            }
-            catch (Exception e)
-            {
-                LogSystemFailure(system, nameof(ISceneSystem.BeginFrame), e);
-            }
-        }
+        WalkSystems(default(BeginFrameHook));
 
         RunStarts();
         clock?.Mark(FramePhase.Other, ref since);
@@ -50,30 +40,8 @@ public sealed partial class Scene
             try
             {
                 _fixedUpdates.Walk<FixedUpdateHook>();
-                var dt = Time.FixedDeltaTime;
-                foreach (var system in _systemWalk)
-                {
-                    try
-                    {
-                        system.FixedStep(dt);
-                    }
-                    catch (Exception e)
-                    {
-                        LogSystemFailure(system, nameof(ISceneSystem.FixedStep), e);
-                    }
-                }
-
-                foreach (var system in _systemWalk)
-                {
-                    try
-                    {
-                        system.AfterFixedStep();
-                    }
-                    catch (Exception e)
-                    {
-                        LogSystemFailure(system, nameof(ISceneSystem.AfterFixedStep), e);
-                    }
-                }
+                WalkSystems(new FixedStepHook(Time.FixedDeltaTime));
+                WalkSystems(default(AfterFixedStepHook));
             }
             finally
             {
@@ -88,46 +56,16 @@ public sealed partial class Scene
         clock?.Mark(FramePhase.Update, ref since);
         Routines.ResumeAll();
         clock?.Mark(FramePhase.Routines, ref since);
-        foreach (var system in _systemWalk)
-        {
-            try
-            {
-                system.AfterRoutines();
-            }
-            catch (Exception e)
-            {
-                LogSystemFailure(system, nameof(ISceneSystem.AfterRoutines), e);
-            }
-        }
+        WalkSystems(default(AfterRoutinesHook));
 
         clock?.Mark(FramePhase.StateMachines, ref since);
         _lateUpdates.Walk<LateUpdateHook>();
-        foreach (var system in _systemWalk)
-        {
-            try
-            {
-                system.AfterLateUpdate();
-            }
-            catch (Exception e)
-            {
-                LogSystemFailure(system, nameof(ISceneSystem.AfterLateUpdate), e);
-            }
-        }
+        WalkSystems(default(AfterLateUpdateHook));
 
         clock?.Mark(FramePhase.LateUpdate, ref since);
         Deliveries.DeliverDue();
         MainThread.Drain();
-        foreach (var system in _systemWalk)
-        {
-            try
-            {
-                system.EndOfFrame();
-            }
-            catch (Exception e)
-            {
-                LogSystemFailure(system, nameof(ISceneSystem.EndOfFrame), e);
-            }
-        }
+        WalkSystems(default(EndOfFrameHook));
 
         RunTimedDestroys();
         ProcessDestroyed();

@@ -19,13 +19,15 @@ public sealed partial class Transform : Component
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    private Matrix4x4 _worldToLocal;
+    private bool _hasWorldToLocal;
 
     /// <summary>Bumped on every change of this transform's world placement (renderers and physics read it).</summary>
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     public int ChildCount => _children.Count;
 
@@ -120,7 +122,22 @@ public sealed partial class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>, worked out once per change of placement (identity when there is none).</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_hasWorldToLocal)
+            {
+                // Bodies written back under one parent (limbs on a torso) share one inverse per step.
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _hasWorldToLocal = true;
+            }
+
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -128,11 +145,21 @@ public sealed partial class Transform : Component
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
 
-    /// <summary>Sets world position and rotation together.</summary>
+    /// <summary>Sets world position and rotation together (one change of placement, as physics writes bodies back).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        if (_parent is null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+            _localPosition = _parent.InverseTransformPoint(position);
+        }
+
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
@@ -227,6 +254,7 @@ public sealed partial class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
 
+        _hasWorldToLocal = false;
         _dirty = false;
     }
 }

@@ -30,6 +30,54 @@ public sealed class TransformTests
     }
 
     [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 0.5f, 3f)]
+    [InlineData(0f, 1f, 1f)]
+    public void InverseTransformPoint_FollowsEveryMoveAbove(float x, float y, float z)
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("root");
+        root.Transform.LocalPosition = new Vector3(1, 2, 3);
+        root.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 0.9f);
+        root.Transform.LocalScale = new Vector3(x, y, z);
+        var middle = scene.CreateObject("middle", root.Transform);
+        middle.Transform.LocalPosition = new Vector3(-2, 0.5f, 1);
+        middle.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-1.1f, 0.2f, 0.3f);
+        middle.Transform.LocalScale = new Vector3(1.5f, 1, 0.25f);
+        var leaf = scene.CreateObject("leaf", middle.Transform).Transform;
+        var world = new Vector3(4, -1, 2);
+        Vector3 Expected() => Matrix4x4.Invert(leaf.LocalToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : world;
+        Near(Expected(), leaf.InverseTransformPoint(world));
+
+        // The inverse is kept between calls: it must not outlive a move of the transform or of one above it.
+        root.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(1.3f, 0.1f, -0.2f);
+        Near(Expected(), leaf.InverseTransformPoint(world));
+        middle.Transform.LocalPosition = new Vector3(5, -3, 0);
+        Near(Expected(), leaf.InverseTransformPoint(world));
+        leaf.LocalScale = new Vector3(2, 2, 2);
+        Near(Expected(), leaf.InverseTransformPoint(world));
+    }
+
+    [Fact]
+    public void SetPositionAndRotation_UnderAParent_LandsOnTheWorldPlacement()
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("p");
+        parent.Transform.Position = new Vector3(3, 1, -2);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        parent.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        var child = scene.CreateObject("c", parent.Transform).Transform;
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 1.2f, -0.4f);
+        var version = child.Version;
+
+        child.SetPositionAndRotation(new Vector3(-1, 5, 2), rotation);
+
+        Near(new Vector3(-1, 5, 2), child.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, child.Rotation)) > 0.99999f);
+        Assert.NotEqual(version, child.Version);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SetParent_KeepsWorldOrLocalPlacement(bool worldPositionStays)

@@ -28,6 +28,17 @@ public sealed class FsmArray : FsmVariable
 
     public int Length => Storage._length;
 
+    internal override bool CopyValueTo(FsmVariable target)
+    {
+        if (target is not FsmArray array)
+        {
+            return false;
+        }
+
+        array.BoxedValue = BoxedValue;
+        return true;
+    }
+
     /// <summary>A copy of the elements; for tests, loading and tracing.</summary>
     public override object? BoxedValue
     {

@@ -39,6 +39,17 @@ public abstract class FsmValue<T> : FsmVariable
         set => Value = value is null ? default! : (T)value;
     }
 
+    internal override bool CopyValueTo(FsmVariable target)
+    {
+        if (target is not FsmValue<T> typed)
+        {
+            return false;
+        }
+
+        typed.Value = Value;
+        return true;
+    }
+
     internal override bool BindTo(FsmVariable target)
     {
         if (target is not FsmValue<T> typed || target.GetType() != GetType())

@@ -35,6 +35,9 @@ public abstract class FsmVariable
     /// <summary>Connects this reference to <paramref name="target"/>; false when the kinds differ.</summary>
     internal abstract bool BindTo(FsmVariable target);
 
+    /// <summary>Copies this value into <paramref name="target"/>; false (and the target left alone) when the kinds differ.</summary>
+    internal virtual bool CopyValueTo(FsmVariable target) => false;
+
     /// <summary>Makes a fresh declared variable of the same kind, with the given name and a default value.</summary>
     internal abstract FsmVariable CreateDeclared(string variableName);
 
