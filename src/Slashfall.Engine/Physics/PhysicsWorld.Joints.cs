@@ -68,9 +68,9 @@ public sealed partial class PhysicsWorld
     {
         foreach (var joint in _joints)
         {
-            if (joint.IsBuilt && joint.IgnoringPair == joint.enableCollision)
+            if (joint.IsBuilt && joint.IgnoringPair != KeepsPairApart(joint))
             {
-                SetPairIgnored(joint, !joint.enableCollision);
+                SetPairIgnored(joint, !joint.IgnoringPair);
             }
 
             if (joint.IsBuilt && (joint.SettingsChanged() || !ReferenceEquals(joint.BuiltConnected, joint.connectedBody)))
@@ -142,7 +142,62 @@ public sealed partial class PhysicsWorld
         joint.BuiltConnected = connected;
         own.Joints.Add(joint);
         connected?.Joints.Add(joint);
-        SetPairIgnored(joint, !joint.enableCollision);
+        SetPairIgnored(joint, KeepsPairApart(joint));
+    }
+
+    /// <summary>
+    /// Whether the solver must make no contacts between the joint's two bodies: when the joint asks
+    /// for no collision, and also, for a ragdoll's limbs, when their colliders already overlap at the
+    /// moment the joint starts to collide. Limbs are modelled meeting, and overlapping, around their
+    /// pivots; pushed apart against the joint at every step, a ragdoll on the ground would creep and
+    /// never come to rest. Limbs that are clear of each other then collide as asked.
+    /// </summary>
+    private static bool KeepsPairApart(Joint joint)
+    {
+        if (!joint.enableCollision)
+        {
+            joint.OverlapChecked = false;
+            return true;
+        }
+
+        if (!joint.OverlapChecked && joint.BuiltBody is { } a && joint.BuiltConnected is { } b)
+        {
+            joint.OverlapChecked = true;
+            joint.StartedOverlapping = joint.HoldsOverlappingLimbs && BodiesOverlap(a, b);
+        }
+
+        return joint.StartedOverlapping;
+    }
+
+    private static bool BodiesOverlap(Rigidbody a, Rigidbody b)
+    {
+        if (a.Body is not { } bodyA || b.Body is not { } bodyB)
+        {
+            return false;
+        }
+
+        var orientationA = bodyA.Orientation;
+        var orientationB = bodyB.Orientation;
+        var positionA = bodyA.Position;
+        var positionB = bodyB.Position;
+        foreach (var colliderA in a.Colliders)
+        {
+            if (colliderA.Shape is not { } shapeA || colliderA.ShapeIsTrigger)
+            {
+                continue;
+            }
+
+            foreach (var colliderB in b.Colliders)
+            {
+                if (colliderB.Shape is { } shapeB && !colliderB.ShapeIsTrigger
+                    && Jitter2.Collision.NarrowPhase.Overlap(in shapeA, in shapeB, in orientationA, in orientationB, in positionA, in positionB))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void DropConstraints(Joint joint, bool removeFromSolver)
@@ -162,6 +217,7 @@ public sealed partial class PhysicsWorld
         }
 
         joint.Constraints.Clear();
+        joint.OverlapChecked = false;
         joint.BuiltBody?.Joints.Remove(joint);
         joint.BuiltConnected?.Joints.Remove(joint);
         joint.BuiltBody = null;

@@ -17,6 +17,10 @@ internal sealed class BodyCut
     // the limbs jointed to it makes the solver blow up (halves spinning for ever, then lost to NaN).
     private const float MinimumMassShare = 0.1f;
 
+    // A sliver can barely turn: held at a joint between limbs far heavier, the solver leaves it
+    // trembling in place for ever, which keeps its whole half awake. It is damped to rest instead.
+    private const float SliverAngularDrag = 20f;
+
     // A pivot is a socket of some size, not a point: a cut this close to it leaves both parts of
     // the limb holding there, so a body cut down the middle falls as two halves, not as loose limbs.
     private const float PivotReach = 0.05f;
@@ -181,6 +185,10 @@ internal sealed class BodyCut
         if (piece.GetComponent<Rigidbody>() is { } body)
         {
             body.mass = MathF.Max(body.mass * MathF.Max(massShare, MinimumMassShare), 0.001f);
+            if (massShare < MinimumMassShare)
+            {
+                body.angularDrag = MathF.Max(body.angularDrag, SliverAngularDrag);
+            }
         }
     }
 

@@ -111,6 +111,26 @@ public sealed class JointTests
         Assert.True(b.Transform.Position.X > 0.9f, $"with collision on, the boxes push apart: {b.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0.05f, true)]  // modelled 5 cm into the upper limb at the pivot
+    [InlineData(-0.05f, false)] // clear of it: they meet only if they swing into each other
+    public void EnableCollision_LimbsOverlappingAtThePivot_NeverPushEachOtherApart(float reach, bool keptApart)
+    {
+        using var s = new PhysicsScene();
+        var upper = s.Box(new Vector3(0f, 5f, 0f), new Vector3(0.2f, 1f, 0.2f), name: "upper", kinematic: true);
+        var lower = s.Box(new Vector3(0f, 4f + reach, 0f), new Vector3(0.2f, 1f, 0.2f), name: "lower");
+        var joint = lower.AddComponent<CharacterJoint>();
+        joint.connectedBody = upper.GetComponent<Rigidbody>();
+        joint.anchor = new Vector3(0f, 0.5f - reach, 0f);
+        joint.axis = Vector3.UnitY;
+        joint.enableCollision = true;
+        s.RunSeconds(1f);
+
+        var body = lower.GetComponent<Rigidbody>()!;
+        Assert.Equal(keptApart, s.World.IsJointPairIgnored(body, upper.GetComponent<Rigidbody>()!));
+        Assert.True(body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f, $"the limb should hang still: {body.Velocity}, {body.AngularVelocity}");
+    }
+
     [Fact]
     public void ConfigurableJoint_LockedLinearAxes_HoldTheAnchor_FreeAngularLetsItSwing()
     {

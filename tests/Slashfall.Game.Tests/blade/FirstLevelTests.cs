@@ -80,10 +80,10 @@ public sealed class FirstLevelTests
     }
 
     [Theory]
-    [InlineData(true, 6)]   // down through the enemy, then across it
-    [InlineData(false, 6)]  // two quick strokes across at two heights
-    [InlineData(false, 30)] // the second stroke half a second later
-    public void PiecesOfACutHalf_FallLikeHalves(bool firstDown, int gap)
+    [InlineData(true, 6, 1.1f)]    // down through the enemy, then across it
+    [InlineData(false, 6, 1.1f)]   // two quick strokes across at two heights
+    [InlineData(false, 30, 0.85f)] // the second stroke half a second later, when the limp legs have buckled and the hips sunk
+    public void PiecesOfACutHalf_FallLikeHalves(bool firstDown, int gap, float secondHeight)
     {
         using var level = new FirstLevel();
         level.Run(30);
@@ -101,7 +101,7 @@ public sealed class FirstLevelTests
         }
 
         level.Run(gap);
-        level.Drag(new Vector3(x - 0.8f, 1.1f, 0), new Vector3(x + 0.8f, 1.1f, 0), frames: 8);
+        level.Drag(new Vector3(x - 0.8f, secondHeight, 0), new Vector3(x + 0.8f, secondHeight, 0), frames: 8);
         level.Run(400);
 
         var pieces = level.Scene.Roots.Where(r => r.Name == "Enemy 1").ToList();

@@ -45,6 +45,8 @@ public sealed class CharacterJoint : Joint
 
     internal override Vector3 SecondaryAxisLocal => swingAxis;
 
+    internal override bool HoldsOverlappingLimbs => true;
+
     internal override bool SettingsChanged() =>
         _built != (anchor, axis, swingAxis, lowTwistLimit, highTwistLimit, swing1Limit, swing2Limit);
 

@@ -20,7 +20,11 @@ public abstract class Joint : Component
     /// <summary>The joint's main axis in this object's own frame.</summary>
     public Vector3 axis = Vector3.UnitX;
 
-    /// <summary>Whether the two connected bodies collide with each other.</summary>
+    /// <summary>
+    /// Whether the two connected bodies collide with each other. Limbs of a ragdoll whose colliders
+    /// already overlap when collision is turned on never do: they would push apart against the
+    /// joint for ever.
+    /// </summary>
     public bool enableCollision;
 
     internal PhysicsWorld? World;
@@ -29,6 +33,8 @@ public abstract class Joint : Component
     internal Rigidbody? BuiltConnected;
     internal bool Pending;
     internal bool IgnoringPair;
+    internal bool OverlapChecked;
+    internal bool StartedOverlapping;
     internal bool Registered;
 
     private bool _warnedMissingBody;
@@ -47,6 +53,9 @@ public abstract class Joint : Component
     internal abstract bool SettingsChanged();
 
     internal abstract void AcceptSettings();
+
+    /// <summary>True for joints between limbs, which are modelled overlapping around their pivot.</summary>
+    internal virtual bool HoldsOverlappingLimbs => false;
 
     /// <summary>The second axis of the joint's frame, in this object's own frame.</summary>
     internal abstract Vector3 SecondaryAxisLocal { get; }
