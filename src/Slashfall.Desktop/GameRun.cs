@@ -155,6 +155,8 @@ internal static class GameRun
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
             : new RaylibPlatform(options.ContentDirectory, options.DataDirectory);
 
+        // Before the first frame, so the first stroke of the session is as quick as any other.
+        Slashfall.Game.Blade.CutWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
         var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder) { Stats = stats };
         using var stateLog = options.StateLogPath is null ? null : new BodyStateLog(options.StateLogPath);

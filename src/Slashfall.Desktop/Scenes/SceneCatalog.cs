@@ -11,6 +11,12 @@ internal sealed class SceneCatalog
     /// <summary>The scene a plain start opens.</summary>
     public const string DefaultScene = "level1";
 
+    /// <summary>
+    /// Objects of cut bodies whose halves one frame builds (an enemy has ten): a stroke through a
+    /// crowd lands three enemies a frame, so no frame pays for the whole crowd at once.
+    /// </summary>
+    public const int CutObjectsPerFrame = 30;
+
     private const string Suffix = ".scene.json";
 
     private readonly string _contentDirectory;
@@ -60,6 +66,7 @@ internal sealed class SceneCatalog
         }
 
         var loaded = new Scene(match);
+        loaded.Deliveries.FrameBudget = CutObjectsPerFrame;
         prepare?.Invoke(loaded);
         LaunchGlobals.Apply(loaded, launch);
         var result = ContentScene.Open(loaded, new ContentFolder(_contentDirectory), match);

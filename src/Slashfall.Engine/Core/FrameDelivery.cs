@@ -8,15 +8,17 @@ namespace Slashfall.Engine;
 /// back to the main thread on a fixed frame, so that a run repeats exactly whatever the machine's
 /// speed or core count:
 /// <list type="bullet">
-/// <item>a request made in frame N is delivered in frame N + <see cref="DelayFrames"/>, never earlier
-/// and never later, at one fixed point of the frame: after late update and the systems' after-late-
-/// update, before the main-thread queue (a request made between frames counts as made in the last
-/// frame that ran);</item>
+/// <item>a request made in frame N is delivered in frame N + <see cref="DelayFrames"/>, never earlier,
+/// at one fixed point of the frame: after late update and the systems' after-late-update, before
+/// the main-thread queue (a request made between frames counts as made in the last frame that ran);
+/// later only when that frame's <see cref="FrameBudget"/> is taken by earlier requests, and then in
+/// the first frame after it with room, so a stroke through a crowd spreads its halves over a few
+/// frames instead of building them all in one;</item>
 /// <item>requests are delivered in the order they were made;</item>
 /// <item>the main thread waits only for a request that is due and not finished yet, and counts how
 /// often and how long (<see cref="Waits"/>, <see cref="WaitedMilliseconds"/>, <see cref="LongestWaitMilliseconds"/>).</item>
 /// </list>
-/// Use: on the main thread call <see cref="Request"/> with what to do once the work is done, start
+/// Use: on the main thread call <see cref="Request(Action, int)"/> with what to do once the work is done, start
 /// the work on any thread, and have the worker call <see cref="Ticket.Complete"/> when it is done
 /// (from any thread, once). Work that must be applied on the main thread goes in the delivery action.
 /// </summary>
@@ -25,6 +27,9 @@ public sealed class FrameDelivery
     private readonly Scene _scene;
     private readonly Queue<Ticket> _pending = new();
     private int _delayFrames = 2;
+    private int _frameBudget = int.MaxValue;
+    private int _lastDueFrame = int.MinValue;
+    private long _bookedOnLastDueFrame;
     private bool _isWaiting;
 
     internal FrameDelivery(Scene scene) => _scene = scene;
@@ -34,6 +39,17 @@ public sealed class FrameDelivery
     {
         get => _delayFrames;
         set => _delayFrames = value is >= 1 and <= 2 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a delivery comes 1 or 2 frames after its request");
+    }
+
+    /// <summary>
+    /// Most work one frame delivers, in the units the requests give (a cut counts the objects of its
+    /// body). A frame's first request is always taken, however large. Unlimited by default.
+    /// Changing it affects later requests only.
+    /// </summary>
+    public int FrameBudget
+    {
+        get => _frameBudget;
+        set => _frameBudget = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a frame's budget takes at least one unit");
     }
 
     /// <summary>Requests made and not delivered yet.</summary>
@@ -65,9 +81,31 @@ public sealed class FrameDelivery
     /// Books a delivery for frame now + <see cref="DelayFrames"/>; <paramref name="deliver"/> runs then,
     /// on the main thread, once the returned ticket is completed. Main thread only.
     /// </summary>
-    public Ticket Request(Action deliver)
+    public Ticket Request(Action deliver) => Request(deliver, 1);
+
+    /// <summary>
+    /// As <see cref="Request(Action)"/> for work of <paramref name="cost"/> units of the
+    /// <see cref="FrameBudget"/>. The frame it lands on follows from the requests made before it
+    /// alone, never from how quick the workers are, so a replay lands every delivery on the same frame.
+    /// </summary>
+    public Ticket Request(Action deliver, int cost)
     {
-        var ticket = new Ticket(deliver, _scene.Time.FrameCount + _delayFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(cost);
+        // Never before an earlier request: deliveries keep request order.
+        var due = Math.Max(_scene.Time.FrameCount + _delayFrames, _lastDueFrame);
+        if (due == _lastDueFrame && _bookedOnLastDueFrame > 0 && _bookedOnLastDueFrame + cost > _frameBudget)
+        {
+            due++;
+        }
+
+        if (due != _lastDueFrame)
+        {
+            _lastDueFrame = due;
+            _bookedOnLastDueFrame = 0;
+        }
+
+        _bookedOnLastDueFrame += cost;
+        var ticket = new Ticket(deliver, due);
         _pending.Enqueue(ticket);
         return ticket;
     }

@@ -6,6 +6,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = [];
     private readonly Dictionary<long, int> _ignoredBodyPairs = [];
     private bool _jointsPending;
+    private bool _bodiesAddedSinceJointFlush;
 
     internal void AddJoint(Joint joint)
     {
@@ -36,16 +37,12 @@ public sealed partial class PhysicsWorld
 
     internal bool IsJointPairIgnored(Rigidbody a, Rigidbody b) => _ignoredBodyPairs.ContainsKey(BodyPairKey(a, b));
 
+    // A new body may complete a joint that waits for it. The joints are looked at once, at the next
+    // flush, not once per body: the halves of a crowd bring hundreds of bodies in one frame.
     private void JointsBodyAdded()
     {
-        foreach (var joint in _joints)
-        {
-            if (!joint.IsBuilt)
-            {
-                joint.Pending = true;
-                _jointsPending = true;
-            }
-        }
+        _bodiesAddedSinceJointFlush = true;
+        _jointsPending = true;
     }
 
     /// <summary>The solver drops a removed body's constraints itself; the joints only forget theirs.</summary>
@@ -92,8 +89,15 @@ public sealed partial class PhysicsWorld
         }
 
         _jointsPending = false;
+        var bodiesAdded = _bodiesAddedSinceJointFlush;
+        _bodiesAddedSinceJointFlush = false;
         foreach (var joint in _joints)
         {
+            if (bodiesAdded && !joint.IsBuilt)
+            {
+                joint.Pending = true;
+            }
+
             if (joint.Pending)
             {
                 TryBuild(joint);

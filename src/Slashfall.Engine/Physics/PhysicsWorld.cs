@@ -495,6 +495,13 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             centre = Vector3.Zero;
         }
 
+        // Placed before the shapes go in: each move of a body with shapes re-files all of them in the broad phase.
+        if (MathUtil.IsFinite(framePosition) && MathUtil.IsFinite(frameRotation))
+        {
+            body.Orientation = frameRotation;
+            body.Position = framePosition + Vector3.Transform(centre, frameRotation);
+        }
+
         foreach (var collider in rb.Colliders)
         {
             var shape = collider.Shape!;
@@ -505,11 +512,6 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
         rb.LocalCenterOfMass = centre;
         rb.ApplyMass();
-        if (MathUtil.IsFinite(framePosition) && MathUtil.IsFinite(frameRotation))
-        {
-            body.Orientation = frameRotation;
-            body.Position = framePosition + Vector3.Transform(centre, frameRotation);
-        }
 
         rb.SyncedVersion = frame.Version;
     }

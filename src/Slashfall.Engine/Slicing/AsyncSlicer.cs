@@ -46,7 +46,8 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
         }
 
         var cut = BodyCut.Take(GameObject, plane, crossSectionMaterial);
-        var ticket = FrameDelivery.Of(Scene).Request(() => Finish(cut, plane, sliceId, callback));
+        // Priced by the body's objects: building the halves is what the frame they land on pays for.
+        var ticket = FrameDelivery.Of(Scene).Request(() => Finish(cut, plane, sliceId, callback), cut.ObjectCount);
         cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => ticket.Complete());
         return true;
     }

@@ -43,6 +43,9 @@ internal sealed class BodyCut
 
     public Material? CrossSection { get; }
 
+    /// <summary>Objects in the body's hierarchy: each half copies all of them.</summary>
+    public int ObjectCount => _objects.Count;
+
     /// <summary>Takes the meshes of <paramref name="root"/>'s active hierarchy; main thread, no copying of mesh data.</summary>
     public static BodyCut Take(GameObject root, System.Numerics.Plane worldPlane, Material? crossSection)
     {

@@ -10,9 +10,17 @@ public sealed class FrameDeliveryTests
         public readonly List<FrameDelivery.Ticket> tickets = [];
         public int requestOnFrame = -1;
         public int count = 1;
+        public int[] costs = [];
+        public int secondRequestOnFrame = -1;
+        public bool completeAtOnce;
 
         protected internal override void Update()
         {
+            if (Time.FrameCount == secondRequestOnFrame)
+            {
+                Book("late", 1);
+            }
+
             if (Time.FrameCount != requestOnFrame)
             {
                 return;
@@ -20,9 +28,19 @@ public sealed class FrameDeliveryTests
 
             for (var i = 0; i < count; i++)
             {
-                var name = $"cut {i}";
-                tickets.Add(Scene.Deliveries.Request(() => delivered.Add((Time.FrameCount, name))));
+                Book($"cut {i}", i < costs.Length ? costs[i] : 1);
             }
+        }
+
+        private void Book(string name, int cost)
+        {
+            var ticket = Scene.Deliveries.Request(() => delivered.Add((Time.FrameCount, name)), cost);
+            if (completeAtOnce)
+            {
+                ticket.Complete();
+            }
+
+            tickets.Add(ticket);
         }
     }
 
@@ -85,6 +103,58 @@ public sealed class FrameDeliveryTests
         Assert.True(deliveries.LongestWaitMilliseconds > 0, $"waited {deliveries.LongestWaitMilliseconds} ms");
         Assert.Equal(deliveries.LongestWaitMilliseconds, deliveries.WaitedMilliseconds);
     }
+
+    [Fact]
+    public void FullFrameBudget_MovesTheRestToTheNextFramesWithRoom_InRequestOrder()
+    {
+        var (host, requester) = Build(2, 5);
+        requester.completeAtOnce = true;
+        host.Scene.Deliveries.FrameBudget = 2;
+        host.RunFrames(10);
+
+        Assert.Equal([(5, "cut 0"), (5, "cut 1"), (6, "cut 2"), (6, "cut 3"), (7, "cut 4")], requester.delivered);
+    }
+
+    [Fact]
+    public void RequestDearerThanTheBudget_StillLandsAloneOnTheFirstFreeFrame()
+    {
+        var (host, requester) = Build(2, 3);
+        requester.completeAtOnce = true;
+        host.Scene.Deliveries.FrameBudget = 4;
+        requester.costs = [1, 9, 1];
+        host.RunFrames(10);
+
+        Assert.Equal([(5, "cut 0"), (6, "cut 1"), (7, "cut 2")], requester.delivered);
+    }
+
+    [Fact]
+    public void LaterRequest_NeverOvertakesOneMovedOnByTheBudget()
+    {
+        var (host, requester) = Build(2, 4);
+        requester.completeAtOnce = true;
+        host.Scene.Deliveries.FrameBudget = 1;
+        requester.secondRequestOnFrame = 4;
+        host.RunFrames(12);
+
+        // The late request is due on frame 6 but cut 3 still waits for frame 8.
+        Assert.Equal([(5, "cut 0"), (6, "cut 1"), (7, "cut 2"), (8, "cut 3"), (9, "late")], requester.delivered);
+    }
+
+    [Fact]
+    public void WithinTheBudget_EveryRequestStillLandsKFramesLater()
+    {
+        var (host, requester) = Build(2, 3);
+        requester.completeAtOnce = true;
+        host.Scene.Deliveries.FrameBudget = 30;
+        requester.costs = [10, 10, 10];
+        host.RunFrames(10);
+
+        Assert.Equal([(5, "cut 0"), (5, "cut 1"), (5, "cut 2")], requester.delivered);
+    }
+
+    [Fact]
+    public void BudgetBelowOne_IsRefused() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Scene().Deliveries.FrameBudget = 0);
 
     [Theory]
     [InlineData(0)]

@@ -55,6 +55,9 @@ internal static class ValueCopy<T>
 {
     public static readonly Func<T, CopyContext, T> Copy = Build();
 
+    // Asked for every list and array copied: worked out once, as the kind's attribute look-up is reflection.
+    private static readonly bool ElementsAreIdentity = ElementType(typeof(T)) is { } element && ValueCopy.IsIdentity(element);
+
     private static Func<T, CopyContext, T> Build()
     {
         var type = typeof(T);
@@ -85,6 +88,9 @@ internal static class ValueCopy<T>
         }
     }
 
+    private static Type? ElementType(Type type) =>
+        type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+
     private static TElement[]? CopyArray<TElement>(TElement[]? source, CopyContext context)
     {
         if (source is null)
@@ -93,7 +99,7 @@ internal static class ValueCopy<T>
         }
 
         var copy = new TElement[source.Length];
-        if (ValueCopy.IsIdentity(typeof(TElement)))
+        if (ElementsAreIdentity)
         {
             Array.Copy(source, copy, source.Length);
             return copy;
@@ -116,7 +122,7 @@ internal static class ValueCopy<T>
         }
 
         var copy = new List<TElement>(source.Count);
-        if (ValueCopy.IsIdentity(typeof(TElement)))
+        if (ElementsAreIdentity)
         {
             copy.AddRange(source);
             return copy;
