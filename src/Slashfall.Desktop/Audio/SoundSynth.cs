@@ -27,65 +27,79 @@ internal static class SoundSynth
     };
 
     /// <summary>
-    /// A loop of music for a place: "night" a slow minor arpeggio over a low pulse, anything else
-    /// a relaxed beat with a warm bass and chords. About 16 seconds, ending where it began.
+    /// A loop of music for a place: "night" a slow minor arpeggio over a low pulse, "dojo" a calm
+    /// pentatonic line over a soft drum, "warehouse" a driving minor riff on a four-to-the-floor
+    /// kick, anything else a relaxed beat with a warm bass and chords. About 16 seconds, ending where
+    /// it began.
     /// </summary>
     public static short[] Music(string theme)
     {
-        var night = theme == "night";
-        var bpm = night ? 84f : 96f;
-        var beat = 60f / bpm;
+        var style = MusicStyle.For(theme);
+        var beat = 60f / style.Bpm;
         var bars = 8;
         var length = (int)(bars * 4 * beat * SampleRate);
         var mix = new float[length];
 
-        // Chord roots per bar (semitones above A2 = 110 Hz) and their flavour.
-        int[] roots = night ? [0, 0, -4, -4, -7, -7, -2, -2] : [0, -4, 3, -2, 0, -4, 3, -2];
-        int[] third = night ? [3, 3, 4, 4, 3, 3, 4, 4] : [3, 4, 4, 4, 3, 4, 4, 4];
         for (var bar = 0; bar < bars; bar++)
         {
             var start = bar * 4 * beat;
-            var root = 110f * Semitones(roots[bar]);
+            var root = 110f * Semitones(style.Roots[bar]);
+            var third = style.Thirds[bar];
 
             // Bass on the beats.
             for (var b = 0; b < 4; b++)
             {
-                Note(mix, start + (b * beat), beat * 0.9f, root * 0.5f, 0.22f, Wave.Soft, attack: 0.01f, release: 0.25f);
+                Note(mix, start + (b * beat), beat * 0.9f, root * 0.5f, style.Bass, Wave.Soft, attack: 0.01f, release: 0.25f);
             }
 
             // A soft chord under the bar.
-            foreach (var step in (ReadOnlySpan<int>)[0, third[bar], 7])
+            foreach (var step in (ReadOnlySpan<int>)[0, third, 7])
             {
                 Note(mix, start, 4 * beat, root * 2f * Semitones(step), 0.05f, Wave.Soft, attack: 0.4f, release: 0.8f);
             }
 
-            // An arpeggio of eighth notes over it.
-            ReadOnlySpan<int> pattern = night ? [0, 7, 12, 7, 3, 7, 12, 15] : [12, 7, 3, 7, 12, 15, 12, 7];
+            // An arpeggio of eighth notes over it; 3 and 15 in the pattern stand for the bar's third.
             for (var e = 0; e < 8; e++)
             {
-                var pitch = pattern[e] == 3 ? third[bar] : pattern[e] == 15 ? third[bar] + 12 : pattern[e];
-                Note(mix, start + (e * beat * 0.5f), beat * 0.45f, root * 2f * Semitones(pitch), night ? 0.07f : 0.06f, Wave.Pluck, attack: 0.005f, release: 0.2f);
+                var note = style.Pattern[e];
+                var pitch = note == 3 ? third : note == 15 ? third + 12 : note;
+                Note(mix, start + (e * beat * 0.5f), beat * 0.45f, root * 2f * Semitones(pitch), style.Arpeggio, Wave.Pluck, attack: 0.005f, release: 0.2f);
             }
 
-            // Drums: kick on one and three, snare on two and four, hats on the eighths.
+            // Drums: the kick on one and three (or every beat), the snare on two and four, hats on the eighths.
             for (var b = 0; b < 4; b++)
             {
                 var t = start + (b * beat);
-                if (b % 2 == 0)
+                if (b % 2 == 0 || style.KickEveryBeat)
                 {
-                    Kick(mix, t, night ? 0.35f : 0.45f);
-                }
-                else if (!night || bar % 2 == 1)
-                {
-                    Snare(mix, t, 0.16f);
+                    Kick(mix, t, style.Kick);
                 }
 
-                Hat(mix, t, 0.05f);
-                Hat(mix, t + (beat * 0.5f), 0.035f);
+                if (b % 2 == 1 && (style.SnareEveryBar || bar % 2 == 1) && style.Snare > 0f)
+                {
+                    Snare(mix, t, style.Snare);
+                }
+
+                Hat(mix, t, style.Hat);
+                Hat(mix, t + (beat * 0.5f), style.Hat * 0.7f);
             }
         }
 
         return ToPcm(mix, 0.9f);
+    }
+
+    /// <summary>What makes one place's loop its own: tempo, chords, the arpeggio's shape and the drums.</summary>
+    private sealed record MusicStyle(
+        float Bpm, int[] Roots, int[] Thirds, int[] Pattern, float Bass, float Arpeggio, float Kick, bool KickEveryBeat, float Snare, bool SnareEveryBar, float Hat)
+    {
+        public static MusicStyle For(string theme) => theme switch
+        {
+            "night" => new(84f, [0, 0, -4, -4, -7, -7, -2, -2], [3, 3, 4, 4, 3, 3, 4, 4], [0, 7, 12, 7, 3, 7, 12, 15], 0.22f, 0.07f, 0.35f, false, 0.16f, false, 0.05f),
+            // Pentatonic steps only (0, 2, 7, 9, 12, 14): a line that never leans on a half step.
+            "dojo" => new(78f, [0, 0, 5, 5, -2, -2, 0, 0], [4, 4, 4, 4, 4, 4, 4, 4], [12, 9, 7, 2, 0, 2, 7, 9], 0.18f, 0.08f, 0.3f, false, 0f, false, 0.03f),
+            "warehouse" => new(108f, [0, 0, -2, -2, -4, -4, -5, -5], [3, 3, 3, 3, 4, 4, 3, 3], [0, 0, 12, 0, 7, 0, 12, 3], 0.26f, 0.055f, 0.42f, true, 0.17f, true, 0.06f),
+            _ => new(96f, [0, -4, 3, -2, 0, -4, 3, -2], [3, 4, 4, 4, 3, 4, 4, 4], [12, 7, 3, 7, 12, 15, 12, 7], 0.22f, 0.06f, 0.45f, false, 0.16f, true, 0.05f),
+        };
     }
 
     private enum Wave

@@ -14,7 +14,7 @@ namespace Slashfall.Desktop.Gallery;
 
 /// <summary>
 /// The gallery command: one window, and in it one fresh run per picture (every level record, then
-/// the title, settings, pause, complete and fail screens), each from an empty data folder with the
+/// the title, settings, skins, pause, complete and fail screens), each from an empty data folder with the
 /// tracking question already answered, saved as PNG files with an index.html of thumbnails.
 /// </summary>
 internal static class GalleryRun
@@ -85,6 +85,7 @@ internal static class GalleryRun
 
         shots.Add(GalleryShot.Title());
         shots.Add(GalleryShot.Settings());
+        shots.Add(GalleryShot.Skins());
         shots.Add(GalleryShot.Pause());
         shots.Add(GalleryShot.Complete());
         shots.Add(GalleryShot.Fail());

@@ -16,6 +16,9 @@ internal sealed record GalleryShot(string File, string Caption, int? Level, int 
     /// <summary>The title screen of a fresh start.</summary>
     public static GalleryShot Title() => new("screen-title.png", "Title", null, 60);
 
+    /// <summary>The skins screen, opened from the title's menu.</summary>
+    public static GalleryShot Skins() => new("screen-skins.png", "Skins", null, 100, (scene, frame, input) => ClickAt(scene, frame, input, 40, "Skins"));
+
     /// <summary>The first level, paused from its pause button.</summary>
     public static GalleryShot Pause() => new("screen-pause.png", "Pause", 1, 80, (scene, frame, input) => ClickAt(scene, frame, input, 50, "Pause Button"));
 

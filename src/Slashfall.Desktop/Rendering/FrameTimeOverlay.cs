@@ -5,7 +5,8 @@ namespace Slashfall.Desktop.Rendering;
 
 /// <summary>
 /// Frames per second and frame time, averaged over the last second of frames, with the worst frame
-/// in that window; drawn in the top-left corner while switched on (the desktop toggles it with F3).
+/// in that window; drawn along the bottom-left edge, clear of the score, while switched on (the
+/// desktop toggles it with F3), its text as large as the HUD's on any window.
 /// </summary>
 internal sealed unsafe class FrameTimeOverlay
 {
@@ -60,14 +61,18 @@ internal sealed unsafe class FrameTimeOverlay
             return;
         }
 
-        const float size = 20f;
+        // As large on the screen as the HUD's own text: 20 units of the 540 x 960 portrait screen.
+        var screenWidth = Raylib.GetScreenWidth();
+        var screenHeight = Raylib.GetScreenHeight();
+        var size = 20f * Math.Clamp(MathF.Sqrt(screenWidth * (float)screenHeight / (540f * 960f)), 0.75f, 3f);
         fixed (byte* bytes = _utf8.Encode(span[..written]))
         {
             // Along the bottom edge, clear of the score and the level's own readouts at the top.
             var measured = Raylib.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
-            var top = Raylib.GetScreenHeight() - measured.Y - 12f;
-            Raylib.DrawRectangleRec(new Rectangle(4f, top, measured.X + 12f, measured.Y + 8f), new Color(0, 0, 0, 170));
-            Raylib.DrawTextEx(font, (sbyte*)bytes, new Vector2(10f, top + 4f), size, spacing, new Color(120, 255, 140, 255));
+            var pad = size * 0.3f;
+            var top = screenHeight - measured.Y - (pad * 2f);
+            Raylib.DrawRectangleRec(new Rectangle(pad * 0.5f, top, measured.X + (pad * 2f), measured.Y + pad), new Color(0, 0, 0, 170));
+            Raylib.DrawTextEx(font, (sbyte*)bytes, new Vector2(pad * 1.5f, top + (pad * 0.5f)), size, spacing, new Color(120, 255, 140, 255));
         }
     }
 }

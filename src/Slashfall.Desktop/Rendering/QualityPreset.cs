@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Game.Feedback;
+using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Desktop.Rendering;
@@ -9,11 +10,12 @@ namespace Slashfall.Desktop.Rendering;
 /// High (sun shadows, every spark) or low (no shadows, half the sparks). The stored setting
 /// "settings_quality" holds "high", "low" or "auto" (the default): auto starts high and, once the
 /// first seconds of play have been measured, drops to low if frames took longer than the budget,
-/// saying so in one log line. F6 steps through the three and stores the choice.
+/// saying so in one log line. F6 steps through the three and stores the choice; a choice stored
+/// elsewhere (the settings screen's quality row) counts from the next frame.
 /// </summary>
 internal sealed class QualityPreset
 {
-    public const string SettingKey = "settings_quality";
+    public const string SettingKey = QualitySetting.Key;
     public const string High = "high";
     public const string Low = "low";
     public const string Auto = "auto";
@@ -30,6 +32,7 @@ internal sealed class QualityPreset
     private int _frames;
     private double _measuredSeconds;
     private bool _loaded;
+    private string? _stored;
     private Scene? _appliedTo;
     private string _appliedPreset = "";
 
@@ -42,10 +45,17 @@ internal sealed class QualityPreset
     /// <summary>Reads the stored choice once; counts the frame; applies the preset to the scene's cut feedback when it changed.</summary>
     public void Update(Scene scene, float frameSeconds)
     {
-        if (!_loaded)
+        var stored = GameServices.Current.Settings.GetString(SettingKey, Auto);
+        if (!_loaded || !ReferenceEquals(stored, _stored))
         {
             _loaded = true;
-            _choice = Normalise(GameServices.Current.Settings.GetString(SettingKey, Auto));
+            _stored = stored;
+            var choice = Normalise(stored);
+            if (choice != _choice)
+            {
+                Choose(choice);
+                Log.Info($"Quality: {_choice}");
+            }
         }
 
         if (_choice == Auto && !_autoLow)
@@ -62,13 +72,18 @@ internal sealed class QualityPreset
     /// <summary>Steps high, low, auto (F6) and stores the choice.</summary>
     public void Cycle(Scene scene)
     {
-        _choice = _choice switch { High => Low, Low => Auto, _ => High };
-        _autoLow = false;
-        _frames = 0;
-        _measuredSeconds = 0;
+        Choose(_choice switch { High => Low, Low => Auto, _ => High });
         GameServices.Current.Settings.SetString(SettingKey, _choice);
         Log.Info($"Quality: {_choice}");
         Apply(scene);
+    }
+
+    private void Choose(string choice)
+    {
+        _choice = choice;
+        _autoLow = false;
+        _frames = 0;
+        _measuredSeconds = 0;
     }
 
     private void Measure(float frameSeconds)

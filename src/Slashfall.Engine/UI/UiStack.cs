@@ -25,7 +25,7 @@ public enum UiStackAlignment
 /// A layout container: put on an object with a HUD element, it lines up the element's child
 /// elements in a column or a row, in hierarchy order, each as long as its <c>sizeDelta</c> says along
 /// the axis, with <see cref="spacing"/> between them and <see cref="padding"/> inside the edges.
-/// Hidden children take no room. The children's own anchors and positions are not used.
+/// Hidden children, and children with no length, take no room. The children's own anchors and positions are not used.
 /// </summary>
 public sealed class UiStack : Component
 {
@@ -42,6 +42,13 @@ public sealed class UiStack : Component
 
     /// <summary>Where the run of children sits along the axis when it is shorter than the stack.</summary>
     public UiStackAlignment runAlignment = UiStackAlignment.Start;
+
+    /// <summary>
+    /// When set, the stack's own element is as long along the axis as its visible children need
+    /// (plus the padding), worked out at every layout: a panel whose button hides closes up around
+    /// the rest. A fitted stack inside another counts with its fitted length.
+    /// </summary>
+    public bool fitToRun;
 
     /// <summary>The length of the run of visible children along the axis, in canvas units.</summary>
     public float RunLength(Transform owner)
@@ -85,7 +92,31 @@ public sealed class UiStack : Component
             return null;
         }
 
-        return direction == UiStackDirection.Column ? element.sizeDelta.Y : element.sizeDelta.X;
+        if (obj.GetComponent<UiStack>() is { Enabled: true, fitToRun: true } inner)
+        {
+            inner.Fit(element, child);
+        }
+
+        // A child with no length (a fitted stack whose rows are all hidden) takes no spacing either.
+        var along = direction == UiStackDirection.Column ? element.sizeDelta.Y : element.sizeDelta.X;
+        return along > 0f ? along : null;
+    }
+
+    /// <summary>Sets the length of the stack's own element along the axis to what its visible children need.</summary>
+    internal void Fit(UiElement element, Transform owner)
+    {
+        var length = RunLength(owner) + (2f * padding);
+        var size = element.sizeDelta;
+        if (direction == UiStackDirection.Column)
+        {
+            size.Y = length;
+        }
+        else
+        {
+            size.X = length;
+        }
+
+        element.sizeDelta = size;
     }
 
     /// <summary>Where the run starts inside the inner rectangle, in canvas units from its start.</summary>

@@ -191,6 +191,11 @@ public sealed partial class UiSystem : ISceneSystem
             }
 
             element.Scale = scale;
+            if (placed is null && obj.GetComponent<UiStack>() is { Enabled: true, fitToRun: true } fitted)
+            {
+                fitted.Fit(element, transform);
+            }
+
             element.ScreenRect = element is UiSafeArea safe
                 ? safe.Inset(parentRect, scale, _scene.Screen.Width, _scene.Screen.Height)
                 : placed ?? element.LayoutIn(parentRect, scale);

@@ -64,7 +64,7 @@ public sealed class CutFeedback : Component
     public bool reduceFlashes;
 
     /// <summary>The stored setting behind <see cref="reduceFlashes"/> (1 on).</summary>
-    public const string ReduceFlashesKey = "settings_reduce_flashes";
+    public const string ReduceFlashesKey = FlashSafety.ReduceFlashesKey;
 
     private const int PopCount = 6;
 
@@ -148,7 +148,7 @@ public sealed class CutFeedback : Component
         CameraShake.Of(Scene).Shake(boss ? bossShakeStrength : shakeStrength, boss ? bossShakeSeconds : shakeSeconds);
         SoundCues.Of(Scene).Play(boss ? SoundCue.CutHeavy : SoundCue.Cut, result.CutCenter);
 
-        reduceFlashes = Slashfall.Game.Platform.GameServices.Current.Settings.GetInt(ReduceFlashesKey, 0) != 0;
+        reduceFlashes = FlashSafety.ReduceFlashes;
         Flash(result.Positive);
         Flash(result.Negative);
         var normal = cut.Plane.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(cut.Plane.Normal) : Vector3.Zero;

@@ -23,6 +23,8 @@ public sealed class SoundSynthTests
     [Theory]
     [InlineData("rooftop")]
     [InlineData("night")]
+    [InlineData("dojo")]
+    [InlineData("warehouse")]
     public void Music_IsALoopOfWholeBars_ThatStartsAndEndsQuietly(string theme)
     {
         var samples = SoundSynth.Music(theme);

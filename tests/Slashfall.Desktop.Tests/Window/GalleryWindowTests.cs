@@ -28,6 +28,7 @@ public sealed partial class GalleryWindowTests : IDisposable
         Assert.Equal(levels, listed.Count(f => f.StartsWith("level-", StringComparison.Ordinal)));
         Assert.Contains("screen-title.png", listed);
         Assert.Contains("screen-pause.png", listed);
+        Assert.Contains("screen-skins.png", listed);
         Assert.Contains("screen-complete.png", listed);
         Assert.Contains("screen-fail.png", listed);
 

@@ -55,6 +55,44 @@ public sealed class UiWidgetTests
     }
 
     [Fact]
+    public void FittedStack_ClosesUpWhenAButtonHides_AndGrowsBackWhenItShows()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var panel = Add<UiPanel>(scene, "panel", size: new Vector2(300f, 999f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 999f), new Vector2(0.5f, 0.5f));
+        var stack = panel.GameObject.AddComponent<UiStack>();
+        (stack.spacing, stack.padding, stack.fitToRun) = (10f, 20f, true);
+        var title = Add<UiText>(scene, "title", panel.Transform, new Vector2(280f, 60f));
+        var offer = Add<UiButton>(scene, "offer", panel.Transform, new Vector2(200f, 70f));
+
+        // A row of its own that is only as tall as its one button while that shows.
+        var row = Add<UiPanel>(scene, "row", panel.Transform, Vector2.Zero);
+        var rowStack = row.GameObject.AddComponent<UiStack>();
+        (rowStack.spacing, rowStack.fitToRun) = (0f, true);
+        var rowButton = Add<UiButton>(scene, "row button", row.Transform, new Vector2(200f, 50f));
+        var next = Add<UiButton>(scene, "next", panel.Transform, new Vector2(200f, 70f));
+        host.Step();
+
+        Assert.Equal(20f + 60f + 10f + 70f + 10f + 50f + 10f + 70f + 20f, panel.sizeDelta.Y);
+        var nextWithAll = next.ScreenRect;
+
+        offer.GameObject.SetActive(false);
+        rowButton.GameObject.SetActive(false);
+        host.Step();
+
+        // No gap: the next button sits right under the title, and the panel is as short as that.
+        Assert.Equal(20f + 60f + 10f + 70f + 20f, panel.sizeDelta.Y);
+        Assert.Equal(title.ScreenRect.Y + 60f + 10f, next.ScreenRect.Y);
+        Assert.Equal(300f, panel.sizeDelta.X);
+
+        offer.GameObject.SetActive(true);
+        rowButton.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(nextWithAll, next.ScreenRect);
+    }
+
+    [Fact]
     public void SafeArea_KeepsChildrenClearOfTheEdges_ByTheLargerMargin()
     {
         var scene = new Scene();
