@@ -85,7 +85,7 @@ internal static class GameRun
             {
                 replay = InputReplay.Load(options.ReplayPath);
             }
-            catch (ReplayFormatException e)
+            catch (Slashfall.Engine.Content.ContentException e)
             {
                 error.WriteLine($"slashfall: --replay: {e.Message}");
                 return ExitCodes.BadArguments;

@@ -6,12 +6,10 @@ using Slashfall.Engine;
 
 namespace Slashfall.Desktop.Input;
 
-/// <summary>A recording that cannot be played: names the file, the line and what is wrong.</summary>
-internal sealed class ReplayFormatException(string message) : Exception(message);
-
 /// <summary>
 /// Plays back a recording made by <see cref="InputRecorder"/>. The whole file is read and checked up
-/// front, so a bad line stops the game before the first frame. Frame numbers must rise; a frame the
+/// front, so a bad line stops the game before the first frame with a <see cref="ContentException"/>
+/// naming the file, the line (and the touch's JSON path) and what is wrong. Frame numbers must rise; a frame the
 /// file skips gets the previous pointer position and nothing pressed. Playback ends after the last line.
 /// </summary>
 internal sealed class InputReplay
@@ -41,10 +39,11 @@ internal sealed class InputReplay
                 continue;
             }
 
-            var frame = ParseLine(line, $"{name} line {lineNumber}");
+            var where = new Where(name, $"line {lineNumber}");
+            var frame = ParseLine(line, where);
             if (frames.Count > 0 && frame.Frame <= frames[^1].Frame)
             {
-                throw new ReplayFormatException($"{name} line {lineNumber}: frame {frame.Frame} does not come after frame {frames[^1].Frame}");
+                throw where.Fail($"frame {frame.Frame} does not come after frame {frames[^1].Frame}");
             }
 
             frames.Add(frame);
@@ -98,22 +97,24 @@ internal sealed class InputReplay
         return true;
     }
 
-    private static RecordedFrame ParseLine(string line, string where)
+    private static RecordedFrame ParseLine(string line, Where where)
     {
         JsonElement root;
         try
         {
             // Parsed as every content file is, so a key written twice is refused here too.
-            root = JsonText.Parse(line, where);
+            root = JsonText.Parse(line, where.File);
         }
         catch (ContentException e)
         {
-            throw new ReplayFormatException($"{where}: not a JSON object ({e.Error.Location}: {e.Error.Message})");
+            // The line is the whole text the parser saw: its "line 1" is the line named already.
+            var at = e.Error.Location.StartsWith("line 1, ", StringComparison.Ordinal) ? e.Error.Location["line 1, ".Length..] : e.Error.Location;
+            throw where.Fail($"not a JSON object ({at}: {e.Error.Message})");
         }
 
         if (root.ValueKind != JsonValueKind.Object)
         {
-            throw new ReplayFormatException($"{where}: expected a JSON object, found {root.ValueKind}");
+            throw where.Fail($"expected a JSON object, found {root.ValueKind}");
         }
 
         var frame = new RecordedFrame
@@ -132,7 +133,7 @@ internal sealed class InputReplay
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw new ReplayFormatException($"{where}: 'focused' must be true or false"),
+                _ => throw where.Fail($"'focused' must be true or false"),
             };
         }
 
@@ -145,26 +146,28 @@ internal sealed class InputReplay
         {
             if (touches.ValueKind != JsonValueKind.Array)
             {
-                throw new ReplayFormatException($"{where}: 'touches' must be a list of {{id, x, y}}");
+                throw where.Fail($"'touches' must be a list of {{id, x, y}}");
             }
 
+            var i = 0;
             foreach (var touch in touches.EnumerateArray())
             {
+                var at = where.Touch(i++);
                 if (touch.ValueKind != JsonValueKind.Object)
                 {
-                    throw new ReplayFormatException($"{where}: each touch must be an object {{id, x, y}}");
+                    throw at.Fail($"each touch must be an object {{id, x, y}}");
                 }
 
                 frame.Input.Touches.Add(new RawTouch(
-                    Int(touch, "id", where + " touch", required: true, min: 0),
-                    new Vector2(Float(touch, "x", where + " touch", 0f), Float(touch, "y", where + " touch", 0f))));
+                    Int(touch, "id", at, required: true, min: 0),
+                    new Vector2(Float(touch, "x", at, 0f), Float(touch, "y", at, 0f))));
             }
         }
 
         return frame;
     }
 
-    private static void ReadKeys(JsonElement root, string name, string where, List<Key> into)
+    private static void ReadKeys(JsonElement root, string name, Where where, List<Key> into)
     {
         if (!root.TryGetProperty(name, out var keys))
         {
@@ -173,7 +176,7 @@ internal sealed class InputReplay
 
         if (keys.ValueKind != JsonValueKind.Array)
         {
-            throw new ReplayFormatException($"{where}: '{name}' must be a list of key names");
+            throw where.Fail($"'{name}' must be a list of key names");
         }
 
         foreach (var key in keys.EnumerateArray())
@@ -181,30 +184,30 @@ internal sealed class InputReplay
             var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
             if (text is null || !Enum.TryParse<Key>(text, ignoreCase: false, out var parsed) || parsed is Key.None or Key.Count || int.TryParse(text, CultureInfo.InvariantCulture, out _))
             {
-                throw new ReplayFormatException($"{where}: unknown key {JsonText.Describe(key)}");
+                throw where.Fail($"unknown key {JsonText.Describe(key)}");
             }
 
             into.Add(parsed);
         }
     }
 
-    private static int Int(JsonElement obj, string name, string where, bool required, int min, int fallback = 0, int max = int.MaxValue)
+    private static int Int(JsonElement obj, string name, Where where, bool required, int min, int fallback = 0, int max = int.MaxValue)
     {
         if (!obj.TryGetProperty(name, out var value))
         {
-            return required ? throw new ReplayFormatException($"{where}: '{name}' is missing") : fallback;
+            return required ? throw where.Fail($"'{name}' is missing") : fallback;
         }
 
         if (!NumberRule.TryGetInt32(value, out var number) || number < min || number > max)
         {
             var range = max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}";
-            throw new ReplayFormatException($"{where}: '{name}' must be a whole number {range}, found {JsonText.Describe(value)}");
+            throw where.Fail($"'{name}' must be a whole number {range}, found {JsonText.Describe(value)}");
         }
 
         return number;
     }
 
-    private static float Float(JsonElement obj, string name, string where, float fallback, float min = float.MinValue, float max = float.MaxValue)
+    private static float Float(JsonElement obj, string name, Where where, float fallback, float min = float.MinValue, float max = float.MaxValue)
     {
         if (!obj.TryGetProperty(name, out var value))
         {
@@ -216,9 +219,17 @@ internal sealed class InputReplay
             var range = value.ValueKind != JsonValueKind.Number ? "a number"
                 : min == float.MinValue && max == float.MaxValue ? NumberRule.ExpectedFloat
                 : $"a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
-            throw new ReplayFormatException($"{where}: '{name}' must be {range}, found {JsonText.Describe(value)}");
+            throw where.Fail($"'{name}' must be {range}, found {JsonText.Describe(value)}");
         }
 
         return number;
+    }
+
+    /// <summary>A place in the recording: the file and its line, with the touch's JSON path inside the line.</summary>
+    private readonly record struct Where(string File, string Location)
+    {
+        public Where Touch(int index) => this with { Location = $"{Location}, {JsonText.Index(JsonText.Property(JsonText.Root, "touches"), index)}" };
+
+        public ContentException Fail(string problem) => new(new ContentError(File, Location, problem));
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -12,25 +13,55 @@ namespace Slashfall.Engine.Physics;
 /// </summary>
 internal static class BodyInertia
 {
-    /// <summary>Gives <paramref name="body"/> the mass <paramref name="mass"/> and its shapes' inertia; false when the box of its bounds had to stand in.</summary>
-    public static bool Apply(JBody body, float mass)
+    /// <summary>
+    /// Gives <paramref name="body"/> the mass <paramref name="mass"/> and its shapes' inertia, each
+    /// principal moment raised to at least <paramref name="floorPerKilogram"/> times the mass; false
+    /// when the box of its bounds had to stand in for the shapes'.
+    /// </summary>
+    public static bool Apply(JBody body, float mass, Vector3 floorPerKilogram = default)
     {
+        var usable = false;
         try
         {
             body.SetMassInertia(mass);
-            if (IsUsable(body.InverseInertia))
-            {
-                return true;
-            }
+            usable = IsUsable(body.InverseInertia);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             // Degenerate shapes: the solver cannot invert their inertia.
         }
 
-        var box = BoxOfBounds(body, mass);
-        body.SetMassInertia(box, mass);
-        return false;
+        if (!usable)
+        {
+            var box = BoxOfBounds(body, mass);
+            body.SetMassInertia(box, mass);
+        }
+
+        if (floorPerKilogram != Vector3.Zero && JSymmetricMatrix.Inverse(body.InverseInertia, out var inertia))
+        {
+            var floor = floorPerKilogram * mass;
+            var raised = new JSymmetricMatrix(
+                MathF.Max(inertia.M11, floor.X), inertia.M12, inertia.M13,
+                MathF.Max(inertia.M22, floor.Y), inertia.M23,
+                MathF.Max(inertia.M33, floor.Z));
+            if (IsUsable(raised))
+            {
+                body.SetMassInertia(raised, mass);
+            }
+        }
+
+        return usable;
+    }
+
+    /// <summary>The principal moments of <paramref name="body"/>'s inertia per kilogram of its mass (zero when it has none usable).</summary>
+    public static Vector3 MomentsPerKilogram(JBody body)
+    {
+        if (!IsUsable(body.InverseInertia) || !JSymmetricMatrix.Inverse(body.InverseInertia, out var inertia) || !(body.Mass > 0f))
+        {
+            return Vector3.Zero;
+        }
+
+        return new Vector3(inertia.M11, inertia.M22, inertia.M33) / body.Mass;
     }
 
     /// <summary>

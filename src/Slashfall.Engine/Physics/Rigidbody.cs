@@ -61,6 +61,9 @@ public sealed partial class Rigidbody : Component
     internal Vector3 LocalCenterOfMass;
     internal Vector3 PreStepVelocity;
 
+    /// <summary>Least principal moments of inertia per kilogram, in the body's own frame; zero for none.</summary>
+    internal Vector3 InertiaFloorPerKilogram;
+
     private float _appliedMass = float.NaN;
     private float _appliedDrag = float.NaN;
     private float _appliedAngularDrag = float.NaN;
@@ -303,7 +306,7 @@ public sealed partial class Rigidbody : Component
             _appliedMass = m;
         }
 
-        if (!BodyInertia.Apply(Body, m) && !_warnedInertia)
+        if (!BodyInertia.Apply(Body, m, InertiaFloorPerKilogram) && !_warnedInertia)
         {
             _warnedInertia = true;
             Diagnostics.Log.Warning($"{GameObject.Name}: rigid body shapes give no usable inertia; using the solid box of their bounds", this);

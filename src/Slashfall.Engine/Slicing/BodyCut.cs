@@ -104,8 +104,9 @@ internal sealed class BodyCut
             switch (piece.Outcome)
             {
                 case PlaneSide.Both:
-                    Dress(scene, positiveObjects[i], piece.Result.Positive, piece.PositiveHull, piece.PositiveShare);
-                    Dress(scene, negativeObjects[i], piece.Result.Negative, piece.NegativeHull, 1f - piece.PositiveShare);
+                    var limb = _objects[i].GetComponent<Rigidbody>();
+                    Dress(scene, positiveObjects[i], limb, piece.Result.Positive, piece.PositiveHull, piece.PositiveShare);
+                    Dress(scene, negativeObjects[i], limb, piece.Result.Negative, piece.NegativeHull, 1f - piece.PositiveShare);
                     items.Add(new SlicedMeshItem(_objects[i], piece.Result.Positive, piece.Result.Negative, piece.WorldCapCenter, piece.Result.CapArea));
                     break;
                 case PlaneSide.Positive:
@@ -148,7 +149,7 @@ internal sealed class BodyCut
     }
 
     /// <summary>Gives a half's piece its new mesh, the cross-section material and a hull collider (built by the worker when it could).</summary>
-    private void Dress(Scene scene, GameObject piece, Mesh mesh, PrebuiltHull? hull, float massShare)
+    private void Dress(Scene scene, GameObject piece, Rigidbody? limb, Mesh mesh, PrebuiltHull? hull, float massShare)
     {
         if (piece.GetComponent<MeshFilter>() is { } filter)
         {
@@ -187,10 +188,18 @@ internal sealed class BodyCut
 
         if (piece.GetComponent<Rigidbody>() is { } body)
         {
-            body.mass = MathF.Max(body.mass * MathF.Max(massShare, MinimumMassShare), 0.001f);
+            var limbMass = body.mass;
+            body.mass = MathF.Max(limbMass * MathF.Max(massShare, MinimumMassShare), 0.001f);
             if (massShare < MinimumMassShare)
             {
                 body.angularDrag = MathF.Max(body.angularDrag, SliverAngularDrag);
+
+                // Its own hull would give it the mass of a tenth of the limb but the turning inertia
+                // of a crumb (a million times less than the limb's); it keeps a tenth of that too.
+                if (limb?.Body is { } whole)
+                {
+                    body.InertiaFloorPerKilogram = BodyInertia.MomentsPerKilogram(whole) * (MinimumMassShare * limbMass / body.mass);
+                }
             }
         }
     }

@@ -80,6 +80,6 @@ public sealed class GameRunTests : IDisposable
         var code = GameRun.Run(Options(replay: replay), NoDisplay, error);
 
         Assert.Equal(ExitCodes.BadArguments, code);
-        Assert.Contains("broken.jsonl line 2", error.ToString());
+        Assert.Contains("broken.jsonl: line 2", error.ToString());
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Desktop.Input;
 using Slashfall.Engine;
+using Slashfall.Engine.Content;
 
 namespace Slashfall.Desktop.Tests.Input;
 
@@ -91,28 +92,28 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"frame":1}""", """not json""", "session.jsonl line 2: not a JSON object")]
-    [InlineData("""[1,2]""", "", "session.jsonl line 1: expected a JSON object, found Array")]
-    [InlineData("""{"frame":1,"x":1,"x":2}""", "", "session.jsonl line 1: not a JSON object ($.x: invalid JSON: Duplicate")]
-    [InlineData("""{"x":1}""", "", "session.jsonl line 1: 'frame' is missing")]
+    [InlineData("""{"frame":1}""", """not json""", "session.jsonl: line 2: not a JSON object")]
+    [InlineData("""[1,2]""", "", "session.jsonl: line 1: expected a JSON object, found Array")]
+    [InlineData("""{"frame":1,"x":1,"x":2}""", "", "session.jsonl: line 1: not a JSON object ($.x: invalid JSON: Duplicate")]
+    [InlineData("""{"x":1}""", "", "session.jsonl: line 1: 'frame' is missing")]
     [InlineData("""{"frame":0}""", "", "'frame' must be a whole number of at least 1, found 0")]
     [InlineData("""{"frame":2}""", """{"frame":2}""", "line 2: frame 2 does not come after frame 2")]
     [InlineData("""{"frame":1,"buttons":"left"}""", "", "'buttons' must be a whole number of at least 0, found \"left\"")]
     [InlineData("""{"frame":1,"x":"far"}""", "", "'x' must be a number, found \"far\"")]
     [InlineData("""{"frame":1,"x":1e39}""", "", "'x' must be a finite number from -3.4e38 to 3.4e38, found 1e39")]
-    [InlineData("""{"frame":1,"touches":[{"id":0,"y":-1e39}]}""", "", "touch: 'y' must be a finite number from -3.4e38 to 3.4e38, found -1e39")]
+    [InlineData("""{"frame":1,"touches":[{"id":0,"y":-1e39}]}""", "", "line 1, $.touches[0]: 'y' must be a finite number from -3.4e38 to 3.4e38, found -1e39")]
     [InlineData("""{"frame":1,"dt":-0.016}""", "", "'dt' must be a number from 0 to 60, found -0.016")]
     [InlineData("""{"frame":1,"width":1e9}""", "", "'width' must be a whole number from 1 to 16384, found 1e9")]
     [InlineData("""{"frame":1e39}""", "", "'frame' must be a whole number of at least 1, found 1e39")]
     [InlineData("""{"frame":1,"keys":["Hyper"]}""", "", "unknown key \"Hyper\"")]
     [InlineData("""{"frame":1,"keys":["5"]}""", "", "unknown key \"5\"")]
     [InlineData("""{"frame":1,"keys":"A"}""", "", "'keys' must be a list of key names")]
-    [InlineData("""{"frame":1,"touches":[{"x":1,"y":1}]}""", "", "line 1 touch: 'id' is missing")]
+    [InlineData("""{"frame":1,"touches":[{"x":1,"y":1}]}""", "", "line 1, $.touches[0]: 'id' is missing")]
     public void BadRecording_IsRefusedNamingFileLineAndProblem(string first, string second, string expected)
     {
         var path = WriteLines(first, second);
 
-        var error = Assert.Throws<ReplayFormatException>(() => InputReplay.Load(path));
+        var error = Assert.Throws<ContentException>(() => InputReplay.Load(path));
 
         Assert.Contains(expected, error.Message);
     }

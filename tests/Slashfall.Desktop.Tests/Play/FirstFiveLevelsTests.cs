@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Slashfall.Services.Delivery;
 
@@ -39,6 +40,13 @@ public sealed class FirstFiveLevelsTests : IDisposable
             Assert.True(first.RunUntil(() => first.State == "Play", 600), first.State);
             Assert.True(first.Shows("Play/Hint"));
             first.Run(240);
+            Assert.Equal("Play", first.State);
+
+            // The first cut has shown the stroke: the hint goes while enemies still stand.
+            var enemy = first.Scene.FindAllWithTag("Enemy").OrderBy(e => e.Transform.Position.X).First();
+            var torso = (enemy.FindPath("Hips/Torso") ?? enemy).Transform.Position;
+            first.Drag(torso + new Vector3(-0.6f, -0.05f, 0f), torso + new Vector3(0.6f, 0.05f, 0f), frames: 8);
+            Assert.True(first.RunUntil(() => !first.Shows("Play/Hint"), 30), "the hint stayed after the first cut");
             Assert.Equal("Play", first.State);
             WinTheLevel(first, "LEVEL 1");
             first.Tap("Complete/Next Level");

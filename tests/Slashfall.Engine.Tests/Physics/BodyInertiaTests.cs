@@ -66,6 +66,24 @@ public sealed class BodyInertiaTests
         Assert.True(rb.AngularVelocity.Length() < 1f, $"spin {rb.AngularVelocity}");
     }
 
+    [Fact]
+    public void Apply_WithAFloor_RaisesOnlyTheMomentsBelowIt()
+    {
+        using var s = new PhysicsScene();
+        var plate = s.Box(new Vector3(0f, 3f, 0f), new Vector3(0.4f, 0.02f, 0.4f), mass: 2f, name: "plate");
+        s.Host.Step();
+        var body = plate.GetComponent<Rigidbody>()!.Body!;
+        var before = BodyInertia.MomentsPerKilogram(body);
+
+        BodyInertia.Apply(body, 2f, new Vector3(0.02f, 0.001f, 0.02f));
+
+        var after = BodyInertia.MomentsPerKilogram(body);
+        Assert.Equal(0.02f, after.X, 1e-5f);
+        Assert.Equal(before.Y, after.Y, 1e-5f);
+        Assert.Equal(0.02f, after.Z, 1e-5f);
+        Assert.Equal(2f, body.Mass, 1e-5f);
+    }
+
     /// <summary>A box whose reported inertia is wrong, as a hull sampled from too few points can be.</summary>
     private sealed class BrokenInertiaBox(float x, float y, float z, float diagonal) : BoxShape(x, y, z)
     {

@@ -279,6 +279,26 @@ public class AsyncSlicerTests
     }
 
     [Fact]
+    public void Slice_Character_ASliverKeepsATenthOfItsLimbsMassAndTurningInertia()
+    {
+        var character = SliceScenes.Character(Scene, Vector3.Zero);
+        _host.RunFrames(3);
+        var whole = Limb(character, "spine").GetComponent<Rigidbody>()!;
+        var wholeMoments = BodyInertia.MomentsPerKilogram(whole.Body!) * whole.mass;
+
+        // Three centimetres off the top of the spine (y 1 to 2).
+        Assert.True(Slicer(character).Slice(SliceScenes.Horizontal(1.97f), 24, Record));
+        CompleteCuts();
+        _host.Step();
+
+        var sliver = Limb(Assert.Single(_results).Positive!, "spine").GetComponent<Rigidbody>()!;
+        Assert.Equal(0.1f * whole.mass, sliver.mass, 1e-4f);
+        var moments = BodyInertia.MomentsPerKilogram(sliver.Body!) * sliver.mass;
+        Assert.True(moments.X >= (0.1f * wholeMoments.X) - 1e-5f && moments.Y >= (0.1f * wholeMoments.Y) - 1e-5f && moments.Z >= (0.1f * wholeMoments.Z) - 1e-5f,
+            $"the sliver turns with {moments}, less than a tenth of the limb's {wholeMoments}");
+    }
+
+    [Fact]
     public void Slice_RealWorkers_AnswerOnTheMainThread()
     {
         var crate = SliceScenes.Crate(Scene, Vector3.Zero);

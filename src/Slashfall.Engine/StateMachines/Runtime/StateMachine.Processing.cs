@@ -468,18 +468,6 @@ public sealed partial class StateMachine
         }
     }
 
-    private void RunUpdate(FsmAction action)
-    {
-        try
-        {
-            action.OnUpdate();
-        }
-        catch (Exception e)
-        {
-            Fault(action, nameof(FsmAction.OnUpdate), e);
-        }
-    }
-
     private void RunExit(FsmAction action)
     {
         try

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Slashfall.Engine.StateMachines;
 
 /// <summary>
@@ -134,6 +136,7 @@ public sealed partial class StateMachineSystem
     }
 
     /// <summary>Puts <paramref name="action"/> (or nothing) in slot <paramref name="index"/> of the machine's run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void SetStep(StateMachine machine, int index, FsmAction? action)
     {
         // An inactive machine gives up its slots; it takes them back when it is active again.
@@ -153,6 +156,7 @@ public sealed partial class StateMachineSystem
     }
 
     /// <summary>Empties the machine's whole run (a state was left).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void ClearSteps(StateMachine machine)
     {
         // Runs are short: a loop beats the call into Array.Clear.
