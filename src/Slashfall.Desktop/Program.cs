@@ -26,6 +26,16 @@ internal static class Program
             return FormatCommand.Run(formatArgs, Directory.GetCurrentDirectory(), Console.Out, Console.Error);
         }
 
+        if (args is ["actions", .. var actionsArgs])
+        {
+            return ActionsCommand.Run(actionsArgs, Directory.GetCurrentDirectory(), Console.Out, Console.Error);
+        }
+
+        if (args is ["validate", .. var validateArgs])
+        {
+            return ValidateCommand.Run(validateArgs, Directory.GetCurrentDirectory(), Path.Combine(AppContext.BaseDirectory, "content"), Console.Out, Console.Error);
+        }
+
         if (args is ["gallery", .. var galleryArgs])
         {
             return Gallery.GalleryRun.Run(galleryArgs, Path.Combine(AppContext.BaseDirectory, "content"), Environment.GetEnvironmentVariable, Console.Out, Console.Error);

@@ -7,7 +7,7 @@ namespace Slashfall.Desktop.Hosting;
 /// <summary>
 /// The development overlay's input, taken from the frame's input before the frame runs (so
 /// recordings and replays switch it too): F4 shows or hides the development drawing, F5 the
-/// state-machine inspector. While the inspector shows, typing edits its filter, and the pointer
+/// state-machine inspector, F9 reads the content again and starts the level over (<see cref="ContentReloadKey"/>). While the inspector shows, typing edits its filter, and the pointer
 /// over its panel belongs to the panel: a press there clicks the line under it, and the game sees
 /// no press (no stroke starts under the panel).
 /// </summary>
@@ -53,6 +53,11 @@ internal sealed class DevelopmentKeys
         {
             var inspector = StateMachineInspector.Of(scene);
             inspector.Enabled = !inspector.Enabled;
+        }
+
+        if (input.GetKeyDown(ContentReloadKey.ReloadKey))
+        {
+            ContentReloadKey.Reload(scene, ContentReloadKey.SourceContentFolder());
         }
 
         scene.GetSystem<StateMachineInspector>()?.ReadTyping(input);

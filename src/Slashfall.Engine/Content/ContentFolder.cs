@@ -13,6 +13,7 @@ public sealed partial class ContentFolder
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, JsonElement> _templateFiles = new(StringComparer.Ordinal);
+    private int _generation = ContentGeneration.Current;
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
 
     /// <param name="root">The content directory (the desktop passes <c>AppContext.BaseDirectory/content</c>).</param>
@@ -133,6 +134,13 @@ public sealed partial class ContentFolder
 
         lock (_gate)
         {
+            if (_generation != ContentGeneration.Current)
+            {
+                // Content was asked to be read again: forget the parsed template files.
+                _generation = ContentGeneration.Current;
+                _templateFiles.Clear();
+            }
+
             if (_templateFiles.TryGetValue(name, out var cached))
             {
                 return (cached, file);

@@ -16,6 +16,9 @@ public sealed class SceneReloader(Scene scene, ContentFolder content, string sce
 
     public string SceneName { get; } = sceneName;
 
+    /// <summary>The content folder the scene is read from.</summary>
+    public ContentFolder Content => content;
+
     /// <summary>Times the scene was loaded again.</summary>
     public int Reloads { get; private set; }
 
@@ -25,6 +28,9 @@ public sealed class SceneReloader(Scene scene, ContentFolder content, string sce
     /// <summary>Adds a reloader for <paramref name="sceneName"/> of <paramref name="content"/> to <paramref name="scene"/>.</summary>
     public static SceneReloader AddTo(Scene scene, ContentFolder content, string sceneName) =>
         scene.GetOrAddSystem(s => new SceneReloader(s, content, sceneName));
+
+    /// <summary>Raised when the scene is about to start over, before its objects go: systems that keep scene objects let go of them here.</summary>
+    public event Action? StartingOver;
 
     /// <summary>Asks for a reload; several requests in one frame make one reload.</summary>
     public void Request() => _requested = true;
@@ -41,6 +47,7 @@ public sealed class SceneReloader(Scene scene, ContentFolder content, string sce
         }
 
         _requested = false;
+        StartingOver?.Invoke();
         foreach (var root in scene.Roots.ToArray())
         {
             scene.Destroy(root);

@@ -1,4 +1,5 @@
 using Slashfall.Engine;
+using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.UI;
 
@@ -16,7 +17,17 @@ public sealed class LevelStage : ISceneSystem
     private readonly HashSet<GameObject> _before = [];
     private readonly List<GameObject> _scratch = [];
 
-    private LevelStage(Scene scene) => _scene = scene;
+    private LevelStage(Scene scene)
+    {
+        _scene = scene;
+
+        // A scene that starts over takes every object with it: the next build must not take the
+        // fresh scene's objects for things the old level left behind.
+        if (SceneReloader.Of(scene) is { } reloader)
+        {
+            reloader.StartingOver += Forget;
+        }
+    }
 
     public int Order => 900;
 
@@ -81,6 +92,17 @@ public sealed class LevelStage : ISceneSystem
         _before.Clear();
         Built = null;
         Cleared?.Invoke();
+    }
+
+    private void Forget()
+    {
+        var hadLevel = Built is not null || _before.Count > 0;
+        _before.Clear();
+        Built = null;
+        if (hadLevel)
+        {
+            Cleared?.Invoke();
+        }
     }
 
     private GameObject? Adopt(GameObject? root, string levelName)

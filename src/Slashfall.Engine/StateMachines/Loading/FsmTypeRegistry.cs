@@ -67,6 +67,22 @@ public static class FsmTypeRegistry
     /// <summary>The name files use for an action type when its class name cannot be that name.</summary>
     private static string? FileName(Type type) => type.GetCustomAttribute<FsmActionNameAttribute>()?.Name;
 
+    /// <summary>The name machine files use for <paramref name="actionType"/>.</summary>
+    public static string NameOf(Type actionType)
+    {
+        ArgumentNullException.ThrowIfNull(actionType);
+        return FileName(actionType) ?? actionType.Name;
+    }
+
+    /// <summary>Every action type of <paramref name="assembly"/> a machine file can name, by file name (for the action catalogue).</summary>
+    public static IReadOnlyList<Type> ActionsIn(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        return [.. LoadableTypes(assembly)
+            .Where(t => !t.IsAbstract && typeof(FsmAction).IsAssignableFrom(t))
+            .OrderBy(NameOf, StringComparer.Ordinal)];
+    }
+
     private static IEnumerable<Assembly> Assemblies()
     {
         var seen = new HashSet<Assembly>();

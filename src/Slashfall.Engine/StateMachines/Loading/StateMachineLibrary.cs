@@ -13,6 +13,8 @@ public sealed class StateMachineLibrary
 {
     private readonly Dictionary<string, StateMachineDefinition?> _byPath = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _added = new(StringComparer.Ordinal);
+    private int _generation = ContentGeneration.Current;
     private readonly object _gate = new();
 
     public StateMachineLibrary(string contentRoot)
@@ -30,6 +32,7 @@ public sealed class StateMachineLibrary
     {
         lock (_gate)
         {
+            ForgetFilesIfStale();
             if (_byPath.TryGetValue(relativePath, out var known))
             {
                 return known;
@@ -56,7 +59,25 @@ public sealed class StateMachineLibrary
         lock (_gate)
         {
             _byPath[relativePath] = definition;
+            _added.Add(relativePath);
         }
+    }
+
+    /// <summary>After a request to read the content again, forgets the definitions read from files (not the ones added in code).</summary>
+    private void ForgetFilesIfStale()
+    {
+        if (_generation == ContentGeneration.Current)
+        {
+            return;
+        }
+
+        _generation = ContentGeneration.Current;
+        foreach (var path in _byPath.Keys.Where(p => !_added.Contains(p)).ToList())
+        {
+            _byPath.Remove(path);
+        }
+
+        _reported.Clear();
     }
 
     /// <summary>Forgets everything loaded, so files are read again (after content changed on disk).</summary>
