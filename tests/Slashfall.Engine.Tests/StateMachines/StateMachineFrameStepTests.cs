@@ -46,7 +46,7 @@ public sealed class StateMachineFrameStepTests
     [InlineData(69)]
     public void MachinesAfterADestroyedOne_KeepTheirFrameStepsInCreationOrder(int destroyed)
     {
-        // Over 64 machines, so the ones that move down cross from one word of step marks to another.
+        // Over 64 machines, so the step list has grown before the runs after the destroyed one move down.
         var t = new FsmTestScene();
         var machines = new List<StateMachine>();
         for (var i = 0; i < 70; i++)
