@@ -7,6 +7,7 @@
 # the enemies wherever the models and the camera put them.
 #
 #   tests/determinism/check.sh [WORK_DIR]
+#   LEVEL=8 BOSS_STROKES=8 tests/determinism/check.sh     (another level; strokes through each boss)
 #
 # Needs the .NET SDK and python3; the window run needs xvfb-run (skipped, with a note, without it).
 # Exit 0 when every run agrees, 1 when one differs (the first differing line is shown).
@@ -15,6 +16,8 @@ cd "$(dirname "$0")/../.."
 work="${1:-$(mktemp -d -t slashfall-determinism-XXXXXX)}"
 mkdir -p "$work"
 dt=0.016666668
+level="${LEVEL:-1}"
+boss_strokes="${BOSS_STROKES:-1}"
 
 echo "building..."
 dotnet build src/Slashfall.Desktop -c Release -v quiet -nologo >"$work/build.log" 2>&1 || { cat "$work/build.log"; exit 1; }
@@ -30,10 +33,10 @@ with open(sys.argv[1], "w") as f:
         f.write(json.dumps({"frame": frame, "dt": 1 / 60, "width": 540, "height": 960, "x": 270, "y": 940, "buttons": 0}) + "\n")
 PY
 fresh_data "$work/data-targets"
-"${game[@]}" --headless --level 1 --replay "$work/idle.jsonl" --fixed-dt "$dt" --data-dir "$work/data-targets" --targets "$work/targets.jsonl" >"$work/targets.log" 2>&1
+"${game[@]}" --headless --level "$level" --replay "$work/idle.jsonl" --fixed-dt "$dt" --data-dir "$work/data-targets" --targets "$work/targets.jsonl" >"$work/targets.log" 2>&1
 
 # 2. The recording: answer the tracking question, then one quick stroke through each enemy and the boss.
-python3 - "$work/targets.jsonl" "$work/strokes.jsonl" <<'PY'
+python3 - "$work/targets.jsonl" "$work/strokes.jsonl" "$boss_strokes" <<'PY'
 import json, sys
 targets = [json.loads(line) for line in open(sys.argv[1]) if line.strip()]
 frames = []
@@ -53,8 +56,11 @@ idle(20)
 for t in targets:
     if t["tag"] in ("Enemy", "Boss"):
         half = max(t["width"] * 0.8, 40)
-        drag(t["x"] - half, t["y"], t["x"] + half, t["y"] + 4, 6)
-        idle(12)
+        for stroke in range(int(sys.argv[3]) if t["tag"] == "Boss" else 1):
+            # A boss loses a piece a cut: later strokes go a little lower each time.
+            y = t["y"] + stroke * t.get("height", 0) * 0.08
+            drag(t["x"] - half, y, t["x"] + half, y + 4, 6)
+            idle(24 if t["tag"] == "Boss" else 12)
 idle(300)
 with open(sys.argv[2], "w") as f:
     for number, frame in enumerate(frames, start=1):
@@ -69,7 +75,7 @@ PY
 run() { # name, then any prefix command and extra flags
   local name=$1; shift
   fresh_data "$work/data-$name"
-  "$@" --level 1 --replay "$work/strokes.jsonl" --fixed-dt "$dt" --data-dir "$work/data-$name" \
+  "$@" --level "$level" --replay "$work/strokes.jsonl" --fixed-dt "$dt" --data-dir "$work/data-$name" \
     --trace "$work/$name.trace.jsonl" --state-log "$work/$name.states.jsonl" >"$work/$name.log" 2>&1
   local sliced; sliced=$(grep -c "\"kind\":\"event\".*\"event\":\"Enemy Sliced\"" "$work/$name.trace.jsonl" || true)
   echo "$name: $(wc -l <"$work/$name.states.jsonl") frames, $sliced enemies sliced, last $(tail -n 1 "$work/$name.states.jsonl")"
@@ -99,7 +105,7 @@ for other in "${runs[@]:1}"; do
 done
 
 fresh_data "$work/data-verify"
-if "${game[@]}" --verify-replay "$work/strokes.jsonl" --level 1 --fixed-dt "$dt" --data-dir "$work/data-verify" >"$work/verify.log" 2>&1; then
+if "${game[@]}" --verify-replay "$work/strokes.jsonl" --level "$level" --fixed-dt "$dt" --data-dir "$work/data-verify" >"$work/verify.log" 2>&1; then
   echo "verify-replay: $(tail -n 1 "$work/verify.log")"
 else
   echo "verify-replay FAILED:"; cat "$work/verify.log"; status=1

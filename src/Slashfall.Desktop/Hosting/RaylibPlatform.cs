@@ -36,21 +36,37 @@ internal sealed class RaylibPlatform : IFramePlatform
         _dataDirectory = dataDirectory;
         _placement = WindowPlacement.Load(dataDirectory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(_placement.Width, _placement.Height, WindowDefaults.Title);
-        if (!Raylib.IsWindowReady())
+        // Our own connection to the X server, made first: it also keeps a virtual X server (Xvfb
+        // resets when its last client leaves) up while the window is made again below.
+        _rawButtons = X11RawButtons.TryOpen();
+        OpenWindow(multisampling: true);
+        var renderer = GraphicsRenderer.Name();
+        if (GraphicsRenderer.IsSoftware(renderer))
         {
-            throw new InvalidOperationException("the window could not be opened");
+            // Before anything is drawn: the window comes back at once, without the samples the CPU would pay for.
+            Raylib.CloseWindow();
+            OpenWindow(multisampling: false);
+            Log.Info($"Graphics: {renderer} draws on the CPU; the window runs without multisample anti-aliasing");
         }
 
         Raylib.SetTargetFPS(WindowDefaults.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(contentDirectory);
         _audio = new GameAudio();
-        _rawButtons = X11RawButtons.TryOpen();
         if (_rawButtons is null)
         {
             Log.Warning("input: the X server's raw button events are not available; a click shorter than a frame may be missed");
+        }
+    }
+
+    private void OpenWindow(bool multisampling)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(_placement.Width, _placement.Height, WindowDefaults.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened");
         }
     }
 
@@ -134,6 +150,9 @@ internal sealed class RaylibPlatform : IFramePlatform
         var (average, worst) = _renderer.FrameTime.Stats();
         Log.Info($"Frame time over the last frames: {average:0.0} ms on average, {worst:0.0} ms at worst; quality {_quality.Effective}");
         Log.Info($"Mesh uploads: {meshes.ChunksCreated} chunks made, the last in frame {meshes.LastCreationFrame}; {meshes.Count} meshes on the graphics card");
+        var work = _renderer.Work;
+        var frames = Math.Max(1, work.Frames);
+        Log.Info($"Draw calls a frame: {work.SceneDraws / frames} in the scene ({work.SceneVertices / frames} vertices), {work.ShadowDraws / frames} into the shadow map ({work.ShadowVertices / frames} vertices)");
         _renderer.Dispose();
         _audio.Dispose();
         _rawButtons?.Dispose();

@@ -27,6 +27,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private int[] _order = new int[64];
     private float[] _distances = new float[64];
     private int _sortedCount = -1;
+    private int _visibleCount;
     private Matrix4x4 _reframe = Matrix4x4.Identity;
     private bool _reframing;
 
@@ -88,11 +89,19 @@ internal sealed unsafe class MeshPass : IDisposable
         _sortedCount = -1;
     }
 
+    /// <summary>Sub-meshes drawn since the pass was made (skin portraits included).</summary>
+    public long DrawCalls { get; private set; }
+
+    /// <summary>Vertices of those sub-meshes.</summary>
+    public long Vertices { get; private set; }
+
     /// <summary>
-    /// Orders the renderers nearest first for the opaque pass, so the depth test throws away what
-    /// lies behind before it is shaded (a software rasteriser gains the most); call once a frame.
+    /// Keeps the mesh renderers the camera may see (<paramref name="view"/>) and orders them nearest
+    /// first for the opaque pass, so the depth test throws away what lies behind before it is shaded
+    /// (a software rasteriser gains the most; it pays for every triangle it is handed, seen or not);
+    /// call once a frame.
     /// </summary>
-    public void SortFrontToBack(IReadOnlyList<Renderer> renderers, System.Numerics.Vector3 eye)
+    public void CullAndSort(IReadOnlyList<Renderer> renderers, Vector3 eye, in ViewVolume view)
     {
         var count = renderers.Count;
         if (_order.Length < count)
@@ -101,20 +110,27 @@ internal sealed unsafe class MeshPass : IDisposable
             _distances = new float[_order.Length];
         }
 
+        var visible = 0;
         for (var i = 0; i < count; i++)
         {
-            _order[i] = i;
-            _distances[i] = renderers[i] is MeshRenderer r ? System.Numerics.Vector3.DistanceSquared(r.Transform.Position, eye) : float.MaxValue;
+            if (renderers[i] is MeshRenderer { Mesh: not null } r && view.MaySee(r.Bounds))
+            {
+                _order[visible] = i;
+                _distances[visible] = Vector3.DistanceSquared(r.Transform.Position, eye);
+                visible++;
+            }
         }
 
-        Array.Sort(_distances, _order, 0, count);
+        Array.Sort(_distances, _order, 0, visible);
         _sortedCount = count;
+        _visibleCount = visible;
     }
 
     private void Draw(IReadOnlyList<Renderer> renderers, int frame, bool blended, bool onTop)
     {
         var sorted = _sortedCount == renderers.Count;
-        for (var n = 0; n < renderers.Count; n++)
+        var count = sorted ? _visibleCount : renderers.Count;
+        for (var n = 0; n < count; n++)
         {
             var i = sorted ? _order[n] : n;
             if (renderers[i] is not MeshRenderer renderer || renderer.Mesh is not { } mesh)
@@ -148,6 +164,8 @@ internal sealed unsafe class MeshPass : IDisposable
 
                 Apply(material, mirrored, renderer.Flash);
                 Raylib.DrawMesh(chunk.Mesh, _material, model);
+                DrawCalls++;
+                Vertices += chunk.Mesh.VertexCount;
             }
         }
     }

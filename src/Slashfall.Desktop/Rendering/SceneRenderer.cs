@@ -57,6 +57,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes currently on the graphics card.</summary>
     public GpuMeshCache Meshes => _meshes;
 
+    /// <summary>Draw calls and vertices handed to the graphics library since the start, by pass, and the frames they were spread over.</summary>
+    public (long SceneDraws, long SceneVertices, long ShadowDraws, long ShadowVertices, int Frames) Work =>
+        (_meshPass.DrawCalls, _meshPass.Vertices, _shadowMap?.DrawCalls ?? 0, _shadowMap?.Vertices ?? 0, _frame);
+
     public void Draw(Scene scene)
     {
         _frame++;
@@ -136,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
         _state.Reset();
 
         _meshPass.SetFrame(look, camera.Transform.Position, shadows);
-        _meshPass.SortFrontToBack(world.Renderers, camera.Transform.Position);
+        _meshPass.CullAndSort(world.Renderers, camera.Transform.Position, new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix));
         _ropePass.SetLight(look.SunDirection, look.SunColor, (look.AmbientSky + look.AmbientGround) * 0.5f);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
         _ropePass.Draw(camera.Scene, camera);

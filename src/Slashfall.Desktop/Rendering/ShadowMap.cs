@@ -57,6 +57,12 @@ internal sealed class ShadowMap : IDisposable
         _material.Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
     }
 
+    /// <summary>Meshes drawn into the map since it was made.</summary>
+    public long DrawCalls { get; private set; }
+
+    /// <summary>Vertices of those meshes.</summary>
+    public long Vertices { get; private set; }
+
     /// <summary>Whether the card gave us a working depth target.</summary>
     public bool Ready { get; }
 
@@ -74,7 +80,8 @@ internal sealed class ShadowMap : IDisposable
         var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var view = Matrix4x4.CreateLookAt(FocusCenter - (direction * FocusRadius * 2f), FocusCenter, up);
         var projection = Matrix4x4.CreateOrthographicOffCenter(-FocusRadius, FocusRadius, -FocusRadius, FocusRadius, FocusRadius * 0.5f, FocusRadius * 3.5f);
-        ViewProjection = view * projection * RaylibConvert.DepthZeroToOneToMinusOneToOne;
+        var sunViewProjection = view * projection;
+        ViewProjection = sunViewProjection * RaylibConvert.DepthZeroToOneToMinusOneToOne;
 
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
@@ -90,9 +97,11 @@ internal sealed class ShadowMap : IDisposable
 
         // Both sides: the cut halves' inner faces and thin props must still cast.
         Rlgl.DisableBackfaceCulling();
+        // Only what lies in the box the map covers can cast into it.
+        var sunView = new ViewVolume(sunViewProjection);
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer { castShadows: true } renderer || renderer.Mesh is not { } mesh)
+            if (renderers[i] is not MeshRenderer { castShadows: true } renderer || renderer.Mesh is not { } mesh || !sunView.MaySee(renderer.Bounds))
             {
                 continue;
             }
@@ -105,6 +114,8 @@ internal sealed class ShadowMap : IDisposable
                 if (renderer.MaterialForSubMesh(chunks[c].SubMesh) is { Blend: MaterialBlend.Opaque })
                 {
                     Raylib.DrawMesh(chunks[c].Mesh, _material, model);
+                    DrawCalls++;
+                    Vertices += chunks[c].Mesh.VertexCount;
                 }
             }
         }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
@@ -7,11 +6,13 @@ namespace Slashfall.Engine.Slicing;
 
 /// <summary>
 /// Cuts mesh targets by a plane, off the main thread unless told otherwise, and reports on the
-/// main thread: finished cuts are delivered by this component's per-frame update (a subclass that
-/// has its own update calls <c>base.Update()</c>). A successful cut creates two pieces (copies of
+/// main thread through the scene's <see cref="FrameDelivery"/>: a cut asked for in frame N is
+/// delivered in frame N + k at the frame's fixed delivery point, in request order, however fast the
+/// workers are, so a replay cuts on the same frames every run (threaded or not, the frame is the
+/// same). A successful cut creates two pieces (copies of
 /// the target's object, or of its whole ragdoll) and calls the creation callback, then the cut
 /// callback with success; a plane that misses calls the cut callback with failure. A target or
-/// ragdoll destroyed before delivery gets no callback.
+/// ragdoll destroyed before delivery, or a cutter destroyed before it, gets no callback.
 /// </summary>
 public class MeshCutter : Component
 {
@@ -21,19 +22,19 @@ public class MeshCutter : Component
     /// <summary>Destroy the cut object (or ragdoll) once its pieces exist.</summary>
     public bool destroyOriginals = true;
 
-    /// <summary>Cut on worker threads; off, the cut is made during the request and delivered by the next update.</summary>
+    /// <summary>Cut on worker threads; off, the cut is made during the request (and delivered on the same frame as a threaded one).</summary>
     public bool useThreading = true;
 
     /// <summary>Material for the cut surfaces; without one they draw with each mesh's last material.</summary>
     public Material? crossSectionMaterial;
 
-    private readonly ConcurrentQueue<PendingCut> _finished = new();
+    private int _pending;
 
     /// <summary>Where this component's cuts run; null for <see cref="SliceWorkers.Scheduler"/>. Tests set a scheduler they drive.</summary>
     internal TaskScheduler? Workers { get; set; }
 
-    /// <summary>Cuts waiting for the next update.</summary>
-    public int PendingCount => _finished.Count;
+    /// <summary>Cuts asked for and not delivered yet.</summary>
+    public int PendingCount => _pending;
 
     /// <summary>
     /// Asks for <paramref name="target"/> to be cut by the plane through <paramref name="worldPoint"/>
@@ -50,14 +51,20 @@ public class MeshCutter : Component
         var root = target.Ragdoll?.GameObject ?? target.GameObject;
         var body = BodyCut.Take(root, PlaneSpace.FromPointNormal(worldPoint, worldNormal), crossSectionMaterial);
         var pending = new PendingCut(info, body, onCut, onCreated);
+        _pending++;
+        var ticket = FrameDelivery.Of(Scene).Request(() =>
+        {
+            _pending--;
+            Deliver(pending);
+        });
         if (useThreading)
         {
-            body.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => _finished.Enqueue(pending));
+            body.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => ticket.Complete());
         }
         else
         {
             body.Job.Run();
-            _finished.Enqueue(pending);
+            ticket.Complete();
         }
     }
 
@@ -82,20 +89,10 @@ public class MeshCutter : Component
         }
     }
 
-    /// <summary>Delivers the cuts finished since the last frame.</summary>
-    protected internal override void Update()
-    {
-        // Only what was finished before this update: a callback that cuts again waits a frame.
-        for (var count = _finished.Count; count > 0 && _finished.TryDequeue(out var cut); count--)
-        {
-            Deliver(cut);
-        }
-    }
-
     private void Deliver(PendingCut cut)
     {
         var root = cut.Body.Root;
-        if (!cut.Info.Target.IsAlive() || !root.IsAlive() || Scene.IsPendingDestroy(root))
+        if (!this.IsAlive() || !cut.Info.Target.IsAlive() || !root.IsAlive() || Scene.IsPendingDestroy(root))
         {
             return;
         }

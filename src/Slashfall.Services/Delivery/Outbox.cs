@@ -1,18 +1,22 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 using Slashfall.Engine.Diagnostics;
 
 namespace Slashfall.Services.Delivery;
 
 /// <summary>
-/// The durable outbox every analytics record goes through. <see cref="Add"/> only queues the record
-/// (the main thread never waits on the disk); a background writer commits a frame's burst of records
-/// in one transaction a millisecond or two after the first of them. The database is opened as soon
-/// as the outbox is made, off the writer's path: until it is open, bursts go to a start-up journal
-/// beside it (a plain file append) and move into the database when it opens. A record is safe
-/// against a crash once committed; <see cref="Flush"/> waits for that. A damaged file is moved aside and a fresh one started; a file that cannot be
+/// The durable outbox every analytics record goes through. <see cref="Add"/> copies the record into a
+/// memory-mapped ring beside the database and queues it (the main thread never waits on the disk, nor
+/// makes a system call): from then on the record survives the process being killed. A background
+/// writer commits a frame's burst of records in one transaction soon after and releases them from
+/// the ring. The database and the ring are opened as soon as the outbox is made, on the writer's
+/// thread: until the database is open, bursts go to a start-up journal beside it (a plain file
+/// append) and move into the database when it opens; records a killed run left in the ring or the
+/// journal move in at the next start. <see cref="Flush"/> waits until records are committed. A
+/// damaged file is moved aside and a fresh one started; a file that cannot be
 /// written keeps records queued in memory, retries, and never makes anyone wait for it. An outbox
 /// made by <see cref="InMemory"/> keeps its records in memory only.
 /// </summary>
@@ -33,6 +37,7 @@ public sealed class Outbox : IDisposable
     private readonly SemaphoreSlim _wake = new(0);
     private readonly ManualResetEventSlim _opened = new(false);
     private readonly object _progress = new();
+    private readonly object _adding = new();
     private readonly TimeProvider _clock;
     private readonly Thread _writer;
     private readonly CancellationTokenSource _stop = new();
@@ -41,8 +46,11 @@ public sealed class Outbox : IDisposable
     private int _lateAddReported;
     private long _committed;
     private long _secured;
+    private long _outsideRing;
+    private long _writerDone;
     private int _journaled;
     private bool _disposed;
+    private MappedJournal? _ring;
     private volatile bool _failing;
 
     /// <summary>Opens the outbox in <paramref name="dataDirectory"/> and starts its writer, which opens the file at once.</summary>
@@ -84,10 +92,16 @@ public sealed class Outbox : IDisposable
     /// <summary>Raised on the writer thread after records were committed to the database.</summary>
     public event Action? Committed;
 
-    /// <summary>Raised on the writer thread after records were made safe from a crash of the process (journal or database).</summary>
+    /// <summary>
+    /// Raised on the writer thread after it made records safe from a crash of the process (journal or
+    /// database) that <see cref="Add"/> could not put in the ring (before the ring was mapped, or with the ring full).
+    /// </summary>
     public event Action? Secured;
 
-    /// <summary>Records safe from a crash of the process: committed, or in the start-up journal waiting for the database.</summary>
+    /// <summary>
+    /// How many of the records added so far, counted from the first, are safe from a crash of the
+    /// process: in the ring (from the moment <see cref="Add"/> returns), committed, or in the start-up journal.
+    /// </summary>
     public long SecuredCount => Interlocked.Read(ref _secured);
 
     /// <summary>Records queued and not yet committed.</summary>
@@ -105,7 +119,10 @@ public sealed class Outbox : IDisposable
     /// </summary>
     public bool WaitUntilOpen(TimeSpan timeout) => _opened.Wait(timeout) && !_failing;
 
-    /// <summary>Queues a record; returns at once. Safe from any thread.</summary>
+    /// <summary>True once <see cref="Add"/> puts records in the mapped ring (false for an outbox in memory, or where the file cannot be mapped).</summary>
+    public bool IsRingMapped => Volatile.Read(ref _ring) is not null;
+
+    /// <summary>Puts a record in the ring and queues it for the writer; returns at once. Safe from any thread.</summary>
     public void Add(string service, string eventName, string parametersJson)
     {
         if (_disposed)
@@ -119,8 +136,29 @@ public sealed class Outbox : IDisposable
             return;
         }
 
-        _queue.Enqueue(new PendingRecord(service, eventName, parametersJson, _clock.GetUtcNow()));
-        Interlocked.Increment(ref _added);
+        lock (_adding)
+        {
+            // Under the lock: the ring's order is the queue's order, which the writer releases in.
+            var draft = Draft(service, eventName, parametersJson, _clock.GetUtcNow());
+            var ring = _ring;
+            var index = Interlocked.Increment(ref _added);
+            if (ring is not null && ring.TryWrite(draft, out var end, out var next))
+            {
+                _queue.Enqueue(new PendingRecord(draft, end, next));
+                if (Interlocked.Read(ref _outsideRing) == 0)
+                {
+                    // Every earlier record is safe too: the count stays "the first N".
+                    RaiseTo(ref _secured, index);
+                }
+            }
+            else
+            {
+                Interlocked.Increment(ref _outsideRing);
+                _queue.Enqueue(new PendingRecord(draft, NotInRing, 0));
+            }
+
+        }
+
         // One wake-up per writer pass, not per record.
         if (Interlocked.Exchange(ref _signalled, 1) == 0)
         {
@@ -159,6 +197,8 @@ public sealed class Outbox : IDisposable
     private void WriteLoop()
     {
         var batch = new List<OutboxRecordDraft>();
+        var batchOutsideRing = 0;
+        PendingRecord lastInRing = default;
         OutboxStore? store = null;
         StartupJournal? journal = null;
         Task<OutboxStore?>? opening;
@@ -170,9 +210,15 @@ public sealed class Outbox : IDisposable
         }
         else
         {
-            // Opening costs tens of milliseconds on a cold start; the journal takes the first bursts meanwhile.
+            // The ring first: from then on an added record is safe at once. Opening the database costs
+            // tens of milliseconds on a cold start; the journal takes the first bursts meanwhile.
             journal = Directory.Exists(FilePath) ? null : StartupJournal.TryOpen(FilePath);
-            journal?.WarmUp(Draft(WarmUpRecord()));
+            if (journal is not null)
+            {
+                MapRing(journal);
+            }
+
+            journal?.WarmUp(WarmUpRecord());
             opening = Task.Factory.StartNew(OpenStore, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             _ = opening.ContinueWith(_ => WakeWriter(), TaskScheduler.Default);
         }
@@ -213,7 +259,15 @@ public sealed class Outbox : IDisposable
                 Volatile.Write(ref _signalled, 0);
                 while (_queue.TryDequeue(out var record))
                 {
-                    batch.Add(Draft(record));
+                    batch.Add(record.Draft);
+                    if (record.RingEnd == NotInRing)
+                    {
+                        batchOutsideRing++;
+                    }
+                    else
+                    {
+                        lastInRing = record;
+                    }
                 }
 
                 if (batch.Count == 0)
@@ -239,8 +293,7 @@ public sealed class Outbox : IDisposable
 
                         journal.Append(batch);
                         _journaled += batch.Count;
-                        NoteSecured(batch.Count);
-                        batch.Clear();
+                        Done(ref batchOutsideRing, ref lastInRing, batch);
                         continue;
                     }
                     else
@@ -290,8 +343,7 @@ public sealed class Outbox : IDisposable
                 }
 
                 NoteCommitted(batch.Count);
-                NoteSecured(batch.Count);
-                batch.Clear();
+                Done(ref batchOutsideRing, ref lastInRing, batch);
             }
         }
         finally
@@ -307,6 +359,95 @@ public sealed class Outbox : IDisposable
         }
     }
 
+    /// <summary>
+    /// Maps the ring, after moving what a killed run left in it into the start-up journal (so it is
+    /// never only in memory); from then on <see cref="Add"/> writes there. Without a ring the outbox
+    /// works as before, safe once the writer has journaled or committed.
+    /// </summary>
+    private void MapRing(StartupJournal journal)
+    {
+        var ring = MappedJournal.TryOpen(FilePath!, out var leftOver);
+        if (ring is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (leftOver.Count > 0)
+            {
+                journal.Append(leftOver);
+            }
+
+            ring.Restart();
+            // The first real record should find Add's whole path compiled, not pay for it on the main thread.
+            if (ring.TryWrite(WarmUpRecord(), out var end, out var next))
+            {
+                ring.Release(end, next);
+            }
+
+            var queue = new ConcurrentQueue<PendingRecord>();
+            queue.Enqueue(new PendingRecord(WarmUpRecord(), end, next));
+            queue.TryDequeue(out _);
+            RuntimeHelpers.PrepareMethod(typeof(Outbox).GetMethod(nameof(Add))!.MethodHandle);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left as it is: the next start reads it back again.
+            ring.Dispose();
+            return;
+        }
+
+        lock (_adding)
+        {
+            // Records added before the ring was there go into it first, in their order: a kill can then
+            // only lose the newest records, never an early one while keeping later ones.
+            var early = _queue.Count;
+            for (var i = 0; i < early && _queue.TryDequeue(out var record); i++)
+            {
+                if (record.RingEnd == NotInRing && ring.TryWrite(record.Draft, out var end, out var next))
+                {
+                    record = record with { RingEnd = end, RingNext = next };
+                    Interlocked.Decrement(ref _outsideRing);
+                }
+
+                _queue.Enqueue(record);
+            }
+
+            if (Interlocked.Read(ref _outsideRing) == 0)
+            {
+                RaiseTo(ref _secured, Interlocked.Read(ref _added));
+            }
+
+            _ring = ring;
+        }
+
+        Secured?.Invoke();
+    }
+
+    /// <summary>The batch is safe (journaled or committed): counts what the ring did not already secure and frees its ring space.</summary>
+    private void Done(ref int outsideRing, ref PendingRecord lastInRing, List<OutboxRecordDraft> batch)
+    {
+        _writerDone += batch.Count;
+        if (outsideRing > 0)
+        {
+            NoteSecured(outsideRing);
+        }
+        else
+        {
+            RaiseTo(ref _secured, _writerDone);
+        }
+
+        if (lastInRing.RingEnd > 0)
+        {
+            _ring?.Release(lastInRing.RingEnd, lastInRing.RingNext);
+        }
+
+        outsideRing = 0;
+        lastInRing = default;
+        batch.Clear();
+    }
+
     /// <summary>The store on the file (moved aside first when damaged), ready for its first commit; null when the file cannot be used now (said once).</summary>
     private OutboxStore? OpenStore()
     {
@@ -319,10 +460,7 @@ public sealed class Outbox : IDisposable
 
         try
         {
-            var store = new OutboxStore(connection);
-            // The first burst should find the whole path compiled, not pay for it.
-            _ = Draft(WarmUpRecord());
-            return store;
+            return new OutboxStore(connection);
         }
         catch (SqliteException e)
         {
@@ -332,15 +470,15 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    private OutboxRecordDraft Draft(in PendingRecord record) => new(
+    private OutboxRecordDraft Draft(string service, string eventName, string parametersJson, DateTimeOffset time) => new(
         Guid.NewGuid().ToString("N"),
-        record.Service,
-        record.Event,
-        record.ParametersJson,
-        record.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
+        service,
+        eventName,
+        parametersJson,
+        time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
         SessionId);
 
-    private PendingRecord WarmUpRecord() => new("warm-up", "warm-up", "{}", _clock.GetUtcNow());
+    private OutboxRecordDraft WarmUpRecord() => Draft("warm-up", "warm-up", "{}", _clock.GetUtcNow());
 
     /// <summary>A later try to open the file, after a failure; the start-up journal (if any) moves in.</summary>
     private OutboxStore? OpenStoreNow() => MoveJournalIn(OpenStore());
@@ -395,15 +533,32 @@ public sealed class Outbox : IDisposable
         }
     }
 
-    private void NoteSecured(int count)
+    /// <summary>Every record the writer has taken so far is safe, <paramref name="outsideRing"/> of them thanks to the writer alone.</summary>
+    private void NoteSecured(int outsideRing)
     {
         lock (_progress)
         {
-            Interlocked.Add(ref _secured, count);
+            RaiseTo(ref _secured, _writerDone);
+            Interlocked.Add(ref _outsideRing, -outsideRing);
             Monitor.PulseAll(_progress);
         }
 
         Secured?.Invoke();
+    }
+
+    private static void RaiseTo(ref long count, long value)
+    {
+        var seen = Interlocked.Read(ref count);
+        while (seen < value)
+        {
+            var was = Interlocked.CompareExchange(ref count, value, seen);
+            if (was == seen)
+            {
+                return;
+            }
+
+            seen = was;
+        }
     }
 
     private void NoteCommitted(int count)
@@ -462,8 +617,17 @@ public sealed class Outbox : IDisposable
             _stop.Dispose();
             _wake.Dispose();
             _opened.Dispose();
+            lock (_adding)
+            {
+                _ring?.Dispose();
+                _ring = null;
+            }
         }
     }
 
-    private readonly record struct PendingRecord(string Service, string Event, string ParametersJson, DateTimeOffset Time);
+    /// <summary>RingEnd of a record that is not in the ring (queued before the ring was mapped, or with the ring full).</summary>
+    private const long NotInRing = -1;
+
+    /// <summary>A record waiting for the writer; <see cref="RingEnd"/> and <see cref="RingNext"/> say what to release from the ring once it is committed.</summary>
+    private readonly record struct PendingRecord(OutboxRecordDraft Draft, long RingEnd, uint RingNext);
 }

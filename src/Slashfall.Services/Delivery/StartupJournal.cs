@@ -60,16 +60,46 @@ internal sealed class StartupJournal : IDisposable
         foreach (var record in records)
         {
             _json.Reset();
-            _json.WriteStartObject();
-            _json.WriteString("id", record.Id);
-            _json.WriteString("service", record.Service);
-            _json.WriteString("event", record.Event);
-            _json.WriteString("parameters", record.ParametersJson);
-            _json.WriteString("time", record.Time);
-            _json.WriteString("session", record.SessionId);
-            _json.WriteEndObject();
+            Write(_json, record);
             _json.Flush();
             _buffer.WriteByte((byte)'\n');
+        }
+    }
+
+    /// <summary>Writes <paramref name="record"/> as one JSON object (the journal's line, and the mapped journal's payload).</summary>
+    public static void Write(Utf8JsonWriter json, in OutboxRecordDraft record)
+    {
+        json.WriteStartObject();
+        json.WriteString("id", record.Id);
+        json.WriteString("service", record.Service);
+        json.WriteString("event", record.Event);
+        json.WriteString("parameters", record.ParametersJson);
+        json.WriteString("time", record.Time);
+        json.WriteString("session", record.SessionId);
+        json.WriteEndObject();
+    }
+
+    /// <summary>Reads one record written by <see cref="Write"/>; false for anything else (a line cut short by a crash).</summary>
+    public static bool TryParse(ReadOnlySpan<byte> line, out OutboxRecordDraft record)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            using var document = JsonDocument.ParseValue(ref reader);
+            var root = document.RootElement;
+            record = new OutboxRecordDraft(
+                root.GetProperty("id").GetString()!,
+                root.GetProperty("service").GetString()!,
+                root.GetProperty("event").GetString()!,
+                root.GetProperty("parameters").GetString()!,
+                root.GetProperty("time").GetString()!,
+                root.GetProperty("session").GetString()!);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            record = default;
+            return false;
         }
     }
 
@@ -89,21 +119,10 @@ internal sealed class StartupJournal : IDisposable
 
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            try
+            // A line cut short by a crash mid-write is nothing that was acknowledged as written.
+            if (TryParse(Encoding.UTF8.GetBytes(line), out var record))
             {
-                using var document = JsonDocument.Parse(line);
-                var root = document.RootElement;
-                records.Add(new OutboxRecordDraft(
-                    root.GetProperty("id").GetString()!,
-                    root.GetProperty("service").GetString()!,
-                    root.GetProperty("event").GetString()!,
-                    root.GetProperty("parameters").GetString()!,
-                    root.GetProperty("time").GetString()!,
-                    root.GetProperty("session").GetString()!));
-            }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
-            {
-                // Cut short by a crash mid-write: nothing that was acknowledged as written.
+                records.Add(record);
             }
         }
 

@@ -11,6 +11,7 @@ public class MeshCutterTests
     private readonly ManualWorkers _workers = new();
     private readonly List<(bool Success, MeshCutInfo Info)> _cuts = [];
     private readonly List<CreatedPieces> _created = [];
+    private readonly List<int> _cutFrames = [];
     private readonly MeshCutter _cutter;
 
     public MeshCutterTests()
@@ -28,7 +29,7 @@ public class MeshCutterTests
         _host.Step();
         Assert.Empty(_cuts);
         _workers.RunAll();
-        _host.Step();
+        Deliver();
 
         var created = Assert.Single(_created);
         var (success, info) = Assert.Single(_cuts);
@@ -49,7 +50,7 @@ public class MeshCutterTests
 
         _cutter.Cut(target, new Vector3(0, 9, 0), Vector3.UnitY, OnCut, OnCreated);
         _workers.RunAll();
-        _host.Step();
+        Deliver();
 
         Assert.False(Assert.Single(_cuts).Success);
         Assert.Empty(_created);
@@ -64,25 +65,68 @@ public class MeshCutterTests
 
         _cutter.Cut(target, Vector3.Zero, Vector3.UnitX, OnCut, OnCreated);
         _workers.RunAll();
-        _host.Step();
-        _host.Step();
+        Deliver();
 
         Assert.Single(_created);
         Assert.True(target.GameObject.IsAlive());
     }
 
-    [Fact]
-    public void Cut_WithoutThreading_IsDeliveredByTheNextUpdate()
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    public void Cut_IsDeliveredKFramesAfterItsRequest_ThreadedOrNot_HoweverSoonTheWorkIsDone(bool threaded, int k)
     {
-        _cutter.useThreading = false;
-        var target = Target(Vector3.Zero);
+        _cutter.useThreading = threaded;
+        FrameDelivery.Of(_host.Scene).DelayFrames = k;
+        _host.Step();
+        var asked = _host.Scene.Time.FrameCount;
 
-        _cutter.Cut(target, Vector3.Zero, Vector3.UnitX, OnCut, OnCreated);
-        Assert.Equal(0, _workers.Queued);
-        Assert.Empty(_cuts);
+        _cutter.Cut(Target(Vector3.Zero), Vector3.Zero, Vector3.UnitX, OnCut, OnCreated);
+        Assert.Equal(threaded ? 1 : 0, _workers.Queued);
+        _workers.RunAll();
+        for (var frame = 1; frame < k; frame++)
+        {
+            _host.Step();
+            Assert.Empty(_cuts);
+        }
+
         _host.Step();
 
         Assert.True(Assert.Single(_cuts).Success);
+        Assert.Equal([asked + k], _cutFrames);
+        Assert.Equal(0, _cutter.PendingCount);
+    }
+
+    [Fact]
+    public void Cuts_AreDeliveredInRequestOrder_EvenWhenTheLaterOneIsReadyFirst()
+    {
+        var first = Target(new Vector3(-2, 0, 0));
+        var second = Target(new Vector3(2, 0, 0));
+        _cutter.Cut(first, new Vector3(-2, 0, 0), Vector3.UnitX, OnCut, OnCreated);
+        // The second cut is made at once, on the main thread; the first still waits for a worker.
+        _cutter.useThreading = false;
+        _cutter.Cut(second, new Vector3(2, 0, 0), Vector3.UnitX, OnCut, OnCreated);
+        Assert.Equal(2, _cutter.PendingCount);
+
+        _host.Step();
+        _workers.RunAll();
+        _host.Step();
+
+        Assert.Equal([first, second], _cuts.Select(c => c.Info.Target));
+    }
+
+    [Fact]
+    public void Cut_CutterDestroyedBeforeDelivery_GetsNoCallback()
+    {
+        _cutter.Cut(Target(Vector3.Zero), Vector3.Zero, Vector3.UnitX, OnCut, OnCreated);
+        _host.Scene.Destroy(_cutter.GameObject);
+        _workers.RunAll();
+        Deliver();
+
+        Assert.Empty(_cuts);
+        Assert.Empty(_created);
     }
 
     [Fact]
@@ -95,7 +139,7 @@ public class MeshCutterTests
 
         _cutter.Cut(spine, new Vector3(0, 1.5f, 0), Vector3.UnitY, OnCut, OnCreated);
         _workers.RunAll();
-        _host.Step();
+        Deliver();
 
         var created = Assert.Single(_created);
         Assert.All(created.Objects, o => Assert.NotNull(o.GetComponent<RagdollTarget>()));
@@ -110,7 +154,7 @@ public class MeshCutterTests
         var target = Target(Vector3.Zero);
         _cutter.Cut(target, Vector3.Zero, new Vector3(0, 2, 0), OnCut, (info, pieces) => _cutter.Separate(info, pieces));
         _workers.RunAll();
-        _host.Step();
+        Deliver();
 
         var pieces = _host.Scene.Roots.Where(r => r.Name == "prop" && r.IsAlive()).ToList();
         Assert.Equal(2, pieces.Count);
@@ -128,23 +172,23 @@ public class MeshCutterTests
         _host.Step();
 
         _workers.RunAll();
-        _host.Step();
+        Deliver();
 
         Assert.Empty(_cuts);
         Assert.Empty(_created);
     }
 
     [Fact]
-    public void Cut_SubclassWithItsOwnUpdate_StillGetsDeliveriesFromTheBaseUpdate()
+    public void Cut_SubclassWithItsOwnUpdate_StillGetsItsDeliveries()
     {
         var stroke = _host.Scene.CreateObject("stroke").AddComponent<CountingCutter>();
         stroke.Workers = _workers;
         stroke.Cut(Target(Vector3.Zero), Vector3.Zero, Vector3.UnitX, OnCut, OnCreated);
         _workers.RunAll();
-        _host.Step();
+        Deliver();
 
         Assert.True(Assert.Single(_cuts).Success);
-        Assert.Equal(1, stroke.Frames);
+        Assert.Equal(FrameDelivery.Of(_host.Scene).DelayFrames, stroke.Frames);
     }
 
     private MeshTarget Target(Vector3 position)
@@ -156,7 +200,14 @@ public class MeshCutterTests
         return obj.AddComponent<MeshTarget>();
     }
 
-    private void OnCut(bool success, MeshCutInfo info) => _cuts.Add((success, info));
+    private void OnCut(bool success, MeshCutInfo info)
+    {
+        _cuts.Add((success, info));
+        _cutFrames.Add(_host.Scene.Time.FrameCount);
+    }
+
+    /// <summary>Runs the frames up to the one whose delivery point hands over what was asked for before them.</summary>
+    private void Deliver() => _host.RunFrames(FrameDelivery.Of(_host.Scene).DelayFrames);
 
     private void OnCreated(MeshCutInfo info, CreatedPieces pieces) => _created.Add(pieces);
 }

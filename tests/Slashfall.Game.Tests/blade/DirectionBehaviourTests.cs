@@ -9,7 +9,7 @@ using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Tests.Blade;
 
-/// <summary>The direction cutter on the real mesh cutter, cutting on the main thread so every cut lands on the next frame.</summary>
+/// <summary>The direction cutter on the real mesh cutter, cutting on the main thread; every cut lands on the frame delivery's fixed frame.</summary>
 [Collection(BladeCollection.Name)]
 public sealed class DirectionBehaviourTests : IDisposable
 {
@@ -60,6 +60,9 @@ public sealed class DirectionBehaviourTests : IDisposable
         _rig.Host.Step();
     }
 
+    /// <summary>Runs the frames up to the one whose delivery point hands over the cuts asked for before them.</summary>
+    private void Deliver() => _rig.Host.RunFrames(FrameDelivery.Of(Scene).DelayFrames);
+
     private int Successes() => _rig.EventNames().Count(e => e == FsmEventNames.CallbackSuccess);
 
     [Fact]
@@ -94,7 +97,7 @@ public sealed class DirectionBehaviourTests : IDisposable
         var dummy = Ragdoll(Vector3.Zero);
         Stroke(0.6f);
         _cutter.CutTarget(dummy);
-        _rig.Host.Step();
+        Deliver();
         Assert.Equal(1, Successes());
         var piece = Scene.Roots.First(r => r.Name == "Dummy" && !r.IsDestroyed && r != dummy);
         Assert.Equal(4, _cutter.nextCuttableObjects.Count);
@@ -121,7 +124,7 @@ public sealed class DirectionBehaviourTests : IDisposable
         shared.Position = new Vector3(1, 2, 3);
 
         _cutter.CutTarget(box);
-        _rig.Host.Step();
+        Deliver();
 
         var sent = Assert.Single(_rig.Events(), e => e.Event == FsmEventNames.CallbackSuccess);
         Assert.Equal("Crate", sent.Object);
@@ -140,7 +143,7 @@ public sealed class DirectionBehaviourTests : IDisposable
         Stroke(1f);
 
         _cutter.CutTarget(target);
-        _rig.Host.Step();
+        Deliver();
 
         var errors = _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(retried ? [" -----> B * 11111 qSuccesses : False ::: Jar"] : [], errors);
@@ -150,9 +153,33 @@ public sealed class DirectionBehaviourTests : IDisposable
             Assert.Equal(target.Transform.Position, _cutter._from);
         }
 
-        _rig.Host.Step();
+        Deliver();
         Assert.Equal(retried ? 1 : 0, Successes());
         Assert.Equal(!retried, target.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cut_IsToldOnTheFixedFrameAfterTheRequest_OnWorkersOrNot(bool threaded)
+    {
+        _cutter.useThreading = threaded;
+        var box = Limb("Crate", null, Vector3.Zero);
+        Stroke(0.1f);
+        var asked = Scene.Time.FrameCount;
+
+        _cutter.CutTarget(box);
+        var frames = new List<int>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            _rig.Host.Step();
+            if (Successes() > 0 && frames.Count == 0)
+            {
+                frames.Add(Scene.Time.FrameCount);
+            }
+        }
+
+        Assert.Equal([asked + FrameDelivery.Of(Scene).DelayFrames], frames);
     }
 
     [Fact]
@@ -166,7 +193,7 @@ public sealed class DirectionBehaviourTests : IDisposable
 
         Assert.Equal(new Vector3(2, 4, 0), _cutter._from);
         Assert.Equal(1, _cutter.PendingCount);
-        _rig.Host.Step();
+        Deliver();
         Assert.Equal(1, Successes());
     }
 

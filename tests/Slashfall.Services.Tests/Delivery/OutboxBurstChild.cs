@@ -7,8 +7,10 @@ namespace Slashfall.Services.Tests.Delivery;
 /// <summary>
 /// The process the outbox kill run kills: it opens an outbox as the game does at start and, from
 /// its very first frame on, logs bursts of five events at 60 frames a second, as a level's events
-/// come. Its first frame follows the outbox's open, as in the game, or (immediate) comes at once. It prints "a N T" once event N is acknowledged (Add returned) and "c K T" once the first
-/// K events are safe from a crash (committed, or in the start-up journal), T being the monotonic clock, which the killing process reads too.
+/// come. Its first frame follows the outbox's open, as in the game, or (immediate) comes at once.
+/// Once event N is acknowledged (Add returned) it prints "a N T", T being when Add was called (so the
+/// window counts the time spent in Add); once the first K events are safe from a crash (in the ring,
+/// committed, or in the start-up journal) it prints "c K T". T is the monotonic clock, which the killing process reads too.
 /// </summary>
 internal static class OutboxBurstChild
 {
@@ -52,8 +54,17 @@ internal static class OutboxBurstChild
                 for (var i = 0; i < BurstSize; i++)
                 {
                     n++;
-                    outbox.Add("backend", "burst", string.Create(CultureInfo.InvariantCulture, $"{{\"n\":{n}}}"));
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a {n} {Stopwatch.GetTimestamp()}"));
+                    var parameters = string.Create(CultureInfo.InvariantCulture, $"{{\"n\":{n}}}");
+                    var queued = Stopwatch.GetTimestamp();
+                    outbox.Add("backend", "burst", parameters);
+                    var acknowledged = Stopwatch.GetTimestamp();
+                    var secured = outbox.SecuredCount;
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a {n} {queued}"));
+                    if (secured >= n)
+                    {
+                        // Safe before Add returned (in the mapped ring): the window closes with the acknowledgement.
+                        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"c {secured} {acknowledged}"));
+                    }
                 }
             }
 

@@ -28,6 +28,11 @@ public sealed class OutboxBurstKillTests : IDisposable
             Assert.True(run.Acknowledged > 0);
             Assert.Equal(0, run.LostAfterCommit);
             Assert.True(run.Contiguous, "stored events have a gap or a repeat");
+            if (!immediate)
+            {
+                // The ring is mapped before the first event: every acknowledged event was already safe.
+                Assert.Equal(0, run.Lost);
+            }
         }
     }
 

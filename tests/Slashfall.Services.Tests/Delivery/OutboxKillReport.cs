@@ -56,7 +56,7 @@ internal static class OutboxKillReport
         var ages = runs.SelectMany(r => r.LostAges).Order().ToList();
         output.WriteLine(Text($"kills: {runs.Count}; events acknowledged: {runs.Sum(r => r.Acknowledged)}; lost: {runs.Sum(r => r.Lost)} in {runs.Count(r => r.Lost > 0)} kills"));
         output.WriteLine(Text($"lost although seen committed: {runs.Sum(r => r.LostAfterCommit)}; kills leaving a gap or repeat: {runs.Count(r => !r.Contiguous)}"));
-        output.WriteLine(Text($"loss window (acknowledged to committed), {latencies.Count} events: {Percentiles(latencies)}"));
+        output.WriteLine(Text($"loss window (Add called to safe), {latencies.Count} events: {Percentiles(latencies)}"));
         output.WriteLine(Text($"  first burst of each process, {first.Count} events: {Percentiles(first)}"));
         output.WriteLine(Text($"  every later burst, {later.Count} events: {Percentiles(later)}"));
         output.WriteLine(ages.Count == 0
@@ -67,7 +67,7 @@ internal static class OutboxKillReport
     private static string Percentiles(List<double> sorted) =>
         sorted.Count == 0
             ? "none"
-            : Text($"p50 {At(sorted, 0.5):0.00} ms, p99 {At(sorted, 0.99):0.00} ms, p99.9 {At(sorted, 0.999):0.00} ms, max {sorted[^1]:0.00} ms");
+            : Text($"p50 {At(sorted, 0.5):0.000} ms, p99 {At(sorted, 0.99):0.000} ms, p99.9 {At(sorted, 0.999):0.000} ms, max {sorted[^1]:0.000} ms");
 
     private static double At(List<double> sorted, double quantile) =>
         sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(quantile * sorted.Count) - 1)];
