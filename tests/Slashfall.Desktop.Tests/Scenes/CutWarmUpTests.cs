@@ -19,15 +19,10 @@ public sealed class CutWarmUpTests
     [Fact]
     public void Run_OnTheGameContent_TheBladeCutsAnEnemyAndNothingIsLogged()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        var log = new CapturedLog();
+        using (log)
         {
             Assert.Equal(CutWarmUp.Outcome.CutByBlade, CutWarmUp.Run(GameContent));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
 
         Assert.Empty(log.Entries);
@@ -36,17 +31,11 @@ public sealed class CutWarmUpTests
     [Fact]
     public void Run_WithoutAnEnemyTemplate_CutsNothingAndLogsNothing()
     {
-        var folder = Directory.CreateTempSubdirectory("slashfall-warm-up-").FullName;
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using var folder = new TempDirectory("slashfall-warm-up-");
+        var log = new CapturedLog();
+        using (log)
         {
-            Assert.Equal(CutWarmUp.Outcome.NothingToCut, CutWarmUp.Run(new ContentFolder(folder)));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            Directory.Delete(folder, recursive: true);
+            Assert.Equal(CutWarmUp.Outcome.NothingToCut, CutWarmUp.Run(new ContentFolder(folder.Path)));
         }
 
         Assert.Empty(log.Entries);

@@ -72,7 +72,7 @@ internal sealed class FirstLevel : IDisposable
     }
 
     /// <summary>The content folder of the desktop executable, found from the test's output folder.</summary>
-    public static string ContentRoot { get; } = FindContentRoot();
+    public static string ContentRoot => SourceTree.Content;
 
     public HeadlessHost Host { get; } = new();
 
@@ -158,18 +158,5 @@ internal sealed class FirstLevel : IDisposable
         StateMachineTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();
-    }
-
-    private static string FindContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Slashfall.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Slashfall.Desktop", "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException($"no Slashfall.slnx above {AppContext.BaseDirectory}");
     }
 }

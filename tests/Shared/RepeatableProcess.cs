@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Slashfall.Engine.Physics;
 
-namespace Slashfall.Engine.Tests;
+namespace Slashfall.Testing;
 
 /// <summary>
 /// Tests run physics as the game does, so they fix the process's hash seed as the game does on
