@@ -37,4 +37,21 @@ public sealed class FeverRemoteValueTests
             GameServices.Current = previous;
         }
     }
+
+    [Fact]
+    public void TheMeterIsPutAwayOnTheTitle_AndShowsAgainWhenTheNextLevelStarts()
+    {
+        using var level = new FirstLevel();
+        var meter = level.Scene.Find("Fever")!.GetComponent<FeverMeter>()!;
+        var machines = Engine.StateMachines.StateMachineSystem.Of(level.Scene);
+        Assert.True(meter.Armed);
+
+        machines.Broadcast("TITLE SHOWN");
+        level.Run(2);
+        Assert.False(meter.GameObject.FindChild("Meter")!.ActiveSelf);
+
+        machines.Broadcast("LEVEL STARTED");
+        level.Run(2);
+        Assert.True(meter.GameObject.FindChild("Meter")!.ActiveSelf);
+    }
 }

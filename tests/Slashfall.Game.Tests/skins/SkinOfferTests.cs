@@ -58,6 +58,7 @@ public sealed class SkinOfferTests : IDisposable
         var button = offer.FindChild("Offer Button")!;
         Assert.True(button.ActiveSelf);
         Assert.Equal("FREE NINJA\nWATCH AD", button.FindChild("Label")!.GetComponent<UiText>()!.text);
+        Assert.Equal("portrait:hero/ninja", button.FindChild("Picture")!.GetComponent<UiImage>()!.texture);
 
         Assert.True(UiHitTest.Click(button.GetComponent<UiButton>()!));
         level.Run(2);
