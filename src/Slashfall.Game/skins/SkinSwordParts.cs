@@ -15,15 +15,21 @@ public sealed class SkinSwordParts
 {
     private readonly Lighsaber _saber;
     private readonly GameObject _glowEdge;
+    private readonly GameObject? _glowHalo;
     private readonly Transform _hilt;
     private readonly float _glowStrength;
     private readonly float _coreWhite;
     private Material? _glowCopy;
+    private Material? _haloCopy;
 
-    private SkinSwordParts(Lighsaber saber, GameObject glowEdge, Transform hilt, float glowStrength, float coreWhite)
+    /// <summary>The wider halo is this much fainter than the edge, so the glow falls off outward.</summary>
+    private const float HaloShare = 0.4f;
+
+    private SkinSwordParts(Lighsaber saber, GameObject glowEdge, GameObject? glowHalo, Transform hilt, float glowStrength, float coreWhite)
     {
         _saber = saber;
         _glowEdge = glowEdge;
+        _glowHalo = glowHalo;
         _hilt = hilt;
         _glowStrength = glowStrength;
         _coreWhite = coreWhite;
@@ -49,12 +55,17 @@ public sealed class SkinSwordParts
         }
 
         GameObject? glow = null;
+        GameObject? halo = null;
         Transform? hilt = null;
         foreach (var child in parts.Transform.Children)
         {
             if (child.GameObject.Name == "Glow Edge")
             {
                 glow = child.GameObject;
+            }
+            else if (child.GameObject.Name == "Glow Halo")
+            {
+                halo = child.GameObject;
             }
             else if (child.GameObject.Name == "Hilt")
             {
@@ -71,7 +82,7 @@ public sealed class SkinSwordParts
         parts.Transform.SetParent(model.Transform, worldPositionStays: false);
         parts.Transform.LocalPosition = Vector3.Zero;
         parts.Transform.LocalRotation = Quaternion.Identity;
-        return new SkinSwordParts(saber, glow, hilt, glowStrength, coreWhite);
+        return new SkinSwordParts(saber, glow, halo, hilt, glowStrength, coreWhite);
     }
 
     /// <summary>The colour's hue at full strength: divided by its brightest channel, opaque.</summary>
@@ -101,20 +112,16 @@ public sealed class SkinSwordParts
     {
         var model = _saber.BladeObject;
         var mesh = model?.GetComponent<MeshFilter>()?.mesh;
-        if (_glowEdge.GetComponent<MeshFilter>() is { } glowFilter)
-        {
-            glowFilter.mesh = mesh;
-        }
 
         // The hilt hangs from the blade's lower end, whatever the skin's blade length.
         _hilt.LocalPosition = new Vector3(0f, mesh is null ? 0f : mesh.Bounds.Min.Y, 0f);
 
         var colour = _saber.ShownColour;
-        if (_glowEdge.GetComponent<Renderer>() is { SharedMaterial: { } shared } glowRenderer)
+        _glowCopy = Shell(_glowEdge, mesh, _glowCopy, GlowOf(colour));
+        if (_glowHalo is not null)
         {
-            _glowCopy ??= new Material(shared);
-            _glowCopy.SetColor(Lighsaber.BladeColorProperty, GlowOf(colour));
-            glowRenderer.SharedMaterial = _glowCopy;
+            var glow = GlowOf(colour);
+            _haloCopy = Shell(_glowHalo, mesh, _haloCopy, new Color(glow.R * HaloShare, glow.G * HaloShare, glow.B * HaloShare, 1f));
         }
 
         if (model?.GetComponent<Renderer>()?.SharedMaterial is { } core)
@@ -122,5 +129,24 @@ public sealed class SkinSwordParts
             // The saber's own copy (made by its tint), so the shared blade material stays as it is.
             core.SetColor(Lighsaber.BladeColorProperty, CoreOf(colour));
         }
+    }
+
+    /// <summary>A glow shell takes the blade's mesh and its own tinted copy of its material (made once).</summary>
+    private static Material? Shell(GameObject shell, Mesh? mesh, Material? ownCopy, Color colour)
+    {
+        if (shell.GetComponent<MeshFilter>() is { } filter)
+        {
+            filter.mesh = mesh;
+        }
+
+        if (shell.GetComponent<Renderer>() is not { SharedMaterial: { } shared } renderer)
+        {
+            return ownCopy;
+        }
+
+        var copy = ownCopy ?? new Material(shared);
+        copy.SetColor(Lighsaber.BladeColorProperty, colour);
+        renderer.SharedMaterial = copy;
+        return copy;
     }
 }
