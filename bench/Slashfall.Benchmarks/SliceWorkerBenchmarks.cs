@@ -8,7 +8,11 @@ namespace Slashfall.Benchmarks;
 /// <summary>
 /// Twenty bodies cut in the same frame, as a blade stroke through a crowd does: the worker side of
 /// the asynchronous slicer on one thread against fifteen. Each body is a 10k-triangle character
-/// of ten 1k-triangle limbs; the cutters share nothing, so the work should scale with the workers.
+/// of ten 1k-triangle limbs, and each cut piece gets its hulls as in the game; the cutters share
+/// nothing, so the work should scale with the workers. The floor is the same pieces cut by a plain
+/// loop and by a plain <see cref="Parallel.For(int, int, Action{int})"/> in the same run: the
+/// slicer's speed-up (one worker over fifteen) is judged against the loop's (plain over parallel),
+/// so the machine's load cancels out.
 /// </summary>
 [MemoryDiagnoser]
 public class SliceWorkerBenchmarks
@@ -46,6 +50,51 @@ public class SliceWorkerBenchmarks
     [Benchmark]
     public int FifteenWorkers() => CutTwentyBodies(_fifteen);
 
+    [Benchmark]
+    public int PlainLoop()
+    {
+        var pieces = Pieces();
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            pieces[i].Run(PlaneCutter.ForCurrentThread);
+        }
+
+        return Count(pieces);
+    }
+
+    [Benchmark]
+    public int PlainParallelFor()
+    {
+        var pieces = Pieces();
+        Parallel.For(0, pieces.Length, new ParallelOptions { MaxDegreeOfParallelism = 15 }, i => pieces[i].Run(PlaneCutter.ForCurrentThread));
+        return Count(pieces);
+    }
+
+    private PieceCut[] Pieces()
+    {
+        var pieces = new PieceCut[Bodies * Limbs];
+        for (var b = 0; b < Bodies; b++)
+        {
+            for (var i = 0; i < Limbs; i++)
+            {
+                pieces[(b * Limbs) + i] = new PieceCut(i, _limbMeshes[i], _limbPlacements[i], _plane, -1, Vector3.One);
+            }
+        }
+
+        return pieces;
+    }
+
+    private static int Count(PieceCut[] pieces)
+    {
+        var cut = 0;
+        foreach (var piece in pieces)
+        {
+            cut += piece.Outcome == PlaneSide.Both ? 1 : 0;
+        }
+
+        return cut;
+    }
+
     private int CutTwentyBodies(TaskScheduler workers)
     {
         var jobs = new SliceJob[Bodies];
@@ -54,7 +103,7 @@ public class SliceWorkerBenchmarks
             var job = new SliceJob(_plane);
             for (var i = 0; i < Limbs; i++)
             {
-                job.Pieces.Add(new PieceCut(i, _limbMeshes[i], _limbPlacements[i], _plane, -1));
+                job.Pieces.Add(new PieceCut(i, _limbMeshes[i], _limbPlacements[i], _plane, -1, Vector3.One));
             }
 
             jobs[b] = job;

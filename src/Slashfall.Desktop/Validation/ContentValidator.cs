@@ -50,12 +50,22 @@ internal static class ContentValidator
             CollectTexts(root, sent);
         }
 
-        sent.UnionWith(CodeStrings.Of([typeof(FsmAction).Assembly, typeof(Slashfall.Game.Platform.GameServices).Assembly, typeof(ContentValidator).Assembly, typeof(Slashfall.Services.Delivery.Outbox).Assembly]));
+        var code = CodeStrings.Of([typeof(FsmAction).Assembly, typeof(Slashfall.Game.Platform.GameServices).Assembly, typeof(ContentValidator).Assembly, typeof(Slashfall.Services.Delivery.Outbox).Assembly]);
+        var answeredByCode = 0;
         foreach (var (file, machine) in machines)
         {
             foreach (var (name, where) in MachineFacts.WaitedFor(machine).DistinctBy(w => w.Event))
             {
-                if (!sent.Contains(name))
+                if (sent.Contains(name))
+                {
+                    continue;
+                }
+
+                if (code.Contains(name))
+                {
+                    answeredByCode++;
+                }
+                else
                 {
                     findings.Add(new ContentFinding(file, where, $"waits for the event \"{name}\", which nothing sends (no machine, content file or code names it)"));
                 }
@@ -76,7 +86,7 @@ internal static class ContentValidator
         var waits = machines.Values.Sum(m => MachineFacts.WaitedFor(m).DistinctBy(w => w.Event).Count());
         return ValidationReport.Of(findings, ValidationAllowances.All) with
         {
-            Checked = $"{machines.Count} machines ({waits} events waited for), {files.Count} other files, {owners.Count} objects that run a machine",
+            Checked = $"{machines.Count} machines ({waits} events waited for, {answeredByCode} of them named only in the code), {files.Count} other files, {owners.Count} objects that run a machine",
         };
     }
 

@@ -60,9 +60,27 @@ internal static class HullBuilder
         return placed;
     }
 
-    /// <summary>The points themselves, or a sample of the hull's for a large cloud.</summary>
+    /// <summary>The points without repeats, or a sample of the hull's for a large cloud.</summary>
     public static JVector[] Sampled(JVector[] placed) =>
-        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(placed, 2)] : placed;
+        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(placed, 2)] : Distinct(placed);
+
+    // A mesh repeats a corner for each face that meets there (and a cut half its rim for the cap):
+    // the hull is the same without the repeats, and every support query of the solver reads each
+    // point, so a half's contacts cost a fraction. The first of equal points stays, in order.
+    private static JVector[] Distinct(JVector[] points)
+    {
+        var seen = new HashSet<JVector>(points.Length);
+        var kept = new List<JVector>(points.Length);
+        foreach (var point in points)
+        {
+            if (seen.Add(point))
+            {
+                kept.Add(point);
+            }
+        }
+
+        return kept.Count == points.Length ? points : [.. kept];
+    }
 
     /// <summary>True when at least four points span a volume that is not vanishingly thin.</summary>
     public static bool HasVolume(ReadOnlySpan<JVector> points)
