@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Slashfall.Engine.Mathematics;
@@ -76,7 +77,7 @@ public sealed partial class PlaneCutter
         {
             var kept = s < subMeshes ? lists[s].AsSpan() : [];
             var capCount = s == capTarget && caps > 0 ? capSource.Count : 0;
-            var triangles = GC.AllocateUninitializedArray<int>(kept.Length + capCount);
+            var triangles = NewArray<int>(kept.Length + capCount);
             kept.CopyTo(triangles);
             if (capCount > 0)
             {
@@ -237,6 +238,18 @@ public sealed partial class PlaneCutter
         return Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>
+    /// An array for a half, every element of which is written before the mesh is handed out. Below
+    /// the large-object size a plain new array is cheaper: the runtime hands it out pre-cleared from
+    /// the thread's allocation buffer, while skipping the clear goes through a slow runtime call.
+    /// </summary>
+    private static T[] NewArray<T>(int count)
+        where T : unmanaged
+        => (long)count * Unsafe.SizeOf<T>() < LargeObjectBytes ? new T[count] : GC.AllocateUninitializedArray<T>(count);
+
+    // Arrays this big go to the large-object heap, which is not pre-cleared.
+    private const int LargeObjectBytes = 85_000;
+
     /// <summary>The vertex arrays of one half, allocated at their final size.</summary>
     private struct HalfArrays
     {
@@ -248,11 +261,10 @@ public sealed partial class PlaneCutter
 
         public HalfArrays(int count, bool normals, bool uvs, bool colors)
         {
-            // Every element is written before the mesh is handed out.
-            Positions = GC.AllocateUninitializedArray<Vector3>(count);
-            Normals = normals ? GC.AllocateUninitializedArray<Vector3>(count) : [];
-            Uvs = uvs ? GC.AllocateUninitializedArray<Vector2>(count) : [];
-            Colors = colors ? GC.AllocateUninitializedArray<Vector4>(count) : [];
+            Positions = NewArray<Vector3>(count);
+            Normals = normals ? NewArray<Vector3>(count) : [];
+            Uvs = uvs ? NewArray<Vector2>(count) : [];
+            Colors = colors ? NewArray<Vector4>(count) : [];
             Bounds = default;
         }
     }

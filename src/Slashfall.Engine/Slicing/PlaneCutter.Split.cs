@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Slashfall.Engine.Slicing.VertexSide;
 
 namespace Slashfall.Engine.Slicing;
@@ -31,6 +32,8 @@ public sealed partial class PlaneCutter
         }
     }
 
+    // The two corner buffers are written before they are read: clearing them is wasted work.
+    [SkipLocalsInit]
     private void SplitTriangle(int subMesh, int a, int b, int c)
     {
         // Walk the corners in winding order; a corner goes to its side's polygon (to both when it

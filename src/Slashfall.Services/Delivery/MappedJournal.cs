@@ -66,23 +66,21 @@ internal sealed class MappedJournal : IDisposable
         {
             file = OpenLocked(PathFor(outboxPath));
             var size = HeaderSize + capacity;
-            var found = file.Length;
-            if (found != size)
+            var ours = file.Length == size && ReadMagic(file) == Magic;
+            if (!ours)
             {
-                file.SetLength(size);
+                // Written out in full, not just sized: a page of a sparse file that the disk has no room
+                // for would kill the process at its first touch through the map (SIGBUS), where a write
+                // here fails with an IOException, and the outbox does without a ring.
+                WriteZeros(file, size);
             }
 
             var map = MemoryMappedFile.CreateFromFile(file, null, size, MemoryMappedFileAccess.ReadWrite, HandleInheritability.None, leaveOpen: true);
             var view = map.CreateViewAccessor(0, size, MemoryMappedFileAccess.ReadWrite);
             var journal = new MappedJournal(file, map, view, capacity);
-            if (found == size && view.ReadInt64(0) == Magic)
+            if (ours)
             {
                 journal.ReadBack(leftOver);
-            }
-            else
-            {
-                // A new file reads as zeros; anything else (another size, another kind of file) is wiped once.
-                journal._wipe = found != 0;
             }
 
             return journal;
@@ -92,6 +90,26 @@ internal sealed class MappedJournal : IDisposable
             file?.Dispose();
             return null;
         }
+    }
+
+    private static long ReadMagic(FileStream file)
+    {
+        Span<byte> magic = stackalloc byte[8];
+        file.Position = 0;
+        file.ReadExactly(magic);
+        return BitConverter.ToInt64(magic);
+    }
+
+    private static void WriteZeros(FileStream file, long size)
+    {
+        file.SetLength(0);
+        var zeros = new byte[64 * 1024];
+        for (long at = 0; at < size; at += zeros.Length)
+        {
+            file.Write(zeros, 0, (int)Math.Min(zeros.Length, size - at));
+        }
+
+        file.Flush();
     }
 
     /// <summary>

@@ -156,7 +156,6 @@ public sealed class Outbox : IDisposable
                 Interlocked.Increment(ref _outsideRing);
                 _queue.Enqueue(new PendingRecord(draft, NotInRing, 0));
             }
-
         }
 
         // One wake-up per writer pass, not per record.

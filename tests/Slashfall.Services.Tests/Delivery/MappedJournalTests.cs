@@ -62,6 +62,27 @@ public sealed class MappedJournalTests : IDisposable
         Assert.Equal([Record(6), Record(7)], leftOver);
     }
 
+    [Theory]
+    [InlineData(100)] // a stray file of another size
+    [InlineData(64 + 1024)] // the right size, but not a ring
+    public void AFileThatIsNoRing_IsWrittenOverInFull_AndReadsBackNothing(int length)
+    {
+        var bytes = new byte[length];
+        new Random(7).NextBytes(bytes);
+        File.WriteAllBytes(MappedJournal.PathFor(OutboxPath), bytes);
+
+        using (var ring = MappedJournal.TryOpen(OutboxPath, out var leftOver, 1024)!)
+        {
+            Assert.Empty(leftOver);
+            ring.Restart();
+            Assert.True(ring.TryWrite(Record(1), out _, out _));
+        }
+
+        Assert.Equal(64 + 1024, new FileInfo(MappedJournal.PathFor(OutboxPath)).Length);
+        using var again = MappedJournal.TryOpen(OutboxPath, out var back, 1024)!;
+        Assert.Equal([Record(1)], back);
+    }
+
     [Fact]
     public void AFullRing_RefusesARecordUntilSpaceIsReleased()
     {
