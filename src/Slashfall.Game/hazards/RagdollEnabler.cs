@@ -32,6 +32,9 @@ public sealed class RagdollEnabler : Component
     [SceneField]
     private bool _ragdollOn;
 
+    /// <summary>True while the skeleton is limp (ragdoll mode).</summary>
+    public bool IsRagdoll => _ragdollOn;
+
     private CharacterJoint[] Joints = [];
     private Collider[] Colliders = [];
 

@@ -76,6 +76,29 @@ public sealed class RopeLevelTests
     }
 
     [Fact]
+    public void HangingLevel_TheDroppedEnemy_CanBeCutWhereItLies()
+    {
+        using var level = new RopeLevel("004-rope-hanging.json");
+        level.Run(60);
+        var rope = level.Particle("Enemy Rope", 10);
+        level.Drag(rope - new Vector3(0.5f, 0f, 0f), rope + new Vector3(1.2f, 0f, 0f), frames: 12);
+        var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Hanging Enemy");
+        Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 180), $"the enemy dropped: {hips.Transform.Position}");
+        level.Run(60);
+        Assert.DoesNotContain("Enemy Sliced", level.Events());
+
+        // Straight down through its hips where it lies, far below where it hung.
+        var lies = hips.Transform.Position;
+        var trigger = hips.Transform.Parent!.GameObject.GetComponents<BoxCollider>().First(b => b.isTrigger);
+        level.Drag(lies + new Vector3(0f, 1.0f, 0f), lies - new Vector3(0f, 0.6f, 0f), frames: 12);
+        level.Run(10);
+
+        Assert.True(trigger.Enabled, "the blade trigger is on");
+        Assert.Contains("Enemy Sliced", level.Events());
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
     public void ClimbingLevel_ClimberFollowsTheSwingingRope_ACutAboveItsHandsDropsItAsARagdoll_AndWins()
     {
         using var level = new RopeLevel("007-rope-climbing.json");
