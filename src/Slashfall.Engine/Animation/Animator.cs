@@ -78,6 +78,18 @@ public sealed class Animator : Component
         Apply();
     }
 
+    /// <summary>Shows the current clip at <paramref name="time"/> seconds (wrapped into its loop), now.</summary>
+    public void Seek(float time)
+    {
+        if (_current is null)
+        {
+            return;
+        }
+
+        _time = Wrap(time);
+        Apply();
+    }
+
     protected internal override void Update()
     {
         if (_current is null)

@@ -63,6 +63,9 @@ public sealed class Lighsaber : Component
     /// <summary>The object that shows the trail (moved to the top of the scene when the blade is created).</summary>
     public GameObject? TrailObject => _meshParent;
 
+    /// <summary>The blade's visible object.</summary>
+    public GameObject? BladeObject => _blade;
+
     /// <summary>The trail mesh (null before the component starts).</summary>
     public Mesh? TrailMesh => _mesh;
 

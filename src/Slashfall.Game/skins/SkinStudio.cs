@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Animation;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.GameData;
@@ -44,6 +45,18 @@ public sealed class SkinStudio : Component
     [SceneField]
     private Color bladeBackdrop = new(0.05f, 0.06f, 0.12f, 0.7f);
 
+    /// <summary>The hilt and glow shell that make the blade copy a sword in its pictures.</summary>
+    [SceneField]
+    private string swordPartsTemplate = "skin-sword-parts";
+
+    /// <summary>How bright the glow shell round a blade picture is (0..1 of the skin's hue).</summary>
+    [SceneField]
+    private float bladeGlow = 0.45f;
+
+    /// <summary>How much white a blade picture's core takes, so it reads as light.</summary>
+    [SceneField]
+    private float bladeCoreWhite = 0.2f;
+
     /// <summary>Degrees per real second the preview turns.</summary>
     [SceneField]
     private float previewTurnSpeed = 60f;
@@ -53,6 +66,8 @@ public sealed class SkinStudio : Component
     private GameObject? _blade;
     private HeroSkinLook? _heroLook;
     private WeaponSkinLook? _bladeLook;
+    private SkinSwordParts? _swordParts;
+    private Animator? _heroIdle;
     private SkinScriptable? _previewSkin;
     private Action? _dressPreview;
     private float _yaw;
@@ -69,6 +84,9 @@ public sealed class SkinStudio : Component
 
     public GameObject? BladeModel => _blade;
 
+    /// <summary>The blade copy's hilt and glow shell (null when their template is missing).</summary>
+    public SkinSwordParts? SwordPartsOfBlade => _swordParts;
+
     protected override void Awake()
     {
         _preview.Size = previewSize;
@@ -83,6 +101,8 @@ public sealed class SkinStudio : Component
         _blade = Model(bladeTemplate, holder);
         _heroLook = _hero?.GetComponent<HeroSkinLook>();
         _bladeLook = _blade?.GetComponent<WeaponSkinLook>();
+        _swordParts = SwordParts(holder);
+        _heroIdle = StandInIdle(_hero);
 
         var content = GameServices.Current.Content;
         var studio = PortraitStudio.Of(Scene);
@@ -129,6 +149,12 @@ public sealed class SkinStudio : Component
         }
 
         _yaw = (_yaw + (previewTurnSpeed * Time.UnscaledDeltaTime)) % 360f;
+        if (skin.skinType == SkinType.Hero && _heroIdle is not null)
+        {
+            // The copy never updates, so the preview plays its idle by hand, on real time.
+            _heroIdle.Seek(_heroIdle.PlaybackTime + Time.UnscaledDeltaTime);
+        }
+
         _preview.Rotation = Turn(skin, _yaw);
     }
 
@@ -180,7 +206,36 @@ public sealed class SkinStudio : Component
         {
             _bladeLook.Show(skinName);
             _blade?.GetComponent<Lighsaber>()?.TintNow();
+            _swordParts?.Dress();
         }
+    }
+
+    /// <summary>The hero's pictures stand in its idle: the clip's first pose, which the preview then plays.</summary>
+    private static Animator? StandInIdle(GameObject? hero)
+    {
+        if (hero?.GetComponent<Animator>() is not { clips.Count: > 0 } animator)
+        {
+            return null;
+        }
+
+        animator.Play(string.IsNullOrEmpty(animator.clip) ? animator.clips[0].name : animator.clip);
+        return animator.CurrentClip is null ? null : animator;
+    }
+
+    private SkinSwordParts? SwordParts(GameObject holder)
+    {
+        if (_blade is null || swordPartsTemplate.Length == 0 || Model(swordPartsTemplate, holder) is not { } parts)
+        {
+            return null;
+        }
+
+        var sword = SkinSwordParts.Attach(_blade, parts, bladeGlow, bladeCoreWhite, out var error);
+        if (sword is null)
+        {
+            Log.Error($"{GameObject.Name}: the template \"{swordPartsTemplate}\" cannot dress the blade pictures: {error}");
+        }
+
+        return sword;
     }
 
     /// <summary>A copy of a template that only ever stands for its picture: inactive, untagged.</summary>

@@ -90,4 +90,38 @@ public sealed class FeverEffectsTests : IDisposable
         Assert.Equal(0.6f, saber.ShownColour.R, 3);
         Assert.Equal(0.6f, trail.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty).R, 3);
     }
+
+    [Fact]
+    public void FeverGround_PulsesWhileFeverLasts_AndRestsAfterwards()
+    {
+        var result = _content.TryInstantiate(_host.Scene, "fever-ground");
+        Assert.True(result.Succeeded, result.Error?.ToString());
+        var pulses = result.Roots[0].GetComponentsInChildren<FeverGroundPulse>();
+        Assert.Equal(3, pulses.Count);
+        var meter = ArmedMeter();
+        _host.RunFrames(10);
+        var rest = pulses[0].Shown;
+        Assert.All(pulses, p => Assert.Equal(rest, p.Shown));
+
+        meter.RegisterCut();
+        meter.RegisterCut();
+        Assert.True(meter.InFever);
+        var seen = new HashSet<Color>();
+        for (var frame = 0; frame < 20 && meter.InFever; frame++)
+        {
+            _host.Step();
+            seen.Add(pulses[0].Shown);
+        }
+
+        Assert.True(seen.Count > 3, "the fever ground does not pulse during fever");
+        Assert.Contains(seen, c => c.R > rest.R + 0.15f);
+
+        _host.RunUntil(() => !meter.InFever, maxFrames: 300);
+        _host.Step();
+        Assert.All(pulses, p => Assert.Equal(rest, p.Shown));
+        // Each rubble pulses its own copy: the shared fever-ground material stays at rest.
+        Assert.NotSame(
+            pulses[0].GetComponent<MeshRenderer>()!.GetSharedMaterial(0),
+            pulses[1].GetComponent<MeshRenderer>()!.GetSharedMaterial(0));
+    }
 }

@@ -86,8 +86,63 @@ public sealed class SkinStudioTests : IDisposable
         {
             var blade = _studio.BladeModel!;
             Assert.Equal(weapon, blade.GetComponent<WeaponSkinLook>()!.Shown);
-            var shown = blade.FindPath("Model")!.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(Lighsaber.BladeColorProperty);
-            Assert.Equal(2.4f, shown.R, 3);
+            // The saber takes the skin's own (brighter than white) colour; its picture draws that hue in range.
+            Assert.Equal(2.4f, blade.GetComponent<Lighsaber>()!.ShownColour.R, 3);
         }
+    }
+
+    [Fact]
+    public void AFireSwordsPicture_IsASwordInItsOwnHue_NotClippedToGold()
+    {
+        PictureOf("portrait:weapon/firesword").Prepare!();
+
+        var model = _studio.BladeModel!.FindPath("Model")!;
+        var core = model.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(Lighsaber.BladeColorProperty);
+        var parts = _studio.SwordPartsOfBlade!;
+        var glow = parts.GlowEdge.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(Lighsaber.BladeColorProperty);
+        foreach (var colour in new[] { core, glow })
+        {
+            Assert.InRange(colour.R, 0.3f, 1f);
+            Assert.True(colour.G < 0.6f * colour.R && colour.B < 0.4f * colour.R, $"{colour} is not a fire red-orange");
+        }
+
+        // The glow follows the skin's blade, and the hilt hangs from its lower end.
+        var mesh = model.GetComponent<MeshFilter>()!.mesh!;
+        Assert.Equal("saber-blade-broad", mesh.Name);
+        Assert.Same(mesh, parts.GlowEdge.GetComponent<MeshFilter>()!.mesh);
+        Assert.Equal(mesh.Bounds.Min.Y, parts.Hilt.LocalPosition.Y, 4);
+        Assert.NotNull(parts.Hilt.GameObject.GetComponent<MeshFilter>()!.mesh);
+    }
+
+    [Fact]
+    public void TheSharedBladeMaterial_KeepsItsColour_WhenPicturesAreDrawn()
+    {
+        var holder = _host.Scene.CreateObject("Unplayed");
+        holder.SetActive(false);
+        var other = _content.TryInstantiate(_host.Scene, "blade", holder.Transform).Roots[0];
+        var shared = other.FindPath("Model")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var before = shared.GetColor(Lighsaber.BladeColorProperty);
+
+        PictureOf("portrait:weapon/rubysword").Prepare!();
+        PictureOf("portrait:weapon/firesword").Prepare!();
+
+        Assert.Equal(before, shared.GetColor(Lighsaber.BladeColorProperty));
+        Assert.NotSame(shared, _studio.BladeModel!.FindPath("Model")!.GetComponent<MeshRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
+    public void TheHeroCopy_StandsInItsIdle_AndThePreviewPlaysIt()
+    {
+        var arm = _studio.HeroModel!.FindPath("Hips/Torso/ArmL")!.Transform;
+        var idle = _studio.HeroModel!.GetComponent<Slashfall.Engine.Animation.Animator>()!.CurrentClip!;
+        Assert.Equal("idle", idle.name);
+        var firstPose = arm.LocalRotation;
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, firstPose);
+
+        var hero = _content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder).First(s => s.skinType == SkinType.Hero);
+        _studio.ShowPreview(hero);
+        _host.RunFrames(30);
+
+        Assert.NotEqual(firstPose, arm.LocalRotation);
     }
 }
