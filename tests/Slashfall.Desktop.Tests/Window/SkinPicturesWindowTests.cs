@@ -17,6 +17,9 @@ public sealed class SkinPicturesWindowTests : IDisposable
     private static readonly (int Left, int Top, int Right, int Bottom) PreviewArea = (105, 96, 435, 426);
     private static readonly (int Left, int Top, int Right, int Bottom) FirstPicture = (30, 518, 174, 578);
 
+    // Where a level's fever bar sits (top left, under the score).
+    private static readonly (int Left, int Top, int Right, int Bottom) FeverBar = (26, 76, 100, 94);
+
     private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-skin-pictures-").FullName;
 
     public void Dispose()
@@ -62,6 +65,9 @@ public sealed class SkinPicturesWindowTests : IDisposable
 
         var card = shot[FirstPicture.Left, FirstPicture.Bottom];
         Assert.True(CountUnlike(shot, FirstPicture, card) > 150, "the first card has no picture");
+
+        // The fever meter belongs to a level: where its bar would sit, the screen's backdrop shows.
+        Assert.True(CountUnlike(shot, FeverBar, backdrop) < 20, "the fever meter shows over the skins screen");
     }
 
     [WindowFact]
