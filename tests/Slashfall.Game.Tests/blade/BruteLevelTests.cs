@@ -56,6 +56,8 @@ public sealed class BruteLevelTests
         Assert.All(pieces, p => Assert.False(p.GetComponent<Rigidbody>()!.isKinematic));
 
         Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300));
+        // Beating the boss pays: the brute is no enemy, so no cut of him counts as one.
+        Assert.Equal("COINS 100", level.Scene.Find("HUD")!.FindChild("Complete")!.FindChild("Coins")!.GetComponent<Slashfall.Engine.UI.UiText>()!.text);
         Assert.Empty(level.Errors);
     }
 

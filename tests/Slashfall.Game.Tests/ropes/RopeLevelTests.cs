@@ -44,6 +44,8 @@ public sealed class RopeLevelTests
         Assert.False(hips.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 120), $"the enemy dropped: {hips.Transform.Position}");
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
+        // Dropped, not cut: the goal pays, or the level would pay nothing.
+        Assert.Equal("COINS 30", Text(level, "Complete/Coins"));
         Assert.True(crate.Transform.Position.Y < 0.6f, $"the crate fell: {crate.Transform.Position}");
         Assert.Empty(level.Errors);
     }
