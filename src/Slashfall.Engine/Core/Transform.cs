@@ -164,7 +164,31 @@ public sealed partial class Transform : Component
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
+        TryUndoPlacement(worldPoint, out var local) ? local : Vector3.Transform(worldPoint, WorldToLocalMatrix);
+
+    /// <summary>
+    /// Takes a world point into local space by undoing each placement from the root down (move,
+    /// turn, scale): the inverse of the world matrix without inverting one. False when a scale on
+    /// the way is zero; the matrix decides then.
+    /// </summary>
+    private bool TryUndoPlacement(Vector3 worldPoint, out Vector3 local)
+    {
+        local = worldPoint;
+        if (_parent is not null && !_parent.TryUndoPlacement(worldPoint, out local))
+        {
+            return false;
+        }
+
+        var scale = _localScale;
+        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f)
+        {
+            return false;
+        }
+
+        local = Vector3.Transform(local - _localPosition, Quaternion.Conjugate(_localRotation)) / scale;
+        return true;
+    }
 
     /// <summary>Rotates a direction; scale does not apply.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
