@@ -19,10 +19,10 @@ internal sealed class GameSession : IDisposable
 
     private readonly ServiceWiring? _services;
 
-    public GameSession(string dataDirectory)
+    public GameSession(string dataDirectory, DeveloperOptions? dev = null)
     {
         ServiceWiring? services = null;
-        var launch = new SceneLaunch(Content, dataDirectory, null, null);
+        var launch = new SceneLaunch(Content, dataDirectory, null, null) { Dev = dev ?? DeveloperOptions.None };
         var built = new SceneCatalog(Content).TryBuild(
             SceneCatalog.DefaultScene,
             launch,
