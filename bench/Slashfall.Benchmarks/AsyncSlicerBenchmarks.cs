@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Slashfall.Engine;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Benchmarks;
 

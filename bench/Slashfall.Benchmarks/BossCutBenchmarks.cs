@@ -5,7 +5,8 @@ using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Benchmarks;
@@ -72,7 +73,7 @@ public class BossCutBenchmarks
     private void Build(bool askForCuts)
     {
         _scene = new Scene();
-        StateMachineSystem.Of(_scene).Library = new StateMachineLibrary(_content.Root);
+        FsmSystem.Of(_scene).Library = new FsmLibrary(_content.Root);
         var camera = _scene.CreateObject("Main Camera");
         camera.Tag = Tags.MainCamera;
         camera.Transform.Position = new Vector3(0, 2, 12);

@@ -7,7 +7,9 @@ using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Slicing.Geometry;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Benchmarks;
 
@@ -92,7 +94,7 @@ public class CrowdCutFrameBenchmarks
     private void Build(bool cut)
     {
         _scene = new Scene("crowd");
-        StateMachineSystem.Of(_scene).Library = new StateMachineLibrary(_content.Root);
+        FsmSystem.Of(_scene).Library = new FsmLibrary(_content.Root);
         var ground = _scene.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().size = new Vector3(40f, 1f, 40f);

@@ -3,8 +3,10 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Benchmarks;
 

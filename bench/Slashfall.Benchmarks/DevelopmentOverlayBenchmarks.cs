@@ -6,7 +6,10 @@ using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.GameData;
 using Slashfall.Game.StateMachines.Actions;
 
@@ -49,7 +52,7 @@ public class DevelopmentOverlayBenchmarks
         if (registerOverlay)
         {
             DevelopmentDrawing.Of(scene);
-            StateMachineInspector.Of(scene);
+            FsmInspector.Of(scene);
         }
 
         _ = content.Instantiate(scene, "camera-rig", Vector3.Zero, Quaternion.Identity) ?? throw new InvalidOperationException("no camera rig template");
@@ -81,7 +84,7 @@ public class DevelopmentOverlayBenchmarks
         return scene;
     }
 
-    private static StateMachineDefinition Probe()
+    private static FsmDefinition Probe()
     {
         var cast = FsmAction.Create<BoxCast>();
         cast.halfExtents = new Vector3(0.2f);
@@ -95,7 +98,7 @@ public class DevelopmentOverlayBenchmarks
         var overlap = FsmAction.Create<GetOverlapSphere>();
         overlap.radius = 1.5f;
         overlap.drawGizmo = true;
-        var definition = new StateMachineDefinition("Probe");
+        var definition = new FsmDefinition("Probe");
         definition.AddState("Probe", cast, bounds, overlap);
         return definition;
     }

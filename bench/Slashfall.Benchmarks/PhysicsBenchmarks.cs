@@ -8,7 +8,10 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
-using Slashfall.Testing;
+using Slashfall.Engine.Physics.Contacts;
+using Slashfall.Engine.Physics.Joints;
+using Slashfall.Engine.Physics.Queries;
+using Slashfall.Testing.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashfall.Benchmarks;

@@ -2,7 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Benchmarks;

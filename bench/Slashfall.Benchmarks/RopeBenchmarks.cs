@@ -5,7 +5,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
-using Slashfall.Testing;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Benchmarks;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Benchmarks;
 

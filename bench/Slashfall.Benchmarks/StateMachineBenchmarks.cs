@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Benchmarks;
 
@@ -26,7 +28,7 @@ public class StateMachineBenchmarks
     [Params(100, 1000)]
     public int Machines { get; set; } = 1000;
 
-    private StateMachineSystem _system = null!;
+    private FsmSystem _system = null!;
     private FsmEvent _toggle = null!;
     private FsmEvent _unhandled = null!;
     private TableReceiver[] _receivers = null!;
@@ -35,8 +37,8 @@ public class StateMachineBenchmarks
     public void Setup()
     {
         var scene = new Scene("bench");
-        _system = StateMachineSystem.Of(scene);
-        var definition = new StateMachineDefinition("toggle");
+        _system = FsmSystem.Of(scene);
+        var definition = new FsmDefinition("toggle");
         definition.AddState("A", new CountingAction()).On("TOGGLE", "B");
         definition.AddState("B", new CountingAction()).On("TOGGLE", "A");
         for (var i = 0; i < Machines; i++)

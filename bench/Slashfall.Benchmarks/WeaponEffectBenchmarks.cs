@@ -4,6 +4,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Effects;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Benchmarks;
 

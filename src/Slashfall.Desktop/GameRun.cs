@@ -6,7 +6,7 @@ using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Tracing;
 
 namespace Slashfall.Desktop;
 
@@ -109,11 +109,11 @@ internal static class GameRun
 
         // The development overlay is there in every run, off until F4 (drawing) or F5 (inspector).
         DevelopmentDrawing.Of(scene!);
-        StateMachineInspector.Of(scene!);
+        FsmInspector.Of(scene!);
         watch?.Invoke(scene!);
 
         InputRecorder? recorder;
-        StateMachineTrace? trace = null;
+        FsmTrace? trace = null;
         try
         {
             recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath);
@@ -126,7 +126,7 @@ internal static class GameRun
 
         try
         {
-            trace = options.TracePath is null ? null : StateMachineTrace.Attach(scene!, options.TracePath);
+            trace = options.TracePath is null ? null : FsmTrace.Attach(scene!, options.TracePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Raylib_cs;
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.Platform;

@@ -1,4 +1,4 @@
-using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 
 namespace Slashfall.Desktop.Audio;
 

@@ -1,5 +1,5 @@
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Desktop.Gallery;
@@ -35,7 +35,7 @@ internal sealed record GalleryShot(string File, string Caption, int? Level, int 
     {
         if (frame == at)
         {
-            StateMachineSystem.Of(scene).Broadcast(eventName);
+            FsmSystem.Of(scene).Broadcast(eventName);
         }
     }
 

@@ -3,7 +3,8 @@ using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Desktop.Hosting;
 
@@ -35,7 +36,7 @@ internal static class ContentReloadKey
         var level = CurrentLevel(scene);
         if (level > 0)
         {
-            StateMachineSystem.Of(scene).Globals.GetOrAdd<FsmInt>(LaunchGlobals.LaunchLevel).Value = level;
+            FsmSystem.Of(scene).Globals.GetOrAdd<FsmInt>(LaunchGlobals.LaunchLevel).Value = level;
         }
 
         ContentGeneration.Advance();

@@ -24,7 +24,7 @@ internal sealed class DevelopmentKeys
     {
         var pressed = snapshot.PrimaryDown && !_primaryWasDown;
         _primaryWasDown = snapshot.PrimaryDown;
-        if (scene.GetSystem<StateMachineInspector>() is not { Enabled: true } inspector
+        if (scene.GetSystem<FsmInspector>() is not { Enabled: true } inspector
             || !InspectorPanel.Contains(inspector, snapshot.PointerPosition, scene.Screen.Width))
         {
             return;
@@ -51,7 +51,7 @@ internal sealed class DevelopmentKeys
 
         if (input.GetKeyDown(InspectorKey))
         {
-            var inspector = StateMachineInspector.Of(scene);
+            var inspector = FsmInspector.Of(scene);
             inspector.Enabled = !inspector.Enabled;
         }
 
@@ -60,6 +60,6 @@ internal sealed class DevelopmentKeys
             ContentReloadKey.Reload(scene, ContentReloadKey.SourceContentFolder());
         }
 
-        scene.GetSystem<StateMachineInspector>()?.ReadTyping(input);
+        scene.GetSystem<FsmInspector>()?.ReadTyping(input);
     }
 }

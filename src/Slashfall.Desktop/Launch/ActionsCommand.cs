@@ -1,4 +1,5 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Catalogue;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Desktop.Launch;
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Diagrams;
 
 namespace Slashfall.Desktop.Launch;
 

@@ -40,7 +40,7 @@ internal sealed record LaunchOptions
     public string? InspectName { get; init; }
 
     /// <summary>The diagram language of <see cref="InspectName"/>.</summary>
-    public Slashfall.Engine.StateMachines.DiagramFormat InspectFormat { get; init; }
+    public Slashfall.Engine.StateMachines.Diagrams.DiagramFormat InspectFormat { get; init; }
 
     /// <summary>The "--dev" flags: the developer menu and what it forces, for tests.</summary>
     public DeveloperOptions Dev { get; init; } = DeveloperOptions.None;

@@ -1,5 +1,7 @@
 using Slashfall.Engine.Content;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Diagrams;
+using Slashfall.Engine.StateMachines.Loading;
 
 namespace Slashfall.Desktop.Launch;
 
@@ -25,10 +27,10 @@ internal static class MachineInspection
         {
             var relative = Path.GetRelativePath(contentDirectory, file).Replace(Path.DirectorySeparatorChar, '/');
             var stem = Path.GetFileName(file)[..^Suffix.Length];
-            StateMachineDefinition definition;
+            FsmDefinition definition;
             try
             {
-                definition = StateMachineLoader.LoadFile(file, relative);
+                definition = FsmLoader.LoadFile(file, relative);
             }
             catch (ContentException e)
             {
@@ -44,7 +46,7 @@ internal static class MachineInspection
             known.Add($"\"{definition.Name}\" ({relative})");
             if (Matches(name, stem, relative, definition.Name))
             {
-                output.Write(StateMachineDiagram.Write(definition, format));
+                output.Write(FsmDiagram.Write(definition, format));
                 return ExitCodes.Ok;
             }
         }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
-using EngineColor = Slashfall.Engine.Color;
+using Slashfall.Engine.Rendering.Particles;
+using EngineColor = Slashfall.Engine.Mathematics.Color;
 using EngineMaterial = Slashfall.Engine.Rendering.Material;
 
 namespace Slashfall.Desktop.Rendering;

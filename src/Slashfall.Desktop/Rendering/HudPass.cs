@@ -102,7 +102,7 @@ internal sealed unsafe class HudPass
         Raylib.DrawRectangleGradientH(width - (int)band, 0, (int)band, height, clear, edge);
     }
 
-    private static void Rounded(UiRect rect, float radius, Engine.Color color)
+    private static void Rounded(UiRect rect, float radius, Engine.Mathematics.Color color)
     {
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         var c = RaylibConvert.ToRaylib(color);

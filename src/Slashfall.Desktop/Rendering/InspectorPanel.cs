@@ -7,7 +7,7 @@ namespace Slashfall.Desktop.Rendering;
 
 /// <summary>
 /// Draws the state-machine inspector's lines in a dark panel down the left of the window, and turns
-/// tells where its lines are, so a click on one reaches <see cref="StateMachineInspector.ClickLine"/>.
+/// tells where its lines are, so a click on one reaches <see cref="FsmInspector.ClickLine"/>.
 /// </summary>
 internal sealed unsafe class InspectorPanel
 {
@@ -24,7 +24,7 @@ internal sealed unsafe class InspectorPanel
 
     private readonly Utf8Text _utf8 = new();
 
-    public void Draw(StateMachineInspector inspector, Font font, float spacing, int screenWidth)
+    public void Draw(FsmInspector inspector, Font font, float spacing, int screenWidth)
     {
         var lines = inspector.Lines;
         if (lines.Count == 0)
@@ -47,7 +47,7 @@ internal sealed unsafe class InspectorPanel
     }
 
     /// <summary>Whether <paramref name="point"/> (screen pixels) lies on the panel as it was last drawn.</summary>
-    public static bool Contains(StateMachineInspector inspector, Vector2 point, int screenWidth)
+    public static bool Contains(FsmInspector inspector, Vector2 point, int screenWidth)
     {
         var lines = inspector.Lines.Count;
         return lines > 0

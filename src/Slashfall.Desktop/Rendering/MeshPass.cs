@@ -12,7 +12,7 @@ namespace Slashfall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshPass : IDisposable
 {
-    private static readonly EngineMaterial Fallback = new("Missing material") { Color = new Engine.Color(1f, 0f, 1f) };
+    private static readonly EngineMaterial Fallback = new("Missing material") { Color = new Engine.Mathematics.Color(1f, 0f, 1f) };
 
     private const int MaterialMapCount = 12;
 
@@ -194,7 +194,7 @@ internal sealed unsafe class MeshPass : IDisposable
         var color = material.Color;
         var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
         var boost = brightest > 1f ? brightest : 1f;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Mathematics.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
         Raylib.SetShaderValue(_shader.Shader, _shader.ColorBoost, boost, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
 

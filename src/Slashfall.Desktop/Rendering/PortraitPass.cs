@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Slashfall.Engine;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Portraits;
 
 namespace Slashfall.Desktop.Rendering;
 

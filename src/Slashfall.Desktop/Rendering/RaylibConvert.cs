@@ -1,5 +1,5 @@
 using System.Numerics;
-using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using RlColor = Raylib_cs.Color;
 
 namespace Slashfall.Desktop.Rendering;

@@ -3,7 +3,7 @@ using Raylib_cs;
 using Slashfall.Engine;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Ropes;
-using EngineColor = Slashfall.Engine.Color;
+using EngineColor = Slashfall.Engine.Mathematics.Color;
 
 namespace Slashfall.Desktop.Rendering;
 

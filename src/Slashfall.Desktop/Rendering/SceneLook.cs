@@ -21,7 +21,7 @@ internal readonly record struct SceneLook(
 {
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.45f));
 
-    public static SceneLook Of(RenderWorld world, Engine.Color background)
+    public static SceneLook Of(RenderWorld world, Engine.Mathematics.Color background)
     {
         if (world.Atmosphere is { } air)
         {
@@ -50,5 +50,5 @@ internal readonly record struct SceneLook(
         return new SceneLook(light.Transform.Forward, Rgb(light.color) * light.intensity, ambient * 1.1f, ambient * 0.85f, Vector3.Zero, sky, sky, sky, far, 0.6f);
     }
 
-    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Engine.Mathematics.Color c) => new(c.R, c.G, c.B);
 }

@@ -4,6 +4,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Portraits;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Desktop.Rendering;
@@ -97,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
             HudPass.DrawPulse(pulse.Intensity, scene.Screen.Width, scene.Screen.Height);
         }
 
-        if (scene.GetSystem<StateMachineInspector>() is { Enabled: true } inspector)
+        if (scene.GetSystem<FsmInspector>() is { Enabled: true } inspector)
         {
             _inspectorPanel.Draw(inspector, _font.Font, _font.Spacing(14f), scene.Screen.Width);
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Desktop.Rendering;
 

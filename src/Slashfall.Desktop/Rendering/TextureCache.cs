@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Portraits;
 
 namespace Slashfall.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Desktop.Scenes;
 
@@ -15,7 +16,7 @@ internal static class LaunchGlobals
 
     public static void Apply(Scene scene, SceneLaunch launch)
     {
-        var globals = StateMachineSystem.Of(scene).Globals;
+        var globals = FsmSystem.Of(scene).Globals;
         globals.GetOrAdd<FsmInt>(LaunchLevel).Value = launch.Level ?? 0;
         globals.GetOrAdd<FsmBool>("devMenu").Value = launch.Dev.Menu;
         globals.GetOrAdd<FsmBool>("devReset").Value = launch.Dev.Reset;

@@ -1,7 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
 
 namespace Slashfall.Desktop.Scenes;
 
@@ -60,9 +60,9 @@ internal sealed class SceneCatalog
 
         // Machine files name the game's actions and components; make sure both are known before they load.
         FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Platform.GameServices).Assembly);
-        if (StateMachineLibrary.Default.ContentRoot != _contentDirectory)
+        if (FsmLibrary.Default.ContentRoot != _contentDirectory)
         {
-            StateMachineLibrary.Default = new StateMachineLibrary(_contentDirectory);
+            FsmLibrary.Default = new FsmLibrary(_contentDirectory);
         }
 
         var loaded = new Scene(match);

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Desktop.Validation;
 
@@ -21,7 +24,7 @@ internal static class ContentValidator
     {
         FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Platform.GameServices).Assembly);
         var findings = new List<ContentFinding>();
-        var machines = new SortedDictionary<string, StateMachineDefinition>(StringComparer.Ordinal);
+        var machines = new SortedDictionary<string, FsmDefinition>(StringComparer.Ordinal);
         var files = new SortedDictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var path in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -30,7 +33,7 @@ internal static class ContentValidator
             {
                 if (file.StartsWith(MachineFolder, StringComparison.Ordinal))
                 {
-                    machines[file] = StateMachineLoader.LoadFile(path, file);
+                    machines[file] = FsmLoader.LoadFile(path, file);
                 }
                 else
                 {
@@ -91,7 +94,7 @@ internal static class ContentValidator
     }
 
     /// <summary>An action that works on a component of the machine's own object needs that component on every object that runs the machine.</summary>
-    private static void CheckOwnComponents(MachineOwner owner, IReadOnlyDictionary<string, StateMachineDefinition> machines, List<ContentFinding> findings)
+    private static void CheckOwnComponents(MachineOwner owner, IReadOnlyDictionary<string, FsmDefinition> machines, List<ContentFinding> findings)
     {
         if (!machines.TryGetValue(owner.Definition, out var machine))
         {

@@ -1,5 +1,6 @@
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Desktop.Validation;
 
@@ -7,7 +8,7 @@ namespace Slashfall.Desktop.Validation;
 internal static class MachineFacts
 {
     /// <summary>Every event a transition of the machine waits for (its states' and its global ones), with the state that waits.</summary>
-    public static IEnumerable<(string Event, string Where)> WaitedFor(StateMachineDefinition machine)
+    public static IEnumerable<(string Event, string Where)> WaitedFor(FsmDefinition machine)
     {
         foreach (var state in machine.States)
         {
@@ -24,7 +25,7 @@ internal static class MachineFacts
     }
 
     /// <summary>Every event name and text an action of the machine holds: what its actions send (or may send).</summary>
-    public static IEnumerable<string> Sent(StateMachineDefinition machine)
+    public static IEnumerable<string> Sent(FsmDefinition machine)
     {
         foreach (var action in machine.States.SelectMany(s => s.Actions))
         {
@@ -39,7 +40,7 @@ internal static class MachineFacts
     }
 
     /// <summary>The states that neither the start nor any transition (a global one included) leads to.</summary>
-    public static IEnumerable<string> Unreachable(StateMachineDefinition machine)
+    public static IEnumerable<string> Unreachable(FsmDefinition machine)
     {
         var reached = new HashSet<string>(StringComparer.Ordinal);
         var next = new Queue<string>();

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Audio;
 
 /// <summary>The game's sounds, by what happens.</summary>
 public enum SoundCue

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Audio;
 
 /// <summary>One request to play a sound: what, where in the world (for loudness) and how loud.</summary>
 public readonly record struct SoundRequest(SoundCue Cue, Vector3 At, float Volume);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics2D;
 
 namespace Slashfall.Engine.CameraRig;

@@ -1,6 +1,7 @@
 using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Engine.Content;
 
@@ -18,7 +19,7 @@ public static class ContentScene
         ArgumentNullException.ThrowIfNull(content);
         RenderAssets.Register(content.Root);
         MeshAssets.Register(content);
-        StateMachineSystem.Of(scene).Library = new StateMachineLibrary(content.Root);
+        FsmSystem.Of(scene).Library = new FsmLibrary(content.Root);
         SceneReloader.AddTo(scene, content, name);
         return content.LoadScene(scene, name);
     }

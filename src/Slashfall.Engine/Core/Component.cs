@@ -1,4 +1,5 @@
 using System.Collections;
+using Slashfall.Engine.Routines;
 
 namespace Slashfall.Engine;
 

@@ -1,4 +1,5 @@
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Routines;
 
 namespace Slashfall.Engine;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Mathematics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Engine.Development;
 
@@ -159,7 +159,7 @@ public sealed class DevelopmentDrawing : ISceneSystem
 
     private void AskActions()
     {
-        if (_scene.GetSystem<StateMachineSystem>() is not { } machines)
+        if (_scene.GetSystem<FsmSystem>() is not { } machines)
         {
             return;
         }

@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Engine.Development;
 

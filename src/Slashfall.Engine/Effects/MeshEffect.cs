@@ -1,5 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Engine.Effects;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Mathematics;
 
 /// <summary>A linear colour with components 0..1.</summary>
 public record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Mathematics;
 
 /// <summary>Small vector and rotation helpers used across the engine and the game.</summary>
 public static class MathUtil

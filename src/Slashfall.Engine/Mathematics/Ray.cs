@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Mathematics;
 
 /// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
 public readonly record struct Ray

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Mathematics;
 
 /// <summary>Rotation helpers beyond what System.Numerics offers: the turn between two directions, and a rotation's axis and angle.</summary>
 public static class Rotations

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http;
 using System.Net.Sockets;
+using Slashfall.Engine.Routines;
 
 namespace Slashfall.Engine.Networking;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Physics;
 

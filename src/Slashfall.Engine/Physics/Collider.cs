@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Physics.Queries;
+using Slashfall.Engine.Physics.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashfall.Engine.Physics;

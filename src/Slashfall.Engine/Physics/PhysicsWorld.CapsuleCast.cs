@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using Slashfall.Engine.Physics.Queries;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Physics;
 

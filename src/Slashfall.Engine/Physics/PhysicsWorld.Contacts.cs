@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics.Contacts;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Physics;
 

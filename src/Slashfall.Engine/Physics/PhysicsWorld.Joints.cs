@@ -1,3 +1,5 @@
+using Slashfall.Engine.Physics.Joints;
+
 namespace Slashfall.Engine.Physics;
 
 /// <summary>Joints: built once both bodies are in the solver, dropped when either leaves.</summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics.Queries;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Physics;
 

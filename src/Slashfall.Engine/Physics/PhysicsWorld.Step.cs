@@ -1,3 +1,5 @@
+using Slashfall.Engine.Physics.Joints;
+
 namespace Slashfall.Engine.Physics;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Physics.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashfall.Engine.Physics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Physics.Joints;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Slashfall.Engine.Physics;

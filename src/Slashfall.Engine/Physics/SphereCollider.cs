@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Physics;
 

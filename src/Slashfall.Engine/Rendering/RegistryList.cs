@@ -1,4 +1,4 @@
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Rendering;
 
 /// <summary>Something kept in a <see cref="RegistryList{T}"/>, knowing its own slot (-1 when not listed).</summary>
 internal interface IRegistered

@@ -1,3 +1,5 @@
+using Slashfall.Engine.Rendering.Particles;
+
 namespace Slashfall.Engine.Rendering;
 
 /// <summary>

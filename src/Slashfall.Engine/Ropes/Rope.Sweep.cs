@@ -1,3 +1,5 @@
+using Slashfall.Engine.Mathematics;
+
 namespace Slashfall.Engine.Ropes;
 
 public sealed partial class Rope

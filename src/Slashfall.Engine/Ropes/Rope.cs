@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Ropes;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Routines;
 
 /// <summary>
 /// A timed routine owned by a component: an iterator that yields what it waits on. It ends silently

@@ -1,7 +1,7 @@
 using System.Collections;
 using Slashfall.Engine.Diagnostics;
 
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Routines;
 
 /// <summary>Runs the scene's routines; they resume once per frame, after update.</summary>
 public sealed class RoutineScheduler

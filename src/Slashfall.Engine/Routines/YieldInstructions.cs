@@ -1,4 +1,4 @@
-namespace Slashfall.Engine;
+namespace Slashfall.Engine.Routines;
 
 /// <summary>
 /// Something a routine can wait on. Besides these, a routine may yield null (wait one frame),

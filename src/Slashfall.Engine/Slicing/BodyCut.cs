@@ -1,6 +1,9 @@
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
+using Slashfall.Engine.Physics.Shapes;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Slicing;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Slicing;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Slicing;
 

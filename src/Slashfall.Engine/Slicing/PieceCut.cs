@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Slicing;
 
@@ -33,10 +34,10 @@ internal sealed class PieceCut
     public Vector3? HullScale { get; }
 
     /// <summary>The positive half's hull, built with the cut when <see cref="HullScale"/> is set and the half has volume.</summary>
-    public Physics.PrebuiltHull? PositiveHull { get; private set; }
+    public Physics.Shapes.PrebuiltHull? PositiveHull { get; private set; }
 
     /// <summary>The negative half's hull, as <see cref="PositiveHull"/>.</summary>
-    public Physics.PrebuiltHull? NegativeHull { get; private set; }
+    public Physics.Shapes.PrebuiltHull? NegativeHull { get; private set; }
 
     /// <summary>The piece's place in the caller's list (a limb number, say).</summary>
     public int Index { get; }
@@ -87,8 +88,8 @@ internal sealed class PieceCut
             if (HullScale is { } scale)
             {
                 // The hulls' mass, centre and inertia too: the main thread only places them in the halves.
-                PositiveHull = Physics.PrebuiltHull.TryBuild(result.Positive, scale);
-                NegativeHull = Physics.PrebuiltHull.TryBuild(result.Negative, scale);
+                PositiveHull = Physics.Shapes.PrebuiltHull.TryBuild(result.Positive, scale);
+                NegativeHull = Physics.Shapes.PrebuiltHull.TryBuild(result.Negative, scale);
             }
         }
         else

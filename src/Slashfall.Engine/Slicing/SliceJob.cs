@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Slicing;
 

@@ -1,3 +1,5 @@
+using Slashfall.Engine.Mathematics;
+
 namespace Slashfall.Engine.UI;
 
 /// <summary>What a button looks like at the moment.</summary>

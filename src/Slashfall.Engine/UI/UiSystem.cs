@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Engine.UI;
 
@@ -120,7 +121,7 @@ public sealed partial class UiSystem : ISceneSystem
         if (!string.IsNullOrEmpty(eventName))
         {
             // With no state machine in the scene there is no one to hear the event.
-            _scene.GetSystem<StateMachineSystem>()?.Broadcast(eventName, sender);
+            _scene.GetSystem<FsmSystem>()?.Broadcast(eventName, sender);
         }
     }
 

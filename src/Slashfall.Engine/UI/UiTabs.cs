@@ -1,3 +1,5 @@
+using Slashfall.Engine.Mathematics;
+
 namespace Slashfall.Engine.UI;
 
 /// <summary>

@@ -4,7 +4,8 @@ using Slashfall.Engine.Content;
 using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 using Slashfall.Game.Feedback;
 
@@ -61,7 +62,7 @@ public static class CutWarmUp
         MeshAssets.Register(content);
         FsmTypeRegistry.RegisterAssembly(typeof(CutWarmUp).Assembly);
         var scene = new Scene("cut warm-up");
-        StateMachineSystem.Of(scene).Library = new StateMachineLibrary(content.Root);
+        FsmSystem.Of(scene).Library = new FsmLibrary(content.Root);
         try
         {
             return CutOnce(scene, content);

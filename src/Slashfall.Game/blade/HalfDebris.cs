@@ -2,7 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Routines;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Game.Blade;
 

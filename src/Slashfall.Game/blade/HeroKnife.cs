@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Slicing;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;

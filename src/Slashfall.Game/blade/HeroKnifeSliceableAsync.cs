@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 

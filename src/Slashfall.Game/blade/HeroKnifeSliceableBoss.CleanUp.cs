@@ -4,8 +4,9 @@ using Slashfall.Engine;
 using Slashfall.Engine.Animation;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Hazards;
 using Slashfall.Game.StateMachines;
 

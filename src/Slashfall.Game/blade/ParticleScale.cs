@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Game.Blade;
 

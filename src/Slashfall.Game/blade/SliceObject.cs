@@ -4,6 +4,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 

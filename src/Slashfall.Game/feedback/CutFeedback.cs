@@ -1,7 +1,10 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Effects;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 using Slashfall.Engine.Slicing;
 using Slashfall.Engine.UI;
 

@@ -1,4 +1,5 @@
 using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.Blade;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Slicing;
 using Slashfall.Engine.UI;
 using Slashfall.Game.Blade;

@@ -34,7 +34,7 @@ public sealed class CameraFocus : Component
     private double _actionUntil = double.NegativeInfinity;
     private double _nextHeroSearch;
 
-    private Slashfall.Engine.StateMachines.FsmVector3? _stroke;
+    private Slashfall.Engine.StateMachines.Variables.FsmVector3? _stroke;
 
     protected override void Start()
     {

@@ -1,5 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Game.GameData;

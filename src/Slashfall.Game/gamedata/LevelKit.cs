@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Game.GameData;
 

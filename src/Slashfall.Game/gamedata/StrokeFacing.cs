@@ -18,7 +18,7 @@ public sealed class StrokeFacing : Component
 
     private float _angle;
     private bool _moving;
-    private Slashfall.Engine.StateMachines.FsmVector3? _stroke;
+    private Slashfall.Engine.StateMachines.Variables.FsmVector3? _stroke;
 
     protected override void Start() => _stroke = this.GlobalVector3(FsmGlobalNames.GlobalMovementVector);
 

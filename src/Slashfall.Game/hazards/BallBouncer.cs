@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 
 namespace Slashfall.Game.Hazards;
 

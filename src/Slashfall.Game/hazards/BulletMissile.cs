@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Mathematics;
 

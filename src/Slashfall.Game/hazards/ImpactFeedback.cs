@@ -1,4 +1,5 @@
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Effects;
 
 namespace Slashfall.Game.Hazards;

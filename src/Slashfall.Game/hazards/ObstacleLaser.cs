@@ -1,7 +1,9 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Game.Hazards;
 

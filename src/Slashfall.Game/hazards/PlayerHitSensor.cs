@@ -1,5 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Hazards;

@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Animation;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
 
 namespace Slashfall.Game.Hazards;
 

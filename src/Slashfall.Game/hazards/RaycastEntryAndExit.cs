@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
 
 namespace Slashfall.Game.Hazards;

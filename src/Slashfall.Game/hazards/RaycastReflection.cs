@@ -1,7 +1,9 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Queries;
 using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Game.Hazards;

@@ -2,6 +2,7 @@ using System.Collections;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
+using Slashfall.Engine.Routines;
 using Slashfall.Engine.Slicing;
 using Slashfall.Game.Ropes;
 

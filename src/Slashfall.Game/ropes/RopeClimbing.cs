@@ -1,7 +1,9 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 using Slashfall.Engine.Ropes;
 using Slashfall.Game.StateMachines;
 

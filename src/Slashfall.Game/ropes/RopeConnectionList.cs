@@ -1,6 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Ropes;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Ropes;

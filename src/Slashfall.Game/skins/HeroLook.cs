@@ -1,4 +1,5 @@
 using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Game.Skins;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Animation;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Rendering.Portraits;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
 

@@ -1,4 +1,4 @@
-using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Game.Skins;

@@ -1,5 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;

@@ -1,6 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Game.StateMachines;
 

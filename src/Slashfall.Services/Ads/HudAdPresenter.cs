@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.UI;
 using Slashfall.Game.Platform;
 

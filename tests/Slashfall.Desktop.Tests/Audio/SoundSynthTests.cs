@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Slashfall.Desktop.Audio;
-using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 
 namespace Slashfall.Desktop.Tests.Audio;
 

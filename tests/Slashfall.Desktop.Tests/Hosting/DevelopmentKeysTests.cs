@@ -2,19 +2,20 @@ using System.Numerics;
 using Slashfall.Desktop.Hosting;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Desktop.Tests.Hosting;
 
 public sealed class DevelopmentKeysTests
 {
-    private static (Scene Scene, StateMachine Machine, StateMachineInspector Inspector) Open()
+    private static (Scene Scene, StateMachine Machine, FsmInspector Inspector) Open()
     {
         var scene = new Scene();
-        var definition = new StateMachineDefinition("Door");
+        var definition = new FsmDefinition("Door");
         definition.AddState("Shut");
         var machine = StateMachine.AddTo(scene.CreateObject("Door"), definition, "Door");
-        var inspector = StateMachineInspector.Of(scene);
+        var inspector = FsmInspector.Of(scene);
         inspector.Enabled = true;
         scene.Tick(1f / 60f);
         inspector.Rebuild();
@@ -64,7 +65,7 @@ public sealed class DevelopmentKeysTests
 
         DevelopmentKeys.Apply(scene);
 
-        var on = key == Key.F4 ? DevelopmentDrawing.Of(scene).Enabled : StateMachineInspector.Of(scene).Enabled;
+        var on = key == Key.F4 ? DevelopmentDrawing.Of(scene).Enabled : FsmInspector.Of(scene).Enabled;
         Assert.True(on);
     }
 }

@@ -1,5 +1,7 @@
 using Slashfall.Desktop.Launch;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Catalogue;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Desktop.Tests.Launch;
 

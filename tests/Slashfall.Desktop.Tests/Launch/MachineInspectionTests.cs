@@ -1,5 +1,5 @@
 using Slashfall.Desktop.Launch;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Diagrams;
 
 namespace Slashfall.Desktop.Tests.Launch;
 

@@ -3,7 +3,7 @@ using Slashfall.Desktop.Launch;
 using Slashfall.Desktop.Scenes;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Desktop.Tests.Play;

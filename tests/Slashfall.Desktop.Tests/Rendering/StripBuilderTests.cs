@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Desktop.Rendering;
-using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Desktop.Tests.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Animation;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Tests.Animation;
 

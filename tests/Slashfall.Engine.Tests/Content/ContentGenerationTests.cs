@@ -1,5 +1,5 @@
 using Slashfall.Engine.Content;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
 using Slashfall.Engine.Tests.StateMachines;
 
 namespace Slashfall.Engine.Tests.Content;
@@ -28,7 +28,7 @@ public sealed class ContentGenerationTests
     {
         using var content = new TempContent();
         var path = content.Write("door", """{ "start": "Shut", "states": { "Shut": { "actions": [] } } }""");
-        var made = new StateMachineDefinition("made in code");
+        var made = new FsmDefinition("made in code");
         made.AddState("Only");
         content.Library.Add("statemachines/made.fsm.json", made);
 

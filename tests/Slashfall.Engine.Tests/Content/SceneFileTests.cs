@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Content;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Tests.Content;
 

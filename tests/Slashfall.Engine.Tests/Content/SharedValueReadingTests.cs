@@ -1,8 +1,10 @@
 using System.Numerics;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Engine.Tests.StateMachines;
 
 namespace Slashfall.Engine.Tests.Content;
@@ -52,7 +54,7 @@ public sealed class SharedValueReadingTests
     {
         var field = kind switch { "color" => "tint", "quaternion" => "turn", _ => "v3" };
         var scene = SceneFile.Load(new Scene(), $$"""{ "objects": [ { "components": [ { "type": "ContentProbe", "{{field}}": {{value}} } ] } ] }""", "bad.scene.json");
-        var machine = Assert.Throws<ContentException>(() => StateMachineLoader.Parse(
+        var machine = Assert.Throws<ContentException>(() => FsmLoader.Parse(
             $$"""{ "start": "A", "variables": { "v": { "type": "{{kind}}", "value": {{value}} } }, "states": { "A": {} } }""", "bad.fsm.json"));
 
         Assert.Equal($"$.objects[0].components[0].{field}{below}", scene.Error!.Location);
@@ -69,7 +71,7 @@ public sealed class SharedValueReadingTests
     [InlineData("""{ "start": "A", "variables": { "n": { "type": "int", "value": 1, "value": 2 } }, "states": { "A": {} } }""", "$.variables.n.value")]
     public void Machine_KeyWrittenTwice_IsRefusedAtItsSecondPlace(string json, string path)
     {
-        var error = Assert.Throws<ContentException>(() => StateMachineLoader.Parse(json, "statemachines/twice.fsm.json")).Error;
+        var error = Assert.Throws<ContentException>(() => FsmLoader.Parse(json, "statemachines/twice.fsm.json")).Error;
 
         Assert.Equal("statemachines/twice.fsm.json", error.File);
         Assert.Equal(path, error.Location);
@@ -103,7 +105,7 @@ public sealed class SharedValueReadingTests
     private static TValue MachineVariable<TVariable, TValue>(string kind, string value)
         where TVariable : FsmValue<TValue>
     {
-        var definition = StateMachineLoader.Parse(
+        var definition = FsmLoader.Parse(
             $$"""{ "start": "A", "variables": { "v": { "type": "{{kind}}", "value": {{value}} } }, "states": { "A": {} } }""", "values.fsm.json");
         return ((TVariable)definition.Variables.Single()).Value;
     }

@@ -1,4 +1,5 @@
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Routines;
 
 namespace Slashfall.Engine.Tests.Core;
 

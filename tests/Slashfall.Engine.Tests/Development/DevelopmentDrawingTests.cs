@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Tests.Development;
 

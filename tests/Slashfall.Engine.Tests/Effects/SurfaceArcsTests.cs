@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashfall.Engine.Effects;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Engine.Tests.Effects;
 

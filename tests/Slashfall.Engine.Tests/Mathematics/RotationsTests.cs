@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Engine.Tests.Mathematics;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Physics;
 

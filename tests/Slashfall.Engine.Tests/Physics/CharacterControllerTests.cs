@@ -1,5 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Physics;
 

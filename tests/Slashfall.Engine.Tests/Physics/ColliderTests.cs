@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Physics;
 

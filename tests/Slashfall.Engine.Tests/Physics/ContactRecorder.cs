@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 
 namespace Slashfall.Engine.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Physics;
 

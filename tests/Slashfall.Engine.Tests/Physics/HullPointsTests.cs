@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Physics;
 

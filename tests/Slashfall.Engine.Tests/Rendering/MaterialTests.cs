@@ -1,4 +1,5 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 
 namespace Slashfall.Engine.Tests.Rendering;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Engine.Tests.Rendering;
 

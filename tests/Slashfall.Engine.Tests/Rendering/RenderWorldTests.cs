@@ -1,4 +1,5 @@
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Engine.Tests.Rendering;
 

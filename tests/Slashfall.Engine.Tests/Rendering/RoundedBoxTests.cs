@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.Slicing;
+using Slashfall.Engine.Slicing.Geometry;
 using Slashfall.Engine.Tests.Slicing;
 
 namespace Slashfall.Engine.Tests.Rendering;

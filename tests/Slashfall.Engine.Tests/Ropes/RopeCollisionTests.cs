@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Ropes;
 

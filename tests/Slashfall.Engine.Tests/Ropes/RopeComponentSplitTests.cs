@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Ropes;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Ropes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Ropes;
+using Slashfall.Testing.Scenes;
 
 namespace Slashfall.Engine.Tests.Ropes;
 

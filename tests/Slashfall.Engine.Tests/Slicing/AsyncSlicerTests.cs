@@ -1,8 +1,10 @@
 using System.Numerics;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Tests.Slicing;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine.Slicing;
+using Slashfall.Engine.Slicing.Geometry;
 
 namespace Slashfall.Engine.Tests.Slicing;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 

@@ -1,14 +1,18 @@
 using System.Numerics;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Actions;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
 public sealed class BuiltInActionTests
 {
     private static StateMachine Load(FsmTestScene t, string json, GameObject? on = null) =>
-        t.Add(StateMachineLoader.Parse(json, "test.fsm.json"), on: on);
+        t.Add(FsmLoader.Parse(json, "test.fsm.json"), on: on);
 
     [Fact]
     public void CallMethod_PassesArgumentsAndStoresTheResult()
@@ -51,7 +55,7 @@ public sealed class BuiltInActionTests
     public void CallMethod_ResolvedOnceAndSharedByEveryCopy()
     {
         var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "CallMethod", "component": "FsmTestScoreboard", "method": "Ping" } ] } } }""";
-        var definition = StateMachineLoader.Parse(json, "shared.fsm.json");
+        var definition = FsmLoader.Parse(json, "shared.fsm.json");
         var t = new FsmTestScene();
         var one = t.Scene.CreateObject("one");
         var board = one.AddComponent<FsmTestScoreboard>();
@@ -112,7 +116,7 @@ public sealed class BuiltInActionTests
     {
         var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "SetProperty", "component": "FsmTestScoreboard", "property": "Missing", "value": { "type": "int", "value": 1 } } ] } } }""";
 
-        var error = Assert.Throws<ContentException>(() => StateMachineLoader.Parse(json, "p.fsm.json"));
+        var error = Assert.Throws<ContentException>(() => FsmLoader.Parse(json, "p.fsm.json"));
 
         Assert.Equal("$.states.A.actions[0].property", error.Error.Location);
     }
@@ -126,7 +130,7 @@ public sealed class BuiltInActionTests
         // Frames are 0.1 s; the machine enters on frame 1 and one second of the chosen clock must pass.
         var t = new FsmTestScene();
         t.Scene.Time.TimeScale = timeScale;
-        var def = new StateMachineDefinition("wait");
+        var def = new FsmDefinition("wait");
         var wait = FsmAction.Create<Wait>();
         wait.realTime = realTime;
         wait.finishEvent = "DONE";
@@ -150,7 +154,7 @@ public sealed class BuiltInActionTests
         var t = new FsmTestScene();
         StateMachine Listener(GameObject on, string name)
         {
-            var def = new StateMachineDefinition(name);
+            var def = new FsmDefinition(name);
             def.AddState("Idle").On("HELLO", "Heard");
             def.AddState("Heard");
             return t.Add(def, on: on, machineName: name);
@@ -246,7 +250,7 @@ public sealed class BuiltInActionTests
         {
             var t = new FsmTestScene();
             t.System.Random = new Random(1234);
-            var def = new StateMachineDefinition("dice");
+            var def = new FsmDefinition("dice");
             var roll = FsmAction.Create<RandomInt>();
             roll.min = 1;
             roll.max = 6;

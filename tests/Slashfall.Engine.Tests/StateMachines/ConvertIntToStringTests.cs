@@ -1,5 +1,6 @@
 using Slashfall.Engine.Content;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
@@ -19,7 +20,7 @@ public sealed class ConvertIntToStringTests
               "states": { "Show": { "actions": [ { "type": "ConvertIntToString", "intVariable": { "var": "n" }, "stringVariable": { "var": "text" }, "format": "{{format}}", "everyFrame": true } ] } }
             }
             """;
-        var machine = t.Add(StateMachineLoader.Parse(json, "convert.fsm.json"));
+        var machine = t.Add(FsmLoader.Parse(json, "convert.fsm.json"));
         t.Host.Step();
 
         machine.GetVariable<FsmInt>("n")!.Value = number;
@@ -33,7 +34,7 @@ public sealed class ConvertIntToStringTests
     {
         var json = """{ "start": "A", "states": { "A": { "actions": [ { "type": "ConvertIntToString", "format": "{1" } ] } } }""";
 
-        var e = Assert.Throws<ContentException>(() => StateMachineLoader.Parse(json, "convert.fsm.json"));
+        var e = Assert.Throws<ContentException>(() => FsmLoader.Parse(json, "convert.fsm.json"));
 
         Assert.Contains("format", e.Message, StringComparison.Ordinal);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
@@ -8,7 +10,7 @@ public sealed class EventDataAndGlobalsTests
     /// <summary>A machine with one state per event, each reachable from every state, that logs the event data on entry.</summary>
     private static StateMachine Listener(FsmTestScene t, string label, params string[] events)
     {
-        var def = new StateMachineDefinition(label);
+        var def = new FsmDefinition(label);
         def.AddState("Idle");
         foreach (var name in events)
         {
@@ -70,7 +72,7 @@ public sealed class EventDataAndGlobalsTests
         // The machine's own step broadcasts twice with different positions; its own copy of the first
         // event waits for the step to end, and must still carry the first position.
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("self");
+        var def = new FsmDefinition("self");
         def.AddState("Send", new CallbackAction
         {
             onEnter = a =>
@@ -119,7 +121,7 @@ public sealed class EventDataAndGlobalsTests
     public void GlobalDeclaredByAMachine_IsSharedWithComponentsAndOtherMachines()
     {
         var t = new FsmTestScene();
-        var writer = new StateMachineDefinition("writer");
+        var writer = new FsmDefinition("writer");
         writer.AddGlobal<FsmVector3>("globalMovementVector").Value = new Vector3(0, 0, -1);
         writer.AddState("Idle");
         t.Add(writer);
@@ -129,7 +131,7 @@ public sealed class EventDataAndGlobalsTests
         Assert.Equal(new Vector3(0, 0, -1), seen.Value);
 
         // A second machine declaring the same global does not reset it.
-        var second = new StateMachineDefinition("second");
+        var second = new FsmDefinition("second");
         second.AddGlobal<FsmVector3>("globalMovementVector").Value = Vector3.One;
         second.AddState("Idle");
         t.Add(second);

@@ -1,5 +1,8 @@
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
@@ -9,19 +12,19 @@ internal sealed class FsmTestScene
     public FsmTestScene()
     {
         Host = new HeadlessHost(frameTime: 0.1f);
-        System = StateMachineSystem.Of(Scene);
-        System.Library = new StateMachineLibrary(Path.GetTempPath());
+        System = FsmSystem.Of(Scene);
+        System.Library = new FsmLibrary(Path.GetTempPath());
     }
 
     public HeadlessHost Host { get; }
 
     public Scene Scene => Host.Scene;
 
-    public StateMachineSystem System { get; }
+    public FsmSystem System { get; }
 
     public StepLog Log { get; } = new();
 
-    public StateMachine Add(StateMachineDefinition definition, string objectName = "obj", GameObject? on = null, string machineName = "FSM")
+    public StateMachine Add(FsmDefinition definition, string objectName = "obj", GameObject? on = null, string machineName = "FSM")
     {
         var obj = on ?? Scene.CreateObject(objectName);
         var machine = new StateMachine { inlineDefinition = definition, machineName = machineName };

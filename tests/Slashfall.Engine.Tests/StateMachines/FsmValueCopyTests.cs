@@ -1,5 +1,6 @@
 using System.Numerics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 

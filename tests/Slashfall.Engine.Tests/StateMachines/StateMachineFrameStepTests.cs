@@ -1,5 +1,6 @@
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
@@ -10,7 +11,7 @@ public sealed class StateMachineFrameStepTests
     public void ActionFinishedOutsideAStep_RaisesFinishedOnTheNextFrame()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("idle-then-done");
+        var def = new FsmDefinition("idle-then-done");
         def.AddState("Wait", new CallbackAction { onEnter = _ => { } }).On("FINISHED", "Done");
         def.AddState("Done", t.Rec("done"));
         var machine = t.Add(def);
@@ -28,7 +29,7 @@ public sealed class StateMachineFrameStepTests
     public void IdleMachineGivenWorkByAnEvent_IsSteppedAgain()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("wake");
+        var def = new FsmDefinition("wake");
         def.AddState("Idle").On("GO", "Busy");
         def.AddState("Busy", t.Rec("busy"));
         var machine = t.Add(def);
@@ -51,7 +52,7 @@ public sealed class StateMachineFrameStepTests
         var machines = new List<StateMachine>();
         for (var i = 0; i < 70; i++)
         {
-            var def = new StateMachineDefinition($"m{i}");
+            var def = new FsmDefinition($"m{i}");
             def.AddState(i % 2 == 0 ? "Stepping" : "Idle", i % 2 == 0 ? [t.Rec($"m{i}")] : []);
             machines.Add(t.Add(def, objectName: $"m{i}"));
         }
@@ -74,7 +75,7 @@ public sealed class StateMachineFrameStepTests
     public void InactiveMachine_IsNotSteppedNorFinished_UntilActiveAgain(bool byObject)
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("pause");
+        var def = new FsmDefinition("pause");
         def.AddState("Run", t.Rec("run"), new CallbackAction { onEnter = _ => { } }).On("FINISHED", "Done");
         def.AddState("Done", t.Rec("done"));
         var machine = t.Add(def);
@@ -110,7 +111,7 @@ public sealed class StateMachineFrameStepTests
     public void MachineDisabledAndEnabledAgain_StepsItsUnfinishedActionsOnly()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("resume");
+        var def = new FsmDefinition("resume");
         def.AddState("Run", t.Rec("a", finishAfterUpdates: 1), t.Rec("b"));
         var machine = t.Add(def);
         t.Host.Step();
@@ -129,11 +130,11 @@ public sealed class StateMachineFrameStepTests
     {
         using var sink = new CapturedLog();
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("throws");
+        var def = new FsmDefinition("throws");
         def.AddState("A", new ThrowingStep(), t.Rec("a2")).On("GO", "B");
         def.AddState("B", t.Rec("b"));
         var thrower = t.Add(def, objectName: "thrower");
-        var after = new StateMachineDefinition("after");
+        var after = new FsmDefinition("after");
         after.AddState("Run", t.Rec("later"));
         t.Add(after, objectName: "later");
         t.Host.Step();
@@ -151,11 +152,11 @@ public sealed class StateMachineFrameStepTests
     public void EventAStepSendsToItsOwnMachine_WaitsForTheStep_AndLaterMachinesStillStep()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("self");
+        var def = new FsmDefinition("self");
         def.AddState("A", t.Rec("a1", sendOnUpdate: "GO"), t.Rec("a2")).On("GO", "B");
         def.AddState("B", t.Rec("b"));
         t.Add(def, objectName: "self");
-        var after = new StateMachineDefinition("after");
+        var after = new FsmDefinition("after");
         after.AddState("Run", t.Rec("later"));
         t.Add(after, objectName: "later");
 

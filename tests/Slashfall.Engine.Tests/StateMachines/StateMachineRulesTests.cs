@@ -1,5 +1,8 @@
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
@@ -9,7 +12,7 @@ public sealed class StateMachineRulesTests
     public void Frame_EntersInOrderUpdatesUnfinishedThenRaisesFinished()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("order");
+        var def = new FsmDefinition("order");
         def.AddState("A", t.Rec("a1", finishAfterUpdates: 2), t.Rec("a2", finishOnEnter: true)).On("FINISHED", "B");
         def.AddState("B", t.Rec("b1"));
         var machine = t.Add(def);
@@ -30,7 +33,7 @@ public sealed class StateMachineRulesTests
     public void StateWithoutActions_RaisesFinishedOnEntry()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("empty");
+        var def = new FsmDefinition("empty");
         def.AddState("A").On("FINISHED", "B");
         def.AddState("B", t.Rec("b1"));
         var machine = t.Add(def);
@@ -44,7 +47,7 @@ public sealed class StateMachineRulesTests
     public void FinishedUnhandled_IsRaisedOncePerStay()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("once");
+        var def = new FsmDefinition("once");
         def.AddState("A", t.Rec("a1", finishOnEnter: true)).On("AGAIN", "A");
         var machine = t.Add(def);
 
@@ -62,7 +65,7 @@ public sealed class StateMachineRulesTests
     public void EventFromOnEnter_CutsStateShortOnlyWhenItChangesState(bool handled, string[] expected)
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("cut");
+        var def = new FsmDefinition("cut");
         var a = def.AddState("A", t.Rec("a1", sendOnEnter: "GO"), t.Rec("a2"));
         if (handled)
         {
@@ -81,7 +84,7 @@ public sealed class StateMachineRulesTests
     public void EventFromUpdate_SkipsTheRestOfTheStatesUpdates()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("update-cut");
+        var def = new FsmDefinition("update-cut");
         def.AddState("A", t.Rec("a1", sendOnUpdate: "GO"), t.Rec("a2")).On("GO", "B");
         def.AddState("B", t.Rec("b1"));
         t.Add(def);
@@ -95,7 +98,7 @@ public sealed class StateMachineRulesTests
     public void GlobalTransition_TakenFromAnyStateButOwnTransitionComesFirst()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("global");
+        var def = new FsmDefinition("global");
         def.AddState("Idle", t.Rec("idle")).On("GO", "Play").On("RESET", "Special");
         def.AddState("Play", t.Rec("play"));
         def.AddState("Special", t.Rec("special"));
@@ -119,7 +122,7 @@ public sealed class StateMachineRulesTests
         // One step sends E1 and E2. E1 leads to S2, whose entry sends F. F must be handled in S2's
         // successor before E2 is, exactly as if each send were handled when it was made.
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("nested");
+        var def = new FsmDefinition("nested");
         def.AddState("S1", new CallbackAction
         {
             onEnter = a =>
@@ -133,7 +136,7 @@ public sealed class StateMachineRulesTests
         def.AddState("S4", t.Rec("s4"));
         var machine = t.Add(def);
         var trace = new MemoryStream();
-        t.System.Trace = new StateMachineTrace(trace);
+        t.System.Trace = new FsmTrace(trace);
 
         t.Host.Step();
 
@@ -145,9 +148,9 @@ public sealed class StateMachineRulesTests
     public void Broadcast_ReachesOnlyActiveMachines_InCreationOrder()
     {
         var t = new FsmTestScene();
-        StateMachineDefinition Def(string label)
+        FsmDefinition Def(string label)
         {
-            var def = new StateMachineDefinition(label);
+            var def = new FsmDefinition(label);
             def.AddState("Idle").On("GO", "Got");
             def.AddState("Got", t.Rec(label));
             return def;
@@ -183,9 +186,9 @@ public sealed class StateMachineRulesTests
     public void SendToObject_ReachesEachMachineOfTheObjectInComponentOrder()
     {
         var t = new FsmTestScene();
-        StateMachineDefinition Def(string label)
+        FsmDefinition Def(string label)
         {
-            var def = new StateMachineDefinition(label);
+            var def = new FsmDefinition(label);
             def.AddState("Idle").On("PING", "Got");
             def.AddState("Got", t.Rec(label));
             return def;
@@ -208,7 +211,7 @@ public sealed class StateMachineRulesTests
     public void EventReachingAMachineBeforeItsFirstFrame_StartsItFirst()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("early");
+        var def = new FsmDefinition("early");
         def.AddState("Start", t.Rec("start")).On("GO", "Next");
         def.AddState("Next", t.Rec("next"));
         var machine = t.Add(def);
@@ -225,7 +228,7 @@ public sealed class StateMachineRulesTests
     {
         using var sink = new CapturedLog();
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("spin");
+        var def = new FsmDefinition("spin");
         def.AddState("A").On("FINISHED", "B");
         def.AddState("B").On("FINISHED", "A");
         var machine = t.Add(def);
@@ -241,7 +244,7 @@ public sealed class StateMachineRulesTests
     {
         using var sink = new CapturedLog();
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("throws");
+        var def = new FsmDefinition("throws");
         def.AddState("A", new CallbackAction { onEnter = _ => throw new InvalidOperationException("boom") }, t.Rec("a2"));
         t.Add(def, objectName: "thrower");
 
@@ -255,7 +258,7 @@ public sealed class StateMachineRulesTests
     public void CopiedObject_GetsItsOwnMachineInTheStartState()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("copy");
+        var def = new FsmDefinition("copy");
         def.AddVariable<FsmInt>("count");
         def.AddState("Idle").On("GO", "Play");
         def.AddState("Play");
@@ -278,7 +281,7 @@ public sealed class StateMachineRulesTests
     public void DestroyedMachine_LeavesTheSystemAtTheEndOfTheFrame()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("gone");
+        var def = new FsmDefinition("gone");
         def.AddState("Idle", t.Rec("idle"));
         var machine = t.Add(def);
         t.Host.Step();
@@ -296,7 +299,7 @@ public sealed class StateMachineRulesTests
     public void ReEnabledMachine_KeepsItsStateUnlessToldToRestart(bool restartOnEnable, string expected)
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("panel");
+        var def = new FsmDefinition("panel");
         def.AddState("Idle", t.Rec("idle")).On("GO", "Play");
         def.AddState("Play", t.Rec("play"));
         var machine = t.Add(def);
@@ -316,7 +319,7 @@ public sealed class StateMachineRulesTests
     public void LastRaycastHit_IsKeptPerMachineByType()
     {
         var t = new FsmTestScene();
-        var def = new StateMachineDefinition("hits");
+        var def = new FsmDefinition("hits");
         def.AddState("A");
         var machine = t.Add(def);
 

@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 
@@ -9,12 +9,12 @@ internal sealed class TempContent : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "slashfall-fsm-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "statemachines"));
-        Library = new StateMachineLibrary(Root);
+        Library = new FsmLibrary(Root);
     }
 
     public string Root { get; }
 
-    public StateMachineLibrary Library { get; }
+    public FsmLibrary Library { get; }
 
     /// <summary>Writes a machine file; returns its path relative to the content folder.</summary>
     public string Write(string name, string json)

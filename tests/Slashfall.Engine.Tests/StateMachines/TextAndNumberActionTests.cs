@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Actions;
 
 namespace Slashfall.Engine.Tests.StateMachines;
 

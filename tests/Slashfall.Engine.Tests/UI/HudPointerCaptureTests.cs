@@ -1,5 +1,7 @@
 using System.Numerics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Engine.Tests.StateMachines;
 using Slashfall.Engine.UI;
 
@@ -29,7 +31,7 @@ public sealed class HudPointerCaptureTests
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
         var label = t.Scene.CreateObject("score").AddComponent<UiText>();
         label.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(300f, 60f));
-        var machine = t.Add(StateMachineLoader.Parse(PointerMachine, "pointer.fsm.json"));
+        var machine = t.Add(FsmLoader.Parse(PointerMachine, "pointer.fsm.json"));
         t.Host.Step();
         return (t, machine, panel);
     }

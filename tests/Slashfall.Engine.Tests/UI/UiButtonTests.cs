@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Tracing;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Engine.Tests.UI;
@@ -32,7 +32,7 @@ public sealed class UiButtonTests
         label.Fill();
         label.raycastTarget = true;
         var trace = new MemoryStream();
-        StateMachineTrace.Attach(host.Scene, new StateMachineTrace(trace));
+        FsmTrace.Attach(host.Scene, new FsmTrace(trace));
         host.Step();
         return (host, button, menu, trace);
     }

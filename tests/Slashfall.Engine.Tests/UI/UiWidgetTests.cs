@@ -246,9 +246,9 @@ public sealed class UiWidgetTests
         Key(host, Engine.Key.Down);
         Assert.Same(secondButton, ui.Selected);
 
-        _ = Engine.StateMachines.StateMachineSystem.Of(scene);
+        _ = Engine.StateMachines.Runtime.FsmSystem.Of(scene);
         var trace = new MemoryStream();
-        Engine.StateMachines.StateMachineTrace.Attach(scene, new Engine.StateMachines.StateMachineTrace(trace));
+        Engine.StateMachines.Tracing.FsmTrace.Attach(scene, new Engine.StateMachines.Tracing.FsmTrace(trace));
         Key(host, Engine.Key.Escape);
         second.SetActive(false);
         host.Step();

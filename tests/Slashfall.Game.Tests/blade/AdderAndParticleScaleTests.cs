@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Game.Tests.Blade;

@@ -4,7 +4,9 @@ using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Slicing;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Game.Tests.Blade;
@@ -29,12 +31,12 @@ internal sealed record TracedEvent(string Event, string Target, string? Object, 
 internal sealed class BladeRig : IDisposable
 {
     private readonly MemoryStream _traceStream = new();
-    private readonly StateMachineTrace _trace;
+    private readonly FsmTrace _trace;
 
     public BladeRig()
     {
-        _trace = new StateMachineTrace(_traceStream);
-        StateMachineTrace.Attach(Scene, _trace);
+        _trace = new FsmTrace(_traceStream);
+        FsmTrace.Attach(Scene, _trace);
         var camera = Scene.CreateObject("Main Camera");
         camera.Tag = Tags.MainCamera;
         camera.Transform.Position = CameraPosition;
@@ -77,7 +79,7 @@ internal sealed class BladeRig : IDisposable
     /// </summary>
     public static StateMachine AddMachine(GameObject on, string name = "FSM")
     {
-        var definition = new StateMachineDefinition(name);
+        var definition = new FsmDefinition(name);
         definition.AddState("Idle");
         var machine = on.AddComponent<StateMachine>();
         machine.inlineDefinition = definition;
@@ -158,7 +160,7 @@ internal sealed class BladeRig : IDisposable
 
     public void Dispose()
     {
-        StateMachineTrace.Detach(Scene);
+        FsmTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Game.Tests.Blade;
@@ -9,7 +10,7 @@ namespace Slashfall.Game.Tests.Blade;
 public sealed class BladeStrokeTests
 {
     private static FsmVector3 DeclareStrokeGlobal(BladeRig rig) =>
-        StateMachineSystem.Of(rig.Scene).Globals.GetOrAdd<FsmVector3>("globalMovementVector");
+        FsmSystem.Of(rig.Scene).Globals.GetOrAdd<FsmVector3>("globalMovementVector");
 
     private static float DistanceTo(Plane plane, Vector3 point) => Vector3.Dot(plane.Normal, point) + plane.D;
 
@@ -62,7 +63,7 @@ public sealed class BladeStrokeTests
     {
         using var rig = new BladeRig();
         var knife = rig.AddBlade(Vector3.Zero);
-        StateMachineSystem.Of(rig.Scene).Globals.GetVector3("globalMovementVector").Value = Vector3.One;
+        FsmSystem.Of(rig.Scene).Globals.GetVector3("globalMovementVector").Value = Vector3.One;
         rig.Host.RunFrames(2);
 
         Assert.Equal(Vector3.Zero, knife.MoveDirection);

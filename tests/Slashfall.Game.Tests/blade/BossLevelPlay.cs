@@ -3,7 +3,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 
 namespace Slashfall.Game.Tests.Blade;

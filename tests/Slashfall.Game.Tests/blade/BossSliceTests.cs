@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Blade;
 using Slashfall.Game.StateMachines;
 

@@ -1,6 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Game.Tests.Blade;

@@ -3,7 +3,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Blade;
 using Slashfall.Game.StateMachines;
 
@@ -120,7 +120,7 @@ public sealed class DirectionBehaviourTests : IDisposable
     {
         var box = Limb("Crate", null, Vector3.Zero);
         Stroke(0.1f);
-        var shared = StateMachineSystem.Of(Scene).EventData;
+        var shared = FsmSystem.Of(Scene).EventData;
         shared.Position = new Vector3(1, 2, 3);
 
         _cutter.CutTarget(box);
@@ -129,8 +129,8 @@ public sealed class DirectionBehaviourTests : IDisposable
         var sent = Assert.Single(_rig.Events(), e => e.Event == FsmEventNames.CallbackSuccess);
         Assert.Equal("Crate", sent.Object);
         Assert.Equal(Vector3.Zero, sent.Position);
-        Assert.Equal(Vector3.Zero, StateMachineSystem.Of(Scene).EventData.Position);
-        Assert.NotSame(shared, StateMachineSystem.Of(Scene).EventData);
+        Assert.Equal(Vector3.Zero, FsmSystem.Of(Scene).EventData.Position);
+        Assert.NotSame(shared, FsmSystem.Of(Scene).EventData);
     }
 
     [Theory]

@@ -3,7 +3,9 @@ using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.Tests.Blade;
 
@@ -13,7 +15,7 @@ internal sealed class FirstLevel : IDisposable
     public const string SceneName = "level1";
 
     private readonly MemoryStream _traceStream = new();
-    private readonly StateMachineTrace _trace;
+    private readonly FsmTrace _trace;
 
     private readonly Slashfall.Game.Platform.GameServices _previousServices = Slashfall.Game.Platform.GameServices.Current;
 
@@ -32,11 +34,11 @@ internal sealed class FirstLevel : IDisposable
             Settings = Slashfall.Engine.Storage.StoredSettings.CreateInMemory(),
             Content = _previousServices.Content ?? new ContentFolder(ContentRoot),
         };
-        _trace = new StateMachineTrace(_traceStream);
-        StateMachineTrace.Attach(Host.Scene, _trace);
+        _trace = new FsmTrace(_traceStream);
+        FsmTrace.Attach(Host.Scene, _trace);
         if (launchLevel > 0)
         {
-            StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = launchLevel;
+            FsmSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = launchLevel;
         }
 
         Result = ContentScene.Open(Host.Scene, new ContentFolder(ContentRoot), SceneName);
@@ -155,7 +157,7 @@ internal sealed class FirstLevel : IDisposable
         Host.Step();
         Slashfall.Game.Platform.GameServices.Current = _previousServices;
         LogLines.Dispose();
-        StateMachineTrace.Detach(Scene);
+        FsmTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();
     }

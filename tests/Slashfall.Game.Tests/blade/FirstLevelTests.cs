@@ -174,7 +174,7 @@ public sealed class FirstLevelTests
         {
             Assert.Equal("Untagged", half.Tag);
             Assert.False(half.GetComponent<Animator>()!.Enabled);
-            Assert.Null(half.GetComponent<Slashfall.Engine.StateMachines.StateMachine>());
+            Assert.Null(half.GetComponent<Slashfall.Engine.StateMachines.Runtime.StateMachine>());
             var torso = half.FindPath("Hips/Torso")!;
             // The cut face is one sub-mesh more, drawn with the flesh material.
             var torsoRenderer = torso.GetComponent<MeshRenderer>()!;
@@ -215,7 +215,7 @@ public sealed class FirstLevelTests
         var records = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList;
         var next = records[1 % records.Length];
         var expected = new Slashfall.Engine.Hosting.HeadlessHost();
-        Slashfall.Engine.StateMachines.StateMachineSystem.Of(expected.Scene).Library = Slashfall.Engine.StateMachines.StateMachineSystem.Of(level.Scene).Library;
+        Slashfall.Engine.StateMachines.Runtime.FsmSystem.Of(expected.Scene).Library = Slashfall.Engine.StateMachines.Runtime.FsmSystem.Of(level.Scene).Library;
         next.levelTemplate!.Instantiate(expected.Scene);
         Assert.Equal(expected.Scene.FindAllWithTag("Enemy").Select(e => e.Name).Order(StringComparer.Ordinal), StandingEnemies(level));
         Assert.Equal(0, level.Score);

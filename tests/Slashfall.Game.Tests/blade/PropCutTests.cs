@@ -5,6 +5,7 @@ using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Contacts;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.Blade;
 

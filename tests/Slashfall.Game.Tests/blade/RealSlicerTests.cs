@@ -3,7 +3,8 @@ using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Game.Tests.Blade;
@@ -45,7 +46,7 @@ public sealed class RealSlicerTests
     public void OneStroke_CutsTheBodyOnce_ThoughItKeepsTouchingTheHalves_AndTheNextStrokeCutsThem()
     {
         using var rig = new BladeRig();
-        var stroke = StateMachineSystem.Of(rig.Scene).Globals.GetOrAdd<FsmVector3>("globalMovementVector");
+        var stroke = FsmSystem.Of(rig.Scene).Globals.GetOrAdd<FsmVector3>("globalMovementVector");
         AddCube(rig);
         var knife = rig.AddBlade(new Vector3(0, 5, 0));
         rig.Host.Step();
@@ -68,7 +69,7 @@ public sealed class RealSlicerTests
     public void SliceIdZero_CutsAgainOnlyAfterTheMinimumDelay()
     {
         using var rig = new BladeRig();
-        var stroke = StateMachineSystem.Of(rig.Scene).Globals.GetOrAdd<FsmVector3>("globalMovementVector");
+        var stroke = FsmSystem.Of(rig.Scene).Globals.GetOrAdd<FsmVector3>("globalMovementVector");
         AddCube(rig);
         var knife = rig.AddBlade(new Vector3(0, 5, 0));
         rig.Host.Step();

@@ -30,7 +30,7 @@ public sealed class SliceResultTests
         var slicer = body.GetComponent<FakeSlicer>()!;
         slicer.character = true;
         rig.Host.Step();
-        var data = Slashfall.Engine.StateMachines.StateMachineSystem.Of(rig.Scene).EventData;
+        var data = Slashfall.Engine.StateMachines.Runtime.FsmSystem.Of(rig.Scene).EventData;
         data.Position = new Vector3(9, 9, 9);
 
         var (positive, negative) = CutOnce(rig, body);
@@ -54,7 +54,7 @@ public sealed class SliceResultTests
         using var rig = new BladeRig();
         var body = rig.AddBody("Dummy", "Enemy");
         rig.Host.Step();
-        var systemData = Slashfall.Engine.StateMachines.StateMachineSystem.Of(rig.Scene).EventData;
+        var systemData = Slashfall.Engine.StateMachines.Runtime.FsmSystem.Of(rig.Scene).EventData;
         systemData.Position = new Vector3(7, 7, 7);
 
         CutOnce(rig, body);

@@ -3,7 +3,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Ropes;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Tests.Blade;
 
@@ -37,13 +37,13 @@ public sealed class LevelChangeLeakTests
             PhysicsWorld.Of(scene).Colliders.Count,
             scene.GetSystem<RopeSystem>()?.Ropes.Count ?? 0,
             meshes.Count,
-            StateMachineSystem.Of(scene).Count);
+            FsmSystem.Of(scene).Count);
     }
 
     private static void PlayAndChange(FirstLevel level, int levelNumber)
     {
-        StateMachineSystem.Of(level.Scene).Globals.GetInt("devLevel").Value = levelNumber;
-        StateMachineSystem.Of(level.Scene).Broadcast("DEV JUMP");
+        FsmSystem.Of(level.Scene).Globals.GetInt("devLevel").Value = levelNumber;
+        FsmSystem.Of(level.Scene).Broadcast("DEV JUMP");
         level.Run(20);
 
         // Cut what stands at chest height, so halves, debris and rope pieces exist when the level goes.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.GameData;
 

@@ -1,5 +1,5 @@
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
@@ -25,7 +25,7 @@ public sealed class QualitySettingTests
         }
 
         level.Run(5);
-        StateMachineSystem.Of(level.Scene).Broadcast("SETTINGS");
+        FsmSystem.Of(level.Scene).Broadcast("SETTINGS");
         level.Run(3);
 
         var row = level.Scene.Find("HUD")!.FindPath("Settings/Quality")!;

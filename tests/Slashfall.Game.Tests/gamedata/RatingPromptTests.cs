@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 using Slashfall.Game.Tests.Blade;
 
@@ -12,7 +12,7 @@ public sealed class RatingPromptTests
     {
         var level = new FirstLevel(number);
         Assert.True(level.Host.RunUntil(() => level.GameFlow.ActiveStateName == "Play", 120), level.GameFlow.ActiveStateName);
-        StateMachineSystem.Of(level.Scene).Broadcast("WIN NOW");
+        FsmSystem.Of(level.Scene).Broadcast("WIN NOW");
         Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300));
         UiHitTest.Click(level.Scene.Find("HUD")!.FindPath("Complete/Next Level")!.GetComponent<UiButton>()!);
         level.Run(3);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.GameData;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.GameData;
 using Slashfall.Game.StateMachines;
 
@@ -12,7 +13,7 @@ public sealed class StrokeFacingTests
     public void StrokeSettingOff_TurnsTheBladeAcrossItAtOnce_AndAStillBladeKeepsItsTurn()
     {
         var host = new HeadlessHost();
-        var stroke = StateMachineSystem.Of(host.Scene).Globals.GetOrAdd<FsmVector3>(FsmGlobalNames.GlobalMovementVector);
+        var stroke = FsmSystem.Of(host.Scene).Globals.GetOrAdd<FsmVector3>(FsmGlobalNames.GlobalMovementVector);
         var blade = host.Scene.CreateObject("Blade").AddComponent<StrokeFacing>();
         host.Step();
 

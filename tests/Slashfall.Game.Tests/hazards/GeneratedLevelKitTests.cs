@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Hazards;
 using Slashfall.Game.Tests.Blade;

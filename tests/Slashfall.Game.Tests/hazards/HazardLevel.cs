@@ -4,7 +4,9 @@ using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Engine.Storage;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
@@ -19,7 +21,7 @@ namespace Slashfall.Game.Tests.Hazards;
 internal sealed class HazardLevel : IDisposable
 {
     private readonly MemoryStream _traceStream = new();
-    private readonly StateMachineTrace _trace;
+    private readonly FsmTrace _trace;
     private readonly GameServices _previousServices = GameServices.Current;
 
     private readonly string _recordFile;
@@ -43,9 +45,9 @@ internal sealed class HazardLevel : IDisposable
             Settings = StoredSettings.CreateInMemory(),
             Content = new ContentFolder(FirstLevel.ContentRoot),
         };
-        _trace = new StateMachineTrace(_traceStream);
-        StateMachineTrace.Attach(Host.Scene, _trace);
-        StateMachineSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = levelNumber;
+        _trace = new FsmTrace(_traceStream);
+        FsmTrace.Attach(Host.Scene, _trace);
+        FsmSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = levelNumber;
         var opened = ContentScene.Open(Host.Scene, new ContentFolder(FirstLevel.ContentRoot), FirstLevel.SceneName);
         Assert.True(opened.Succeeded, opened.Error?.ToString());
         Host.Step();
@@ -160,7 +162,7 @@ internal sealed class HazardLevel : IDisposable
         Host.Step();
         GameServices.Current = _previousServices;
         LogLines.Dispose();
-        StateMachineTrace.Detach(Scene);
+        FsmTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();
     }

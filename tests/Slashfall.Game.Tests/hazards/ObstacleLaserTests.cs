@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 using Slashfall.Game.Hazards;
 
 namespace Slashfall.Game.Tests.Hazards;

@@ -3,6 +3,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Animation;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
+using Slashfall.Engine.Physics.Joints;
 using Slashfall.Game.Hazards;
 
 namespace Slashfall.Game.Tests.Hazards;

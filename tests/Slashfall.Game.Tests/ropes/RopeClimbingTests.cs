@@ -3,7 +3,6 @@ using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
-using Slashfall.Engine.StateMachines;
 using Slashfall.Game.Ropes;
 using Slashfall.Game.Tests.Blade;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Ropes;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Blade;
 using Slashfall.Game.Ropes;
 using Slashfall.Game.Tests.Blade;

@@ -4,7 +4,9 @@ using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Ropes;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.Ropes;
@@ -16,7 +18,7 @@ namespace Slashfall.Game.Tests.Ropes;
 internal sealed class RopeLevel : IDisposable
 {
     private readonly MemoryStream _traceStream = new();
-    private readonly StateMachineTrace _trace;
+    private readonly FsmTrace _trace;
     private readonly Slashfall.Game.Platform.GameServices _previousServices = Slashfall.Game.Platform.GameServices.Current;
 
     public RopeLevel(string recordFile)
@@ -27,9 +29,9 @@ internal sealed class RopeLevel : IDisposable
             Settings = Slashfall.Engine.Storage.StoredSettings.CreateInMemory(),
             Content = _previousServices.Content ?? new ContentFolder(FirstLevel.ContentRoot),
         };
-        _trace = new StateMachineTrace(_traceStream);
-        StateMachineTrace.Attach(Host.Scene, _trace);
-        StateMachineSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumber(recordFile);
+        _trace = new FsmTrace(_traceStream);
+        FsmTrace.Attach(Host.Scene, _trace);
+        FsmSystem.Of(Host.Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = LevelNumber(recordFile);
         Result = ContentScene.Open(Host.Scene, new ContentFolder(FirstLevel.ContentRoot), FirstLevel.SceneName);
     }
 
@@ -110,7 +112,7 @@ internal sealed class RopeLevel : IDisposable
         Host.Step();
         Slashfall.Game.Platform.GameServices.Current = _previousServices;
         LogLines.Dispose();
-        StateMachineTrace.Detach(Scene);
+        FsmTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();
     }

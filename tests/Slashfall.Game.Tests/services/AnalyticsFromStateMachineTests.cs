@@ -1,4 +1,5 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
 using Slashfall.Game.Services.Analytics;
@@ -18,7 +19,7 @@ public sealed class AnalyticsFromStateMachineTests : IDisposable
     {
         FsmTypeRegistry.RegisterAssembly(typeof(AnalyticsEvents).Assembly);
         _services.AddAnalytics();
-        var flow = StateMachineLoader.Parse("""
+        var flow = FsmLoader.Parse("""
             {
               "start": "Load",
               "variables": { "level": { "type": "int", "value": 10 }, "name": { "type": "string", "value": "Level_10" } },

@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Storage;
 using Slashfall.Game.Blade;

@@ -43,7 +43,7 @@ public sealed class FeverRemoteValueTests
     {
         using var level = new FirstLevel();
         var meter = level.Scene.Find("Fever")!.GetComponent<FeverMeter>()!;
-        var machines = Engine.StateMachines.StateMachineSystem.Of(level.Scene);
+        var machines = Engine.StateMachines.Runtime.FsmSystem.Of(level.Scene);
         Assert.True(meter.Armed);
 
         machines.Broadcast("TITLE SHOWN");

@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
 using Slashfall.Game.Skins;
@@ -21,7 +21,7 @@ public sealed class SkinResetTests
         var hero = level.Scene.FindComponents<HeroSkinLook>()[0];
         hero.Show("knight");
 
-        var machines = StateMachineSystem.Of(level.Scene);
+        var machines = FsmSystem.Of(level.Scene);
         foreach (var step in new[] { "SETTINGS", "RESET PROGRESS", "RESET YES" })
         {
             machines.Broadcast(step);

@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Skins;
@@ -12,7 +12,7 @@ public sealed class SkinScreenPictureTests
 {
     private static (SkinShopScreen Screen, SkinStudio Studio) Open(FirstLevel level)
     {
-        StateMachineSystem.Of(level.Scene).Broadcast("SKINS");
+        FsmSystem.Of(level.Scene).Broadcast("SKINS");
         level.Run(3);
         var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
         Assert.True(screen.GameObject.ActiveInHierarchy);
@@ -48,7 +48,7 @@ public sealed class SkinScreenPictureTests
         var (screen, studio) = Open(level);
         Assert.Equal("portrait:preview", screen.GameObject.FindChild("Preview")!.GetComponent<UiImage>()!.texture);
         Assert.Equal("default", studio.PreviewSkin!.skinName);
-        var request = Engine.Rendering.PortraitStudio.Of(level.Scene).Requests.Single(r => r.Key == SkinStudio.PreviewKey);
+        var request = Engine.Rendering.Portraits.PortraitStudio.Of(level.Scene).Requests.Single(r => r.Key == SkinStudio.PreviewKey);
         var before = request.Rotation;
         level.Run(10);
         Assert.NotEqual(before, request.Rotation);
@@ -58,7 +58,7 @@ public sealed class SkinScreenPictureTests
         Assert.Equal("baseweapon", studio.PreviewSkin!.skinName);
         Assert.Same(studio.BladeModel, request.Subject);
 
-        StateMachineSystem.Of(level.Scene).Broadcast("SKINS CLOSE");
+        FsmSystem.Of(level.Scene).Broadcast("SKINS CLOSE");
         level.Run(3);
         Assert.Null(studio.PreviewSkin);
         Assert.Null(request.Subject);

@@ -2,6 +2,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Portraits;
 using Slashfall.Engine.Storage;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;

@@ -1,7 +1,9 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Tests.StateMachines;
@@ -76,7 +78,7 @@ public sealed class ProxyTests
         proxy.targetFSM = machines[1];
         _host.Step();
         var trace = new MemoryStream();
-        StateMachineTrace.Attach(Scene, new StateMachineTrace(trace));
+        FsmTrace.Attach(Scene, new FsmTrace(trace));
 
         proxy.SendEventProxy();
 
@@ -127,7 +129,7 @@ public sealed class ProxyTests
     /// <summary>A machine on <paramref name="on"/> that moves to a state named after each event it gets.</summary>
     private static StateMachine Machine(GameObject on, string machineName, params string[] extraEvents)
     {
-        var def = new StateMachineDefinition(machineName);
+        var def = new FsmDefinition(machineName);
         def.AddState("Idle");
         foreach (var name in extraEvents.Append(FsmEventNames.SendEventProxy))
         {

@@ -4,7 +4,7 @@ using Slashfall.Engine.Physics;
 
 using Slashfall.Engine;
 
-namespace Slashfall.Testing;
+namespace Slashfall.Testing.Scenes;
 
 /// <summary>
 /// A headless scene with one fixed step per frame (0.02 s unless told otherwise), and builders for

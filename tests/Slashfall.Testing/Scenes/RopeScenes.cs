@@ -5,7 +5,7 @@ using Slashfall.Engine.Ropes;
 
 using Slashfall.Engine;
 
-namespace Slashfall.Testing;
+namespace Slashfall.Testing.Scenes;
 
 /// <summary>Scene builders for the rope component tests and the rope benchmarks.</summary>
 public static class RopeScenes

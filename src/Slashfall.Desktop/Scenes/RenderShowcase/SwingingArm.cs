@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Mathematics;
 
 namespace Slashfall.Desktop.Scenes.RenderShowcase;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Contacts;
 
 /// <summary>
 /// A solid contact as one side sees it. The engine reuses these objects: read them inside the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Contacts;
 
 /// <summary>
 /// One point of a solid contact as one side sees it: <see cref="Normal"/> points out of the other

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Contacts;
 
 /// <summary>
 /// A component that hears trigger overlaps of the colliders on its object (and, on a rigid body's

@@ -3,7 +3,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Joints;
 
 /// <summary>
 /// A ball socket for ragdoll limbs: the limb turns freely about <see cref="Joint.anchor"/> within a

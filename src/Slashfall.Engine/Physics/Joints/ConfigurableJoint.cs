@@ -3,7 +3,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Joints;
 
 /// <summary>How a configurable joint treats one axis.</summary>
 public enum ConfigurableJointMotion

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Slashfall.Engine.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Joints;
 
 /// <summary>
 /// Ties the rigid body on this object to <see cref="connectedBody"/> (or to the world when that is

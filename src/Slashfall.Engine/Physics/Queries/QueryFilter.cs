@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Slashfall.Engine.Physics.Shapes;
 
 namespace Slashfall.Engine.Physics.Queries;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Queries;
 
 /// <summary>What a ray or sweep found. <see cref="Normal"/> faces back toward the caster.</summary>
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider? Collider)

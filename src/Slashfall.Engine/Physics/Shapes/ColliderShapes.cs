@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Shapes;
 
 /// <summary>A solver shape that knows the collider it stands for (filters and queries read it).</summary>
 internal interface IColliderShape

@@ -2,8 +2,9 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Shapes;
 
 /// <summary>Turns a point set into a convex solver shape, falling back to a thin box for flat or tiny sets.</summary>
 internal static class HullBuilder

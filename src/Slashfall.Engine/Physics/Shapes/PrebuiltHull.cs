@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Shapes;
 
 /// <summary>
 /// A mesh's hull built ahead of time, off the main thread (a cut half's, on the slicer's worker):

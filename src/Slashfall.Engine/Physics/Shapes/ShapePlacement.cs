@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Slashfall.Engine.Physics;
+namespace Slashfall.Engine.Physics.Shapes;
 
 /// <summary>Where a collider's shape sits in its body's frame, and the world scale it is built at.</summary>
 internal readonly record struct ShapePlacement(Vector3 Translation, Quaternion Rotation, Vector3 Scale)

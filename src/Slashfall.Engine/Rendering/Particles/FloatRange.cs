@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Particles;
 
 /// <summary>A value picked at random between <see cref="min"/> and <see cref="max"/> for each particle (equal: a constant).</summary>
 public struct FloatRange : IEquatable<FloatRange>

@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.Rendering;
+using Slashfall.Engine.Mathematics;
+
+namespace Slashfall.Engine.Rendering.Particles;
 
 /// <summary>One stop of a <see cref="Gradient"/>: a colour at a time from 0 to 1.</summary>
 public struct GradientKey

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Particles;
 
 /// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
 public struct Particle

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Particles;
 
 /// <summary>
 /// A number of particles emitted at once, <see cref="time"/> seconds into each cycle of the system,

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Particles;
 
 /// <summary>Where particles live once emitted.</summary>
 public enum ParticleSimulationSpace

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Particles;
 
 public sealed partial class ParticleSystem
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Particles;
 
 /// <summary>
 /// Emits, moves and ages particles in the engine (every frame, on game time, so slow motion slows

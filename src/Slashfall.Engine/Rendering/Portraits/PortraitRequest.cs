@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Portraits;
 
 /// <summary>
 /// One picture the renderer draws into a texture of its own: the renderers below

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.Rendering;
+namespace Slashfall.Engine.Rendering.Portraits;
 
 /// <summary>
 /// The scene's pictures drawn into textures (skin portraits, a turning preview): the game asks for

@@ -1,4 +1,7 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Sets a bool variable.</summary>
 public sealed class SetBoolValue : FsmEveryFrameAction

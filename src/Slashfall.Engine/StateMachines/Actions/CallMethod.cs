@@ -1,6 +1,10 @@
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines.Actions.Members;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// Calls a public method of a component by name, with arguments taken from machine values and the

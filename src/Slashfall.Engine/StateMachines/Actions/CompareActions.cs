@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>How <see cref="CompareInts"/> and <see cref="CompareFloats"/> compare the first value with the second.</summary>
 public enum CompareOperator

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// Writes an int variable into a text variable through a format ("Score: {0}"), for HUD texts.

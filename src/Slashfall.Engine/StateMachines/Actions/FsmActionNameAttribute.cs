@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>The name machine files use for an action type, when it differs from the class name.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]

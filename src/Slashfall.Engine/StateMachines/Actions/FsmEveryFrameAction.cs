@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// An action that does its work on entry and, with <see cref="everyFrame"/>, again every frame

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// Reads the pointer (the primary button, or the first finger): its screen position in pixels

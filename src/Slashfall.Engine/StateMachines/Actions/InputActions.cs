@@ -1,6 +1,8 @@
 using Slashfall.Engine.Hosting;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Sends <see cref="sendEvent"/> in the frame a key (or gamepad button) goes down; watches every frame until the state is left.</summary>
 public sealed class GetKeyDown : FsmAction

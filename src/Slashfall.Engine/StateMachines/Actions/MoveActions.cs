@@ -1,6 +1,8 @@
 using System.Numerics;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// Moves an object toward a target object (or a point, when no target is given) at a speed in

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Activates or deactivates an object; with <see cref="resetOnExit"/> the opposite is set when the state is left.</summary>
 public sealed class ActivateGameObject : FsmAction

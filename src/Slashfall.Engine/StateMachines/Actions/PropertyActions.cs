@@ -1,6 +1,10 @@
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines.Actions.Members;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Shared part of reading and writing a component's public field or property by name.</summary>
 public abstract class ComponentPropertyAction : FsmAction

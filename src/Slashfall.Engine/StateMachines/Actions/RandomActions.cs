@@ -1,4 +1,7 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Picks a whole number from <see cref="min"/> up to <see cref="max"/> (included when <see cref="inclusiveMax"/>), from the scene's random numbers.</summary>
 public sealed class RandomInt : FsmAction

@@ -1,4 +1,7 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Where <see cref="SendEventAction"/> sends its event.</summary>
 public enum FsmEventTarget
@@ -109,7 +112,7 @@ public sealed class SendEventAction : FsmAction
         {
             System.SendToObject(receiver, sendEvent!, Owner);
         }
-        else if (StateMachineSystem.FindOn(receiver, machineName.Value) is { } machine)
+        else if (FsmSystem.FindOn(receiver, machineName.Value) is { } machine)
         {
             System.Send(machine, sendEvent!, Owner);
         }

@@ -1,4 +1,7 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// Sets the global variable named <see cref="variableName"/> to <see cref="value"/>. The global is

@@ -1,4 +1,8 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Sets a text variable.</summary>
 public sealed class SetStringValue : FsmEveryFrameAction

@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Counts the active objects of the scene that carry a tag (an object already marked for destruction does not).</summary>
 public sealed class CountObjectsWithTag : FsmEveryFrameAction

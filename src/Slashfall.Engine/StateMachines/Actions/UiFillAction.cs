@@ -1,7 +1,8 @@
 using System.Numerics;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Engine.UI;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
 /// Makes a HUD element a bar that fills <see cref="value"/> / <see cref="max"/> of its parent from

@@ -1,4 +1,7 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>Waits a number of seconds of game time (or of real time), then finishes and sends <see cref="finishEvent"/>.</summary>
 public sealed class Wait : FsmAction

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Catalogue;
 
 /// <summary>
 /// The catalogue of every state-machine action a machine file can name, written as Markdown from

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Catalogue;
 
 /// <summary>
 /// The one-paragraph summaries of an assembly's types and fields, read from the documentation file
@@ -62,7 +62,7 @@ internal sealed partial class XmlDocSummaries
         return Spaces().Replace(text.ToString(), " ").Trim();
     }
 
-    /// <summary>"T:Slashfall.Engine.StateMachines.Wait" reads "Wait", "F:...Wait.time" reads "`time`".</summary>
+    /// <summary>"T:Slashfall.Engine.StateMachines.Actions.Wait" reads "Wait", "F:...Wait.time" reads "`time`".</summary>
     private static string Short(string cref)
     {
         var name = cref.Contains(':', StringComparison.Ordinal) ? cref[(cref.IndexOf(':', StringComparison.Ordinal) + 1)..] : cref;

@@ -1,9 +1,11 @@
 using Slashfall.Engine.Content;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Definition;
 
 /// <summary>Checks a definition before first use; the first problem is thrown with its place in the file.</summary>
-internal sealed class DefinitionChecker(StateMachineDefinition definition)
+internal sealed class DefinitionChecker(FsmDefinition definition)
 {
     private readonly HashSet<string> _names = new(StringComparer.Ordinal);
 

@@ -1,18 +1,19 @@
 using System.Diagnostics.CodeAnalysis;
 using Slashfall.Engine.Content;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Definition;
 
 /// <summary>What an action's load step can see: the definition and where the action sits in it.</summary>
 public sealed class FsmLoadContext
 {
-    internal FsmLoadContext(StateMachineDefinition definition, string actionPath)
+    internal FsmLoadContext(FsmDefinition definition, string actionPath)
     {
         Definition = definition;
         ActionPath = actionPath;
     }
 
-    public StateMachineDefinition Definition { get; }
+    public FsmDefinition Definition { get; }
 
     /// <summary>The action's JSON path, "$.states.Idle.actions[2]".</summary>
     public string ActionPath { get; }

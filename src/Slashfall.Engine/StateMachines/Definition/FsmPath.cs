@@ -1,6 +1,6 @@
 using Slashfall.Engine.Content;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Definition;
 
 /// <summary>Where a machine file keeps a state and an action: $.states.Idle and $.states['Game Over'].actions[0].</summary>
 internal static class FsmPath

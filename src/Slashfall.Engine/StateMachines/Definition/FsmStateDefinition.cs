@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+
+namespace Slashfall.Engine.StateMachines.Definition;
 
 /// <summary>One state of a machine definition: its actions in order and the transitions out of it.</summary>
 public sealed class FsmStateDefinition(string name)

@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Definition;
 
 /// <summary>On <see cref="Event"/>, go to the state named <see cref="TargetState"/>.</summary>
 public sealed class FsmTransition(string eventName, string targetState)

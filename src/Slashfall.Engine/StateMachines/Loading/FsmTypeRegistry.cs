@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Slashfall.Engine.StateMachines.Actions;
+using Slashfall.Engine.StateMachines.Runtime;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Loading;
 
 /// <summary>
 /// Finds action and component types by the names machine files use: the simple class name

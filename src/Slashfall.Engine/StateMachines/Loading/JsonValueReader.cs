@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
 using Slashfall.Engine.Content;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Loading;
 
 /// <summary>
 /// Turns JSON values of a machine file into field values, by the field's type. State-machine

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Slashfall.Engine.Content;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// What the machine needs to know about an action type, worked out once: whether it has a per-frame

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// The last frame-step slot of a machine: put there when the state's last action finishes, it

@@ -1,4 +1,7 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// A step that a state runs. The lifecycle, as the machine drives it:
@@ -34,7 +37,7 @@ public abstract class FsmAction
     protected Input Input => Scene.Input;
 
     /// <summary>The state machines of the scene: broadcasting, globals, event data.</summary>
-    protected StateMachineSystem System => Machine.System;
+    protected FsmSystem System => Machine.System;
 
     /// <summary>True once the action finished in the current stay in its state.</summary>
     public bool Finished { get; private set; }

@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// The scene's shared event data: typed slots that a sender fills before it sends, and that the
 /// receiving states read when the event reaches them. No slot is cleared between senders: a slot
 /// the sender does not write keeps whatever the last writer left. A sender that wants a clean record
-/// installs a fresh one through <see cref="StateMachineSystem.EventData"/>.
+/// installs a fresh one through <see cref="FsmSystem.EventData"/>.
 /// </summary>
 public sealed class FsmEventData
 {

@@ -1,6 +1,7 @@
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// The scene's global variables, shared by every state machine and read by components. A machine

@@ -1,14 +1,16 @@
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// Builds one machine's runtime from a prepared definition: its own copies of the variables and the
 /// actions (through the same field plans that copy scene objects), the globals it declares, and every
 /// action field bound to the variable it names.
 /// </summary>
-internal sealed class MachineBuilder(StateMachine machine, StateMachineDefinition definition)
+internal sealed class MachineBuilder(StateMachine machine, FsmDefinition definition)
 {
     private readonly CopyContext _copyContext = new();
     private FsmVariable[] _variables = [];

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// An event waiting for its machine to finish the step it is in, with the event data as it was when

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// Event delivery and stepping. One loop (<see cref="Process"/>) does all the work, so chains of

@@ -1,8 +1,10 @@
 using System.Runtime.CompilerServices;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Runtime;
 
 /// <summary>
 /// A state machine on a scene object. Its scene-set fields name the machine and its definition
@@ -48,7 +50,7 @@ public sealed partial class StateMachine : Component
     public string definition = "";
 
     /// <summary>A definition given directly instead of a file; shared, not copied, with the object.</summary>
-    public StateMachineDefinition? inlineDefinition;
+    public FsmDefinition? inlineDefinition;
 
     /// <summary>Objects the definition can name by index; copied (and re-pointed) with the object.</summary>
     public GameObject?[] references = [];
@@ -56,19 +58,19 @@ public sealed partial class StateMachine : Component
     /// <summary>When set, re-enabling the machine starts it over in its start state.</summary>
     public bool restartOnEnable;
 
-    private StateMachineDefinition? _definition;
+    private FsmDefinition? _definition;
     private FsmVariable[] _variables = [];
     private FsmAction[][] _actions = [];
     private FinishedCheck? _finishedCheck;
     private int[][] _transitions = [];
-    private StateMachineSystem? _system;
+    private FsmSystem? _system;
     private bool _started;
 
     /// <summary>The definition in use, or null when none could be loaded.</summary>
-    public StateMachineDefinition? ActiveDefinition => _definition;
+    public FsmDefinition? ActiveDefinition => _definition;
 
     /// <summary>The scene's state-machine system.</summary>
-    public StateMachineSystem System => _system ??= StateMachineSystem.Of(Scene);
+    public FsmSystem System => _system ??= FsmSystem.Of(Scene);
 
     /// <summary>True once the start state has been entered.</summary>
     public bool IsStarted => _started;
@@ -121,7 +123,7 @@ public sealed partial class StateMachine : Component
     public string DisplayName => $"{GameObject.Name}/{machineName}";
 
     /// <summary>Adds a machine running <paramref name="machineDefinition"/> to <paramref name="target"/>; it is built at once.</summary>
-    public static StateMachine AddTo(GameObject target, StateMachineDefinition machineDefinition, string name = "FSM")
+    public static StateMachine AddTo(GameObject target, FsmDefinition machineDefinition, string name = "FSM")
     {
         var machine = new StateMachine { inlineDefinition = machineDefinition, machineName = name };
         target.AddComponent(machine);
@@ -228,7 +230,7 @@ public sealed partial class StateMachine : Component
         _transitions = _definition.States.Select(s => s.TransitionTable).ToArray();
     }
 
-    private StateMachineDefinition? ResolveDefinition()
+    private FsmDefinition? ResolveDefinition()
     {
         if (inlineDefinition is not null)
         {

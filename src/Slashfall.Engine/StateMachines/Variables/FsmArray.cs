@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>
 /// An array variable: a resizable list of elements of one kind (objects found by a query, a list of

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>
 /// An event name as actions and transitions hold it, with its number looked up once so that

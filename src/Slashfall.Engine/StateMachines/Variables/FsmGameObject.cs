@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>
 /// A scene-object value or variable. A constant may be given as a place instead of an object, and is

@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>An object field that names the machine's owner unless told to use another object.</summary>
 [SceneData]

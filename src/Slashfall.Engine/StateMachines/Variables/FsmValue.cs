@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>
 /// A state-machine value of one C# type. Reading or writing <see cref="Value"/> goes to the bound

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>Copies the value of one variable into another of the same kind without boxing.</summary>
 public static class FsmValueCopy

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Slashfall.Engine.Mathematics;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>A float value or variable.</summary>
 public sealed class FsmFloat : FsmValue<float>

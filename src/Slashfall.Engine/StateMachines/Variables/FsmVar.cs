@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>
 /// A value of any kind: a reference to a variable of whatever kind it is, or a typed constant.

@@ -1,4 +1,6 @@
-namespace Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Mathematics;
+
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>
 /// A state-machine value. The same class serves two roles: a declared variable of a machine (or a

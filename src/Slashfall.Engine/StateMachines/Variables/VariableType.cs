@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Variables;
 
 /// <summary>The kinds of value a state-machine variable can hold.</summary>
 public enum VariableType

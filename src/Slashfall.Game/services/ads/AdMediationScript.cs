@@ -1,6 +1,6 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Platform;
 using Slashfall.Game.Services.Analytics;
 using Slashfall.Game.StateMachines;

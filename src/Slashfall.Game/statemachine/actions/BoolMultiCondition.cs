@@ -1,6 +1,7 @@
 using System.Globalization;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.StateMachines.Actions;
 

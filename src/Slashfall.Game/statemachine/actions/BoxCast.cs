@@ -1,8 +1,11 @@
 using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Development;
+using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Physics.Queries;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using static Slashfall.Game.StateMachines.Actions.FsmOutputs;
 
 namespace Slashfall.Game.StateMachines.Actions;

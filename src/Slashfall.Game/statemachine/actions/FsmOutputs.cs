@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.StateMachines.Actions;
 

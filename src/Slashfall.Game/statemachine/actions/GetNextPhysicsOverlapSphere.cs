@@ -2,7 +2,8 @@ using System.Globalization;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using static Slashfall.Game.StateMachines.Actions.FsmOutputs;
 
 namespace Slashfall.Game.StateMachines.Actions;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.StateMachines.Actions;
 

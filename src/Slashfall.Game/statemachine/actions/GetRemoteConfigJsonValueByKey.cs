@@ -2,7 +2,8 @@ using System.Globalization;
 using Slashfall.Engine.Content;
 using System.Text.Json;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Game.StateMachines.Actions;

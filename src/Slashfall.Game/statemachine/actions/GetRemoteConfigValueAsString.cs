@@ -1,4 +1,5 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.StateMachines.Actions;
 

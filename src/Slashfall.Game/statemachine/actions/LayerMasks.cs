@@ -1,5 +1,5 @@
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.StateMachines.Actions;
 

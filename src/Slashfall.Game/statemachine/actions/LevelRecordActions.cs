@@ -1,7 +1,9 @@
 using System.Reflection;
 using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.GameData;
 
 namespace Slashfall.Game.StateMachines.Actions;

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Game.StateMachines.Actions;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Game.StateMachines.Actions;

@@ -1,4 +1,5 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Actions;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Game.StateMachines.Actions;

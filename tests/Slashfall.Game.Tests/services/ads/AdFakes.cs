@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Game.Tests.Services.Ads;

@@ -1,6 +1,7 @@
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Platform;
 using Slashfall.Game.Services.Ads;
 using Slashfall.Game.StateMachines;
@@ -43,7 +44,7 @@ public sealed class AdMediationScriptTests : IDisposable
         };
 
         var obj = _host.Scene.CreateObject("Ads");
-        var definition = new StateMachineDefinition("ads");
+        var definition = new FsmDefinition("ads");
         definition.AddState("Idle");
         foreach (var name in new[] { FsmEventNames.AdStarted, FsmEventNames.AdClicked, FsmEventNames.AdCompleted, FsmEventNames.AdCanceled, FsmEventNames.AdFailed })
         {

@@ -1,5 +1,8 @@
 using System.Text.Json;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.StateMachines.Actions;
 using Slashfall.Game.Tests.Services;
 
@@ -9,14 +12,14 @@ namespace Slashfall.Game.Tests.StateMachines.Actions;
 internal sealed class ActionHarness : IDisposable
 {
     private readonly MemoryStream _traceStream = new();
-    private readonly StateMachineTrace _trace;
+    private readonly FsmTrace _trace;
 
     static ActionHarness() => FsmTypeRegistry.RegisterAssembly(typeof(BoolMultiCondition).Assembly);
 
     public ActionHarness()
     {
-        _trace = new StateMachineTrace(_traceStream);
-        StateMachineTrace.Attach(Services.Scene, _trace);
+        _trace = new FsmTrace(_traceStream);
+        FsmTrace.Attach(Services.Scene, _trace);
     }
 
     public ServicesHarness Services { get; } = new();
@@ -25,7 +28,7 @@ internal sealed class ActionHarness : IDisposable
 
     public StateMachine Load(string json)
     {
-        Machine = StateMachine.AddTo(Services.Scene.CreateObject("flow"), StateMachineLoader.Parse(json, "test.fsm.json"));
+        Machine = StateMachine.AddTo(Services.Scene.CreateObject("flow"), FsmLoader.Parse(json, "test.fsm.json"));
         return Machine;
     }
 
@@ -56,7 +59,7 @@ internal sealed class ActionHarness : IDisposable
 
     public void Dispose()
     {
-        StateMachineTrace.Detach(Services.Scene);
+        FsmTrace.Detach(Services.Scene);
         _trace.Dispose();
         _traceStream.Dispose();
         Services.Dispose();

@@ -1,5 +1,6 @@
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.StateMachines.Actions;
 using Slashfall.Game.Tests.Services;
 

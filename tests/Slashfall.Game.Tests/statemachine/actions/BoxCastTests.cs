@@ -1,7 +1,8 @@
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Physics.Queries;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.StateMachines.Actions;
 
 namespace Slashfall.Game.Tests.StateMachines.Actions;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Game.Tests.StateMachines.Actions;
 

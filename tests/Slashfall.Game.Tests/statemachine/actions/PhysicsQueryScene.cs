@@ -4,7 +4,10 @@ using Slashfall.Engine;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Engine.StateMachines.Tracing;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.StateMachines.Actions;
 
 namespace Slashfall.Game.Tests.StateMachines.Actions;
@@ -13,7 +16,7 @@ namespace Slashfall.Game.Tests.StateMachines.Actions;
 internal sealed class PhysicsQueryScene : IDisposable
 {
     private readonly MemoryStream _traceStream = new();
-    private readonly StateMachineTrace _trace;
+    private readonly FsmTrace _trace;
     private readonly CapturedLog _log = new();
 
     static PhysicsQueryScene() => FsmTypeRegistry.RegisterAssembly(typeof(BoxCast).Assembly);
@@ -22,8 +25,8 @@ internal sealed class PhysicsQueryScene : IDisposable
     {
         Host = new HeadlessHost(frameTime: 0.02f);
         Scene.Time.FixedDeltaTime = 0.02f;
-        _trace = new StateMachineTrace(_traceStream);
-        StateMachineTrace.Attach(Scene, _trace);
+        _trace = new FsmTrace(_traceStream);
+        FsmTrace.Attach(Scene, _trace);
     }
 
     public HeadlessHost Host { get; }
@@ -53,7 +56,7 @@ internal sealed class PhysicsQueryScene : IDisposable
     /// <summary>Puts the machine on <paramref name="owner"/> (a new object "flow" at the origin when null) and runs one frame so it starts.</summary>
     public StateMachine Load(string json, GameObject? owner = null)
     {
-        Machine = StateMachine.AddTo(owner ?? Scene.CreateObject("flow"), StateMachineLoader.Parse(json, "test.fsm.json"));
+        Machine = StateMachine.AddTo(owner ?? Scene.CreateObject("flow"), FsmLoader.Parse(json, "test.fsm.json"));
         Host.Step();
         return Machine;
     }
@@ -88,7 +91,7 @@ internal sealed class PhysicsQueryScene : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        StateMachineTrace.Detach(Scene);
+        FsmTrace.Detach(Scene);
         _trace.Dispose();
         _traceStream.Dispose();
         Scene.Physics().Dispose();

@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Services.Analytics;
 using Slashfall.Game.Tests.Services;
 

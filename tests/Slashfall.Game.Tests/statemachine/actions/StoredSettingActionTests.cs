@@ -1,4 +1,4 @@
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Tests.Services;
 
 namespace Slashfall.Game.Tests.StateMachines.Actions;

@@ -1,5 +1,5 @@
 using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.StateMachines;
+using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.Tests.Services;
 
 namespace Slashfall.Game.Tests.StateMachines.Actions;

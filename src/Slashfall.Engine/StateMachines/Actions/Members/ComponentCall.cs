@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using Slashfall.Engine.Content;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions.Members;
 
 /// <summary>
 /// A public method of a component type, found by name and argument kinds when a machine loads and

@@ -1,4 +1,4 @@
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions.Members;
 
 /// <summary>Finds the first component of a type on an object, remembering the last answer while the object stays the same.</summary>
 internal struct ComponentFinder

@@ -1,7 +1,10 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using Slashfall.Engine.StateMachines.Definition;
+using Slashfall.Engine.StateMachines.Loading;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions.Members;
 
 /// <summary>Shared steps of calls and field access by name: finding the component type and reading or writing machine values in compiled code.</summary>
 internal static class MemberLookup

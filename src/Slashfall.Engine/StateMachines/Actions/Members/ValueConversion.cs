@@ -1,6 +1,7 @@
 using System.Linq.Expressions;
+using Slashfall.Engine.StateMachines.Variables;
 
-namespace Slashfall.Engine.StateMachines;
+namespace Slashfall.Engine.StateMachines.Actions.Members;
 
 /// <summary>How state-machine values meet C# members: which value class holds which kind, and which conversions a call may make.</summary>
 internal static class ValueConversion

@@ -1,0 +1,214 @@
+using System.Runtime.CompilerServices;
+using Slashfall.Engine.StateMachines.Variables;
+
+namespace Slashfall.Engine.StateMachines.Runtime;
+
+/// <summary>
+/// The frame step. Every machine owns a run of slots in one flat list, in creation order: one slot
+/// per action with a per-frame step that its busiest state has (at least one); the last slot also
+/// asks for "FINISHED" once every action has finished outside the machine's own step. A machine fills its slots as it enters those actions and clears them when they finish
+/// or the state is left, so the frame walks one array of the actions that have work, and a machine
+/// that waits on events alone costs it a few empty slots. A machine holds its slots only while it
+/// is active, so the walk asks nothing of the machine itself. The system, not the machine, knows
+/// whose step is running: what is sent to that machine meanwhile waits until the step returns.
+/// </summary>
+public sealed partial class FsmSystem
+{
+    private FsmAction?[] _steps = new FsmAction?[64];
+
+    // The machine each slot belongs to, fixed while the machine is registered.
+    private StateMachine?[] _stepOwners = new StateMachine?[64];
+    private int _stepCount;
+
+    // The slot whose action is running its frame step (-1: none), and whether its machine was sent
+    // something meanwhile (or it finished its state). A number rather than the machine, so the walk
+    // stores no reference.
+    private int _stepping = -1;
+    private bool _afterStepWork;
+
+    /// <summary>One frame of every active machine, in creation order.</summary>
+    public void StepAll()
+    {
+        // Machines created during the walk wait for the next frame; their slots lie past the end.
+        var end = _stepCount;
+        if (_stepping >= 0)
+        {
+            // Asked from inside a frame step: the frame is already being stepped.
+            return;
+        }
+
+        _walking++;
+        try
+        {
+            var next = 0;
+            while (next < end)
+            {
+                next = WalkSteps(next, end);
+            }
+        }
+        finally
+        {
+            _stepping = -1;
+            EndWalk();
+        }
+    }
+
+    /// <summary>
+    /// Runs the steps in [<paramref name="start"/>, <paramref name="end"/>); returns where to go on
+    /// from, which is <paramref name="end"/> unless an action threw.
+    /// </summary>
+    private int WalkSteps(int start, int end)
+    {
+        var i = start;
+        FsmAction? action = null;
+        try
+        {
+            for (; i < end; i++)
+            {
+                // Read afresh: a step may add machines, and with them a larger list.
+                action = _steps[i];
+                if (action is null)
+                {
+                    continue;
+                }
+
+                _stepping = i;
+                action.OnUpdate();
+                if (_afterStepWork && AfterStep())
+                {
+                    // The state changed or the machine stopped: the rest of its run is not for this frame.
+                    i = action.Machine.StepStart + action.Machine.StepLength - 1;
+                }
+            }
+
+            return end;
+        }
+        catch (Exception e)
+        {
+            var machine = action!.Machine;
+            machine.StepFailed(action, e);
+            return AfterStep() ? machine.StepStart + machine.StepLength : i + 1;
+        }
+    }
+
+    /// <summary>Ends the running step and delivers what it was sent; true when the machine's other steps are void.</summary>
+    private bool AfterStep()
+    {
+        var slot = _stepping;
+        _stepping = -1;
+        if (slot < 0 || !_afterStepWork)
+        {
+            return false;
+        }
+
+        _afterStepWork = false;
+        return _stepOwners[slot]!.DeliverAfterStep();
+    }
+
+    /// <summary>
+    /// When <paramref name="machine"/> is running a frame step, has the walk deliver its waiting
+    /// events and raise what its state owes right after the step, and returns true.
+    /// </summary>
+    internal bool AskAfterStep(StateMachine machine)
+    {
+        if (!IsStepping(machine))
+        {
+            return false;
+        }
+
+        _afterStepWork = true;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="machine"/> is running a frame step; what it is sent then waits.</summary>
+    internal bool IsStepping(StateMachine machine) => _stepping >= 0 && ReferenceEquals(_stepOwners[_stepping], machine);
+
+    /// <summary>Delivers to a machine, or has the event wait when the machine is running its frame step.</summary>
+    private void Deliver(StateMachine machine, FsmEvent fsmEvent)
+    {
+        if (IsStepping(machine))
+        {
+            machine.Wait(fsmEvent);
+            _afterStepWork = true;
+            return;
+        }
+
+        machine.Receive(fsmEvent);
+    }
+
+    /// <summary>Puts <paramref name="action"/> (or nothing) in slot <paramref name="index"/> of the machine's run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetStep(StateMachine machine, int index, FsmAction? action)
+    {
+        // An inactive machine gives up its slots; it takes them back when it is active again.
+        if (machine.StepStart >= 0 && (action is null || machine.IsLive))
+        {
+            _steps[machine.StepStart + index] = action;
+        }
+    }
+
+    /// <summary>Empties slot <paramref name="index"/> of the machine's run if it still holds <paramref name="action"/>.</summary>
+    internal void ClearStep(StateMachine machine, int index, FsmAction action)
+    {
+        if (machine.StepStart >= 0 && ReferenceEquals(_steps[machine.StepStart + index], action))
+        {
+            _steps[machine.StepStart + index] = null;
+        }
+    }
+
+    /// <summary>Empties the machine's whole run (a state was left).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ClearSteps(StateMachine machine)
+    {
+        // Runs are short: a loop beats the call into Array.Clear.
+        var start = machine.StepStart;
+        if (start >= 0)
+        {
+            var steps = _steps;
+            for (var i = start + machine.StepLength - 1; i >= start; i--)
+            {
+                steps[i] = null;
+            }
+        }
+    }
+
+    private void ReserveSteps(StateMachine machine)
+    {
+        var needed = _stepCount + machine.StepLength;
+        if (needed > _steps.Length)
+        {
+            var length = Math.Max(needed, _steps.Length * 2);
+            Array.Resize(ref _steps, length);
+            Array.Resize(ref _stepOwners, length);
+        }
+
+        machine.StepStart = _stepCount;
+        Array.Fill(_stepOwners, machine, _stepCount, machine.StepLength);
+        _stepCount = needed;
+    }
+
+    private void ReleaseSteps(StateMachine machine)
+    {
+        ClearSteps(machine);
+        if (machine.StepStart >= 0)
+        {
+            Array.Clear(_stepOwners, machine.StepStart, machine.StepLength);
+        }
+
+        machine.StepStart = -1;
+    }
+
+    /// <summary>Moves the run of a machine that stays down to <paramref name="write"/>; returns the slot after it.</summary>
+    private int MoveSteps(StateMachine machine, int write)
+    {
+        var start = machine.StepStart;
+        if (start != write)
+        {
+            Array.Copy(_steps, start, _steps, write, machine.StepLength);
+            Array.Fill(_stepOwners, machine, write, machine.StepLength);
+            machine.StepStart = write;
+        }
+
+        return write + machine.StepLength;
+    }
+}
