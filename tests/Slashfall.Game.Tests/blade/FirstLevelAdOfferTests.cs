@@ -1,7 +1,5 @@
 using System.Numerics;
 using Slashfall.Engine.UI;
-using Slashfall.Game.Platform;
-using Slashfall.Game.Tests.Services;
 using Slashfall.Game.Tests.Services.Ads;
 
 namespace Slashfall.Game.Tests.Blade;
@@ -10,23 +8,9 @@ namespace Slashfall.Game.Tests.Blade;
 [Collection(BladeCollection.Name)]
 public sealed class FirstLevelAdOfferTests : IDisposable
 {
-    private const string Unit = "4f1c9a2b7d3e8f60";
-    private static readonly AdInfo Info = new(Unit, "REWARDED", "Test Network", "", 0.01);
+    private readonly ScriptedRewardedAd _ad = new();
 
-    private readonly GameServices _previous = GameServices.Current;
-    private readonly ScriptedAdMediation _ads = new();
-    private readonly RecordingBackendAnalytics _backend = new();
-
-    public FirstLevelAdOfferTests() =>
-        GameServices.Current = new GameServices
-        {
-            AdMediation = _ads,
-            BackendAnalytics = _backend,
-            Ads = new AdSettings { SdkKey = "key", RewardedAdUnitId = Unit },
-            Content = new Engine.Content.ContentFolder(FirstLevel.ContentRoot),
-        };
-
-    public void Dispose() => GameServices.Current = _previous;
+    public void Dispose() => _ad.Dispose();
 
     [Fact]
     public void WatchingTheOfferedAd_DoublesTheCoins_AndTheLevelIsReported()
@@ -35,9 +19,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         level.Run(5);
         var record = level.Scene.Find("Services")!.GetComponent<Slashfall.Game.GameData.LevelManager>()!.levelList[0];
         Assert.Equal(("Level_1", "level1-stage"), (record.levelName, record.levelTemplate?.Name));
-        _ads.CompleteInitialization();
-        _ads.Rewarded.RaiseLoaded(Unit, Info);
-        _ads.ReadyUnits.Add(Unit);
+        _ad.Initialize(loaded: true);
         level.Run(25);
 
         level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
@@ -45,21 +27,18 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         var complete = level.Scene.Find("Complete")!;
         Assert.True(complete.ActiveInHierarchy);
         Assert.Equal("COINS 50", CoinsText(complete));
-        Assert.Equal(["level_begin", "level_complete"], _backend.Names.Where(n => n.StartsWith("level_", StringComparison.Ordinal)));
+        Assert.Equal(["level_begin", "level_complete"], _ad.Backend.Names.Where(n => n.StartsWith("level_", StringComparison.Ordinal)));
 
         Assert.True(UiHitTest.Click(complete.FindChild("Watch Ad")!.GetComponent<UiButton>()!));
         level.Run(2);
-        Assert.Contains(_ads.Calls, c => c.StartsWith("show rewarded " + Unit, StringComparison.Ordinal));
+        Assert.Contains(_ad.Mediation.Calls, c => c.StartsWith("show rewarded " + ScriptedRewardedAd.Unit, StringComparison.Ordinal));
 
-        _ads.Rewarded.RaiseDisplayed(Unit, Info);
-        level.Run(2);
-        _ads.Rewarded.RaiseRewardReceived(Unit, Info);
-        _ads.Rewarded.RaiseHidden(Unit, Info);
+        _ad.WatchToTheEnd(level);
         level.Run(3);
 
         Assert.Equal("COINS 100", CoinsText(complete));
         Assert.False(complete.FindChild("Watch Ad")!.ActiveSelf);
-        Assert.Contains("rewarded_ad_watched", _backend.Names);
+        Assert.Contains("rewarded_ad_watched", _ad.Backend.Names);
         Assert.Empty(level.Errors);
     }
 
@@ -77,7 +56,7 @@ public sealed class FirstLevelAdOfferTests : IDisposable
 
         Assert.Equal("COINS 50", CoinsText(complete));
         Assert.Contains("RewardedAd Ad not ready", level.LogLines.Messages);
-        Assert.DoesNotContain(_ads.Calls, c => c.StartsWith("show rewarded", StringComparison.Ordinal));
+        Assert.DoesNotContain(_ad.Mediation.Calls, c => c.StartsWith("show rewarded", StringComparison.Ordinal));
     }
 
     private static string CoinsText(Engine.GameObject complete) => complete.FindChild("Coins")!.GetComponent<UiText>()!.text;

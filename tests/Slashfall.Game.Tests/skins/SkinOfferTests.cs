@@ -4,7 +4,6 @@ using Slashfall.Game.Platform;
 using Slashfall.Game.Services.Analytics;
 using Slashfall.Game.Skins;
 using Slashfall.Game.Tests.Blade;
-using Slashfall.Game.Tests.Services;
 using Slashfall.Game.Tests.Services.Ads;
 
 namespace Slashfall.Game.Tests.Skins;
@@ -13,34 +12,15 @@ namespace Slashfall.Game.Tests.Skins;
 [Collection(BladeCollection.Name)]
 public sealed class SkinOfferTests : IDisposable
 {
-    private const string Unit = "4f1c9a2b7d3e8f60";
-    private static readonly AdInfo Info = new(Unit, "REWARDED", "Test Network", "", 0.01);
+    private readonly ScriptedRewardedAd _ad = new();
 
-    private readonly GameServices _previous = GameServices.Current;
-    private readonly ScriptedAdMediation _ads = new();
-    private readonly RecordingBackendAnalytics _backend = new();
-
-    public SkinOfferTests() =>
-        GameServices.Current = new GameServices
-        {
-            AdMediation = _ads,
-            BackendAnalytics = _backend,
-            Ads = new AdSettings { SdkKey = "key", RewardedAdUnitId = Unit },
-            Content = new Engine.Content.ContentFolder(FirstLevel.ContentRoot),
-        };
-
-    public void Dispose() => GameServices.Current = _previous;
+    public void Dispose() => _ad.Dispose();
 
     private FirstLevel WinTheFirstLevel(bool adLoaded)
     {
         var level = new FirstLevel();
         level.Run(5);
-        _ads.CompleteInitialization();
-        if (adLoaded)
-        {
-            _ads.Rewarded.RaiseLoaded(Unit, Info);
-            _ads.ReadyUnits.Add(Unit);
-        }
+        _ad.Initialize(loaded: adLoaded);
 
         level.Run(25);
         level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
@@ -62,17 +42,14 @@ public sealed class SkinOfferTests : IDisposable
 
         Assert.True(UiHitTest.Click(button.GetComponent<UiButton>()!));
         level.Run(2);
-        _ads.Rewarded.RaiseDisplayed(Unit, Info);
-        level.Run(2);
-        _ads.Rewarded.RaiseRewardReceived(Unit, Info);
-        _ads.Rewarded.RaiseHidden(Unit, Info);
+        _ad.WatchToTheEnd(level);
         level.Run(3);
 
         Assert.Equal(1, settings.GetInt("skin_owned_ninja", 0));
         Assert.Equal("ninja", settings.GetString("current_player_skin", ""));
-        var unlock = Assert.Single(_backend.Events, e => e.Name == "skin_unlock");
+        var unlock = Assert.Single(_ad.Backend.Events, e => e.Name == "skin_unlock");
         Assert.Equal(["hero", "ninja", "common", "ads"], unlock.Parameters.Select(p => p.TextValue));
-        var watched = Assert.Single(_backend.Events, e => e.Name == "rewarded_ad_watched");
+        var watched = Assert.Single(_ad.Backend.Events, e => e.Name == "rewarded_ad_watched");
         Assert.Equal("skin_offer", watched.Parameters.Single(p => p.Name == "placement").TextValue);
         Assert.False(button.GetComponent<UiButton>()!.interactable);
         Assert.Empty(level.Errors);
@@ -88,7 +65,7 @@ public sealed class SkinOfferTests : IDisposable
         level.Run(5);
 
         Assert.Equal(0, GameServices.Current.Settings.GetInt("skin_owned_ninja", 0));
-        Assert.DoesNotContain("skin_unlock", _backend.Names);
+        Assert.DoesNotContain("skin_unlock", _ad.Backend.Names);
         Assert.Contains("RewardedAd Ad not ready", level.LogLines.Messages);
     }
 
