@@ -46,6 +46,8 @@ public sealed class RopeLevelTests
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
         // Dropped, not cut: the goal pays, or the level would pay nothing.
         Assert.Equal("COINS 30", Text(level, "Complete/Coins"));
+        // The enemy lies there still tagged (it can be cut), but the goal leaves none to count.
+        Assert.Equal("ENEMIES LEFT 0", Text(level, "HUD/Left"));
         Assert.True(crate.Transform.Position.Y < 0.6f, $"the crate fell: {crate.Transform.Position}");
         Assert.Empty(level.Errors);
     }
@@ -126,6 +128,7 @@ public sealed class RopeLevelTests
         Assert.Contains("Activate Ragdoll", events);
         Assert.True(climber.IsDestroyed);
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
+        Assert.Equal("ENEMIES LEFT 0", Text(level, "HUD/Left"));
         var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Climbing Enemy");
         Assert.False(hips.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 180), $"the climber fell: {hips.Transform.Position}");
