@@ -59,5 +59,23 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         Assert.DoesNotContain(_ad.Mediation.Calls, c => c.StartsWith("show rewarded", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AWinThatPaidNothing_OffersNoAdToDoubleIt()
+    {
+        using var level = new FirstLevel();
+        level.Run(5);
+        _ad.Initialize(loaded: true);
+        Assert.True(level.Host.RunUntil(() => level.GameFlow.ActiveStateName == "Play", 120), level.GameFlow.ActiveStateName);
+        Engine.StateMachines.Runtime.FsmSystem.Of(level.Scene).Broadcast("WIN NOW");
+        var complete = level.Scene.Find("Complete")!;
+        Assert.True(level.Host.RunUntil(() => complete.ActiveInHierarchy, 300));
+        level.Run(3);
+
+        Assert.Equal("COINS 0", CoinsText(complete));
+        Assert.False(complete.FindChild("Watch Ad")!.ActiveSelf);
+        Assert.True(complete.FindChild("Next Level")!.ActiveSelf);
+        Assert.Empty(level.Errors);
+    }
+
     private static string CoinsText(Engine.GameObject complete) => complete.FindChild("Coins")!.GetComponent<UiText>()!.text;
 }
