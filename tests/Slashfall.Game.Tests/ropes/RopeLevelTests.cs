@@ -135,6 +135,37 @@ public sealed class RopeLevelTests
         Assert.Empty(level.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void ClimbingLevel_AClickOnTheRope_IsNoCut(int heldFrames)
+    {
+        using var level = new RopeLevel("007-rope-climbing.json");
+        level.Run(60);
+        var climber = level.Scene.AllObjects().First(o => o.Name == "Climbing Enemy").GetComponent<RopeClimbing>()!;
+        var progress = Text(level, "Rope HUD/Progress");
+        var input = level.Host.Input;
+        foreach (var particle in new[] { Math.Max(climber.particleUp - 6, 1), climber.particleDown + 10 })
+        {
+            input.PointerPosition = level.ScreenPoint(level.Particle("Climbing Rope", particle));
+            for (var i = 0; i < heldFrames; i++)
+            {
+                input.PrimaryDown = true;
+                level.Host.Step();
+            }
+
+            input.PrimaryDown = false;
+            level.Run(20);
+        }
+
+        Assert.DoesNotContain("Callback Success", level.Events());
+        Assert.DoesNotContain("Activate Ragdoll", level.Events());
+        Assert.False(climber.IsDestroyed);
+        Assert.Equal(progress, Text(level, "Rope HUD/Progress"));
+        Assert.Equal("CUTS 0", progress);
+        Assert.Empty(level.Errors);
+    }
+
     [Fact]
     public void ClimbingLevel_ACutBelowTheClimber_KeepsItClinging()
     {
