@@ -9,6 +9,7 @@ using Slashfall.Services.Attribution;
 namespace Slashfall.Desktop.Tests.Launch;
 
 /// <summary>"--level N" is a developer's start: the level plays at once, the tracking question is neither asked nor answered.</summary>
+[Collection(Window.WindowCollection.Name)]
 public sealed class LevelLaunchConsentTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-level-consent-").FullName;
