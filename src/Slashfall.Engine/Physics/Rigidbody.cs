@@ -56,6 +56,9 @@ public sealed partial class Rigidbody : Component
     internal int SyncedVersion = -1;
     internal bool ShapesDirty;
     internal int IgnoredPairCount;
+
+    // The limb this body hangs on through its own character joint, while that joint is built.
+    internal Rigidbody? LimbParent;
     internal int ScanStamp;
 
     /// <summary>Centre of mass in the body's own frame (unscaled, relative to the transform).</summary>
