@@ -65,6 +65,9 @@ public sealed partial class Rigidbody : Component
     internal Vector3 LocalCenterOfMass;
     internal Vector3 PreStepVelocity;
 
+    // Asleep from before the last step to after it: the solver did not move the body in it.
+    internal bool SleptThroughStep;
+
     /// <summary>Least principal moments of inertia per kilogram, in the body's own frame; zero for none.</summary>
     internal Vector3 InertiaFloorPerKilogram;
 
