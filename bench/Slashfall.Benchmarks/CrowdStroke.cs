@@ -140,6 +140,11 @@ internal static class CrowdStroke
         scene.Tick(FrameSeconds);
         var total = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var gc = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        if (gc > 0 && Environment.GetEnvironmentVariable("CROWD_GC") is not null)
+        {
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            Console.WriteLine($"    gc gen {info.Generation} pause {info.PauseDurations[0].TotalMilliseconds:F1} ms promoted {info.PromotedBytes / 1e6:F1} MB heap {info.HeapSizeBytes / 1e6:F0} MB compacted {info.Compacted} concurrent {info.Concurrent}");
+        }
         return new FrameTimes(total, clock.Milliseconds(FramePhase.FixedSteps), clock.Milliseconds(FramePhase.Routines), clock.Milliseconds(FramePhase.Other), 0, gc);
     }
 

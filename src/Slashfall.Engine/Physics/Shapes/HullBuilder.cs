@@ -63,7 +63,7 @@ internal static class HullBuilder
 
     /// <summary>The points without repeats, or a sample of the hull's for a large cloud.</summary>
     public static JVector[] Sampled(JVector[] placed) =>
-        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(placed, 2)] : Distinct(placed);
+        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(RememberedSupport.Over(new VertexSupportMap(placed), plusZero: false), 2)] : Distinct(placed);
 
     // A mesh repeats a corner for each face that meets there (and a cut half its rim for the cap):
     // the hull is the same without the repeats, and every support query of the solver reads each
