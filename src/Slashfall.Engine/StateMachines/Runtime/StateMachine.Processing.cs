@@ -10,9 +10,10 @@ namespace Slashfall.Engine.StateMachines.Runtime;
 /// in segments: the events raised by the step that just ran come first, and the events that were
 /// already waiting when a state change happened are held until the new state's actions have all been
 /// entered. That is the order in which the sends would be handled if each were handled on the spot.
-/// The active state's actions, its actions with a per-frame step and its transition table are kept
-/// in fields, and the queue is allocated only when something has to wait, so the common paths (an
-/// event reaching an idle machine, a frame step) touch little memory and take no detours.
+/// The active state's actions and transition table are found by the state's index (a change of
+/// state writes one number, not two references), and the queue is allocated only when something has
+/// to wait, so the common paths (an event reaching an idle machine, a frame step) touch little memory
+/// and take no detours.
 /// </summary>
 public sealed partial class StateMachine
 {
