@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             rb.PreStepVelocity = rb.Body!.Velocity;
+            rb.SleptThroughStep = !rb.Body.IsActive;
             rb.BeginStep(dt);
         }
 
@@ -73,6 +74,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var rb in _bodies)
         {
+            rb.SleptThroughStep &= !rb.Body!.IsActive;
             rb.EndStep();
         }
 
