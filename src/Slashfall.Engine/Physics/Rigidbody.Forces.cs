@@ -80,6 +80,7 @@ public sealed partial class Rigidbody
     internal void BeginStep(float dt)
     {
         var body = Body!;
+        _stepSeconds = dt;
         if (isKinematic)
         {
             DriveKinematic(body, dt);
@@ -151,6 +152,7 @@ public sealed partial class Rigidbody
 
         if (!body.IsActive)
         {
+            StopSettling();
             return;
         }
 
@@ -158,6 +160,8 @@ public sealed partial class Rigidbody
         {
             body.AngularVelocity = LimitSpin(body.AngularVelocity);
         }
+
+        Settle(body);
 
         Quaternion rotation = body.Orientation;
         Vector3 centre = body.Position;
