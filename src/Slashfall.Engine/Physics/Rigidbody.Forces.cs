@@ -162,6 +162,14 @@ public sealed partial class Rigidbody
         }
 
         Settle(body);
+        if (World is { } world && body.Position.Y < world.FallLimit)
+        {
+            // Fallen out of the level (off a roof's edge, into the void): nothing down there to land
+            // on, so the body stops rather than falling for ever at the cost of a step every frame.
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            body.SetActivationState(false);
+        }
 
         Quaternion rotation = body.Orientation;
         Vector3 centre = body.Position;

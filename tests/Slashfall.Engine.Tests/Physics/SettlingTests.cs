@@ -82,4 +82,24 @@ public sealed class SettlingTests
 
         Assert.InRange(highest, controlHighest - 2f, controlHighest + 2f);
     }
+
+    [Fact]
+    public void BodyFallenOutOfTheLevel_StopsBelowTheFallLimit_AndSleeps()
+    {
+        using var s = new PhysicsScene();
+        s.World.FallLimit = -20f;
+        var body = s.Box(new Vector3(0f, 5f, 0f)).GetComponent<Rigidbody>()!;
+
+        s.RunSeconds(4f);
+
+        Assert.True(body.IsSleeping, $"still falling at {body.Velocity.Length():0.0} m/s, {body.Transform.Position.Y:0.0} m");
+        Assert.InRange(body.Transform.Position.Y, -22f, -20f);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+
+        // Game code can still fetch it back.
+        body.Teleport(new Vector3(0f, 5f, 0f));
+        s.RunSeconds(0.5f);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Transform.Position.Y < 5f, "it falls again");
+    }
 }
