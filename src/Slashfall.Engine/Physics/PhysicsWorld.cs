@@ -69,6 +69,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         set => _world.AllowDeactivation = value;
     }
 
+    /// <summary>
+    /// The height below which a falling body has left the level for good: it stops there and sleeps
+    /// until something wakes it. -100 by default, far below any floor.
+    /// </summary>
+    public float FallLimit { get; set; } = -100f;
+
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 Gravity
     {
