@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             rb.PreStepVelocity = rb.Body!.Velocity;
+            rb.SleptThroughStep = !rb.Body.IsActive;
             rb.BeginStep(dt);
         }
 
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var rb in _bodies)
         {
+            rb.SleptThroughStep &= !rb.Body!.IsActive;
             rb.EndStep();
         }
 

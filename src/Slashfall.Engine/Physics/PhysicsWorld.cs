@@ -410,6 +410,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         body.Position = position;
         body.Orientation = rotation;
         collider.SyncedVersion = transform.Version;
+        collider.PlacedStamp = _stamp;
         AddTriggerIfNeeded(collider);
     }
 
@@ -435,6 +436,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         var body = collider.StaticBody!;
         body.Position = position;
         body.Orientation = rotation;
+        collider.PlacedStamp = _stamp;
     }
 
     /// <summary>Builds a rigid body's shapes from its colliders, centred on their centre of mass, and sets its mass.</summary>
@@ -466,6 +468,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             collider.PlacedPosition = ReferenceEquals(t, frame) ? Vector3.Zero : Vector3.Transform(t.Position - framePosition, inverseRotation);
             collider.PlacedRotation = ReferenceEquals(t, frame) ? Quaternion.Identity : Quaternion.Normalize(inverseRotation * t.Rotation);
             collider.SyncedVersion = t.Version;
+            collider.PlacedStamp = _stamp;
             collider.AcceptGeometry();
             collider.ShapeIsTrigger = collider.isTrigger;
             collider.AppliedLayer = collider.GameObject.Layer;
