@@ -67,7 +67,12 @@ internal sealed class PieceCut
 
     private Mesh View { get; }
 
+    private int _taken;
+
     private int Version { get; }
+
+    /// <summary>True for the one thread that gets to cut the piece (a worker, or the main thread when the cut is late).</summary>
+    public bool TryTake() => Interlocked.Exchange(ref _taken, 1) == 0;
 
     /// <summary>Cuts the piece. Runs on a worker; touches nothing but the piece and the cutter.</summary>
     public void Run(PlaneCutter cutter)

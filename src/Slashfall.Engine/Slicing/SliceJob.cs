@@ -125,9 +125,32 @@ internal sealed class SliceJob
         }
     }
 
-    private void RunOnWorker(object? state)
+    /// <summary>
+    /// Cuts, on the calling thread, every piece of a started job that no worker has taken yet. The
+    /// main thread does this for a cut that is due and late, rather than wait idle for workers the
+    /// machine gives little time; the pieces come out the same whoever cuts them. Never throws.
+    /// </summary>
+    public void RunUntakenPieces()
     {
-        RunPiece((PieceCut)state!);
+        foreach (var piece in Pieces)
+        {
+            if (piece.NeedsCut)
+            {
+                RunIfUntaken(piece);
+            }
+        }
+    }
+
+    private void RunOnWorker(object? state) => RunIfUntaken((PieceCut)state!);
+
+    private void RunIfUntaken(PieceCut piece)
+    {
+        if (!piece.TryTake())
+        {
+            return;
+        }
+
+        RunPiece(piece);
         if (Interlocked.Decrement(ref _remaining) == 0)
         {
             Finish();
