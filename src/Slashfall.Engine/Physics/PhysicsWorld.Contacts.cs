@@ -216,7 +216,8 @@ public sealed partial class PhysicsWorld
             // heap of cut pieces asleep around a trigger would otherwise cost a shape test each step.
             if (isKnown)
             {
-                TouchTriggerPair(trigger, other);
+                known!.Stamp = _stamp;
+                _events.Add(new ContactEvent(ContactEventKind.TriggerStay, known));
             }
 
             return;

@@ -64,6 +64,13 @@ public sealed partial class PhysicsWorld
         }
 
         _world.Step(dt, MultiThreaded);
+        if (MultiThreaded && PersistentWorkers && Scene.Time.FixedStepsLeft == 0)
+        {
+            // The frame's last step: workers left spinning until the next frame's would take the
+            // cores from everything else that runs in parallel meanwhile (batched rays, the
+            // slicer's cuts). The next step wakes them.
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
 
         foreach (var rb in _bodies)
         {

@@ -280,13 +280,14 @@ public sealed partial class Rigidbody : Component
         }
 
         var dt = Scene.Time.FixedDeltaTime;
-        if (_appliedDrag != drag || _appliedAngularDrag != angularDrag || _appliedStep != dt)
+        var turnDrag = angularDrag + _settlingExtra;
+        if (_appliedDrag != drag || _appliedAngularDrag != turnDrag || _appliedStep != dt)
         {
             // Drag is per second; the solver's damping is per step, so a new step size needs new factors.
             _appliedDrag = drag;
-            _appliedAngularDrag = angularDrag;
+            _appliedAngularDrag = turnDrag;
             _appliedStep = dt;
-            body.Damping = (DampingFactor(drag, "drag"), DampingFactor(angularDrag, "angular drag"));
+            body.Damping = (DampingFactor(drag, "drag"), DampingFactor(turnDrag, "angular drag"));
         }
 
         if (_appliedConstraints != constraints)
