@@ -124,6 +124,6 @@ public abstract partial class SliceableBody
     {
         // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
         CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
-        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
+        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier, maxKickSpeed);
     }
 }

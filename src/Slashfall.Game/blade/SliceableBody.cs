@@ -35,6 +35,13 @@ public abstract partial class SliceableBody : Component, ITriggerListener
 
     public float ExplosiveRadius = 20f;
 
+    /// <summary>
+    /// Most change of speed, in m/s, the kick of <see cref="explosion"/> gives any one piece, so a
+    /// light piece pops up about a metre and a quarter and falls back in view instead of flying off
+    /// the top of the screen; 0 for no cap.
+    /// </summary>
+    public float maxKickSpeed = 5f;
+
     /// <summary>Give each half <see cref="newMaterial"/>.</summary>
     public bool changeMaterial;
 
