@@ -125,6 +125,26 @@ public sealed class ShrinkingHullTests
     }
 
     [Fact]
+    public void PieceShrunkToNothing_TakesTheSmallestBox_WithoutAWarning()
+    {
+        using var log = new CapturedLog();
+        using var s = new PhysicsScene();
+        s.Ground();
+        var (piece, hull, body) = Piece(s, 1f);
+        body.useGravity = true;
+        piece.Transform.Position = new Vector3(0f, 0.4f, 0f);
+        s.RunSeconds(1f);
+
+        piece.Transform.LocalScale = Vector3.Zero;
+        s.RunSeconds(1f);
+
+        Assert.Empty(log.Mentioning("piece"));
+        hull.Shape!.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+        Assert.True(((Vector3)box.Max - (Vector3)box.Min).Length() < 0.01f, $"a box of {(Vector3)box.Max - (Vector3)box.Min}");
+        Assert.True(Slashfall.Engine.Mathematics.MathUtil.IsFinite(piece.Transform.Position) && piece.Transform.Position.Y > -0.1f, $"the piece went to {piece.Transform.Position}");
+    }
+
+    [Fact]
     public void NewPoints_BuildANewHull()
     {
         using var s = new PhysicsScene();

@@ -12,8 +12,7 @@ namespace Slashfall.Engine.Physics.Shapes;
 /// </summary>
 internal static class HullRescaling
 {
-    // Only a hull shrunk to nothing is built afresh, and takes the collider's usual fallback with
-    // its warning; a hull built anew from a tiny cloud would cost the most of all.
+    // A hull built anew from a tiny cloud would cost the most of all.
     private const float SmallestShare = 1e-6f;
 
     private const float EvenTolerance = 1e-5f;
@@ -25,6 +24,12 @@ internal static class HullRescaling
     /// </summary>
     public static RigidBodyShape? TryRescale(HullColliderShape? built, Vector3 builtAt, in ShapePlacement placement, Collider owner)
     {
+        if (placement.Scale == Vector3.Zero)
+        {
+            // Shrunk to nothing, as a cut half is before it goes: the smallest box, quietly.
+            return OffsetColliderShape.Create(new BoxShape(new JVector(PhysicsChecks.MinimumSize)), placement, Vector3.Zero, Quaternion.Identity, owner);
+        }
+
         if (built is null || built.RigidBody is not null || !EvenShare(builtAt, placement.Scale, out var share))
         {
             return null;
