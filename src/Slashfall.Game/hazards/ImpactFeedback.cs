@@ -13,7 +13,9 @@ namespace Slashfall.Game.Hazards;
 /// being hit (played by the hero's state machine). The player's "reduce motion" setting can turn
 /// camera shakes off. While "reduce flashes" is on (<see cref="FlashSafety"/>) the impact is
 /// gentler: a smaller jolt, and its own fire bursts (the one-shot light-adding particle systems on
-/// this object and below) burn amber instead of white-hot, dimmer and with fewer particles.
+/// this object and below) burn amber instead of white-hot, dimmer and with fewer particles. Two
+/// impacts in one frame within <see cref="SameSpot"/> of each other (both halves of a cut missile
+/// bursting) play as one: the later one still jolts, but makes no sound and shows no burst of its own.
 /// </summary>
 public sealed class ImpactFeedback : Component
 {
@@ -37,6 +39,9 @@ public sealed class ImpactFeedback : Component
 
     /// <summary>Share of a fire burst's particles kept while "reduce flashes" is on.</summary>
     public float reducedCount = 0.6f;
+
+    /// <summary>Impacts of one frame closer than this, in metres, are one impact.</summary>
+    public const float SameSpot = 2f;
 
     // White-hot turned amber: the burst's first, hottest colours lose their blue and some green.
     private static readonly Color AmberTint = new(1f, 0.72f, 0.4f, 1f);
@@ -62,7 +67,28 @@ public sealed class ImpactFeedback : Component
         }
 
         CameraShake.Of(Scene).Shake(reduce ? shakeStrength * reducedShake : shakeStrength, shakeSeconds);
+        if (!ImpactLedger.Of(Scene).TryClaim(Time.FrameCount, Transform.Position, SameSpot))
+        {
+            HideBursts();
+            return;
+        }
+
         SoundCues.Of(Scene).Play(sound, Transform.Position);
+    }
+
+    /// <summary>This impact joined another: its own bursts never start (their first frame is still to come).</summary>
+    private void HideBursts()
+    {
+        _bursts.Clear();
+        GameObject.GetComponentsInChildren(_bursts);
+        foreach (var burst in _bursts)
+        {
+            if (!burst.looping)
+            {
+                burst.playOnAwake = false;
+                burst.Stop(clear: true);
+            }
+        }
     }
 
     private void SoftenBursts()
