@@ -17,7 +17,8 @@ namespace Slashfall.Benchmarks;
 
 /// <summary>
 /// A whole crowd cut in one stroke, frame by frame: <c>dotnet run -c Release --project
-/// bench/Slashfall.Benchmarks -- crowd-stroke [enemies] [strokes]</c>. A frame budget is about the
+/// bench/Slashfall.Benchmarks -- crowd-stroke [enemies] [strokes] [--frames] [--budget objects]</c>
+/// (<c>--frames</c> prints every frame up to the last delivery; <c>CROWD_GC=1</c> each collection). A frame budget is about the
 /// worst frame, which a benchmark's mean hides, so this is a run of its own rather than a
 /// BenchmarkDotNet job. Each stroke builds a fresh scene as a level is built (the game's enemy
 /// template in a row on the play plane, a camera, ground, the cut feedback, the game's delivery
@@ -39,6 +40,7 @@ internal static class CrowdStroke
     private const float Spacing = 0.9f;
 
     private static bool _everyFrame;
+    private static int _budget = CutObjectsPerFrame;
     private static (int Gen0, int Gen1, int Gen2) _collections;
     private static (long All, long MainThread) _allocated;
 
@@ -47,9 +49,11 @@ internal static class CrowdStroke
         var enemies = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
         var strokes = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
         _everyFrame = args.Contains("--frames");
+        var budgetAt = Array.IndexOf(args, "--budget");
+        _budget = budgetAt > 0 && budgetAt + 1 < args.Length ? int.Parse(args[budgetAt + 1], CultureInfo.InvariantCulture) : CutObjectsPerFrame;
         var content = new ContentFolder(ContentRoot());
         var warmUp = CutWarmUp.Run(content);
-        Console.WriteLine($"crowd stroke: {enemies} enemies, {strokes} strokes, {Environment.ProcessorCount} cores, warm-up {warmUp}, load average {LoadAverage()}");
+        Console.WriteLine($"crowd stroke: {enemies} enemies, {strokes} strokes, {Environment.ProcessorCount} cores, delivery budget {_budget} objects a frame, warm-up {warmUp}, load average {LoadAverage()}");
         for (var s = 0; s < strokes; s++)
         {
             Stroke(content, enemies, s);
@@ -61,7 +65,7 @@ internal static class CrowdStroke
     private static void Stroke(ContentFolder content, int enemies, int stroke)
     {
         var scene = new Scene("crowd stroke");
-        scene.Deliveries.FrameBudget = CutObjectsPerFrame;
+        scene.Deliveries.FrameBudget = _budget;
         FsmSystem.Of(scene).Library = new FsmLibrary(content.Root);
         var crowd = Build(scene, content, enemies);
         var clock = new FramePhaseClock();

@@ -90,7 +90,7 @@ internal sealed class SliceJob
     {
         foreach (var piece in Pieces)
         {
-            RunPiece(piece);
+            _ = RunPiece(piece);
         }
     }
 
@@ -126,32 +126,43 @@ internal sealed class SliceJob
     }
 
     /// <summary>
-    /// Cuts, on the calling thread, every piece of a started job that no worker has taken yet. The
-    /// main thread does this for a cut that is due and late, rather than wait idle for workers the
-    /// machine gives little time; the pieces come out the same whoever cuts them. Never throws.
+    /// Finishes a started job on the calling thread: the main thread does this for a cut that is
+    /// due and late, rather than wait for workers the machine gives little time. It first cuts the
+    /// pieces no worker has taken, then the ones a worker is still on (the same cut, made twice:
+    /// the first to finish is kept), so the wait is never longer than the cut itself. Never throws.
     /// </summary>
-    public void RunUntakenPieces()
+    public void FinishHere()
     {
         foreach (var piece in Pieces)
         {
-            if (piece.NeedsCut)
+            if (piece.NeedsCut && piece.TryTake())
             {
-                RunIfUntaken(piece);
+                Cut(piece);
+            }
+        }
+
+        foreach (var piece in Pieces)
+        {
+            if (!piece.IsDone)
+            {
+                Cut(piece);
             }
         }
     }
 
-    private void RunOnWorker(object? state) => RunIfUntaken((PieceCut)state!);
-
-    private void RunIfUntaken(PieceCut piece)
+    private void RunOnWorker(object? state)
     {
-        if (!piece.TryTake())
+        var piece = (PieceCut)state!;
+        if (piece.TryTake())
         {
-            return;
+            Cut(piece);
         }
+    }
 
-        RunPiece(piece);
-        if (Interlocked.Decrement(ref _remaining) == 0)
+    /// <summary>Cuts one piece of a started job; whoever finishes its last piece first answers.</summary>
+    private void Cut(PieceCut piece)
+    {
+        if (RunPiece(piece) && Interlocked.Decrement(ref _remaining) == 0)
         {
             Finish();
         }
@@ -170,16 +181,18 @@ internal sealed class SliceJob
         }
     }
 
-    private void RunPiece(PieceCut piece)
+    /// <summary>Cuts a piece; true when this cut (or this failure) is the one the piece keeps.</summary>
+    private bool RunPiece(PieceCut piece)
     {
         try
         {
-            piece.Run(PlaneCutter.ForCurrentThread);
+            return piece.Run(PlaneCutter.ForCurrentThread);
         }
         catch (Exception e)
         {
             // The cutter does not throw on bad meshes; this is a fault of ours, reported on the main thread.
             Failure ??= e;
+            return piece.GiveUp();
         }
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Slashfall.Engine;
 using Slashfall.Engine.Development;
-using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.StateMachines.Variables;
 using static Slashfall.Game.StateMachines.Actions.FsmOutputs;
@@ -11,7 +9,8 @@ namespace Slashfall.Game.StateMachines.Actions;
 /// <summary>
 /// The common part of <see cref="GetOverlapBox"/> and <see cref="GetOverlapSphere"/>: the array that
 /// receives what is found (without the owner's own entries unless <see cref="includeOwner"/>), one
-/// layer by number, and the event sent when anything was found. On entry it runs <see cref="GetOverlappedObject"/> once; it never finishes.
+/// layer by number, and the event sent when anything was found. On entry it runs
+/// <see cref="GetOverlappedObject"/> once; it never finishes.
 /// </summary>
 public abstract class GetOverlapBase : OverlapQueryAction, IDrawsGizmos
 {
