@@ -156,6 +156,7 @@ internal static class GalleryRun
                 saved = platform.Present(scene, frame == shot.Frames ? path : null);
             }
 
+            EndShot(scene!, shot.Frames + 1);
             return saved;
         }
         finally
@@ -170,6 +171,21 @@ internal static class GalleryRun
                 // A file still held open; the temporary folder is left for the system to clear.
             }
         }
+    }
+
+    /// <summary>
+    /// Destroys every object of a finished shot's scene and runs the frame that removes them, so no
+    /// class-wide holder (the boss cut score's <c>SliceData</c>) still points into it when the next
+    /// shot's scene makes its own: a live one left behind makes the new one stand down.
+    /// </summary>
+    private static void EndShot(Scene scene, int frame)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            scene.Destroy(root);
+        }
+
+        scene.Tick(FrameSeconds, frame * FrameSeconds);
     }
 
     private static string Index(List<GalleryShot> shots)
