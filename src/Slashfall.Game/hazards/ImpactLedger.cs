@@ -4,9 +4,10 @@ using Slashfall.Engine;
 namespace Slashfall.Game.Hazards;
 
 /// <summary>
-/// Where impacts went off this frame, so two at one spot (both halves of a cut missile bursting, a
-/// missile bursting on the hero as the hero takes the hit) sound and burn as one: one boom, one
-/// fire, not two stacked. Main thread only; allocates nothing.
+/// Where impacts went off this frame, so two at one spot sound and burn as one: both halves of a cut
+/// missile bursting give one boom and one fire, not two stacked; a missile bursting on the hero as
+/// the hero takes the hit gives one boom, and the missile's fire still shows (the hero's impact has
+/// none). Main thread only; allocates nothing.
 /// </summary>
 internal sealed class ImpactLedger : ISceneSystem
 {
@@ -15,6 +16,7 @@ internal sealed class ImpactLedger : ISceneSystem
     private static readonly Func<Scene, ImpactLedger> Create = static _ => new ImpactLedger();
 
     private readonly Vector3[] _spots = new Vector3[Capacity];
+    private readonly bool[] _burned = new bool[Capacity];
     private int _frame = -1;
     private int _count;
 
@@ -23,10 +25,12 @@ internal sealed class ImpactLedger : ISceneSystem
     public static ImpactLedger Of(Scene scene) => scene.GetOrAddSystem(Create);
 
     /// <summary>
-    /// True when no impact of frame <paramref name="frame"/> went off within <paramref name="reach"/>
-    /// of <paramref name="at"/>, and notes this one; false when this one joins an earlier one.
+    /// Notes an impact of frame <paramref name="frame"/> at <paramref name="at"/>, with a burst of its
+    /// own or not. <paramref name="sounded"/>: an earlier impact within <paramref name="soundReach"/>
+    /// already made the sound; <paramref name="burned"/>: an earlier burst within
+    /// <paramref name="burstReach"/> already shows.
     /// </summary>
-    public bool TryClaim(int frame, Vector3 at, float reach)
+    public void Claim(int frame, Vector3 at, float soundReach, float burstReach, bool hasBurst, out bool sounded, out bool burned)
     {
         if (frame != _frame)
         {
@@ -34,20 +38,21 @@ internal sealed class ImpactLedger : ISceneSystem
             _count = 0;
         }
 
+        sounded = false;
+        burned = false;
         for (var i = 0; i < _count; i++)
         {
-            if (Vector3.DistanceSquared(_spots[i], at) <= reach * reach)
-            {
-                return false;
-            }
+            var distance = Vector3.DistanceSquared(_spots[i], at);
+            sounded |= distance <= soundReach * soundReach;
+            burned |= _burned[i] && distance <= burstReach * burstReach;
         }
 
         // A frame with more impacts than the ledger holds lets the rest through: louder, never silent.
         if (_count < Capacity)
         {
-            _spots[_count++] = at;
+            _spots[_count] = at;
+            _burned[_count] = hasBurst && !burned;
+            _count++;
         }
-
-        return true;
     }
 }

@@ -56,6 +56,29 @@ public sealed class HazardSoundTests
         Assert.Empty(level.Errors);
     }
 
+    [Fact]
+    public void MissileReachingTheHero_BurnsOnTheHero_WithOneBoom()
+    {
+        using var level = new HazardLevel("009-missiles.json");
+        var booms = new List<double>();
+        var frames = 0;
+        while (level.Count("Hero Hit") == 0 && frames++ < 60 * 8)
+        {
+            level.Run(1);
+            Drain(level, SoundCue.Explosion, booms);
+        }
+
+        level.Run(3);
+        Drain(level, SoundCue.Explosion, booms);
+
+        // The missile bursts and the hero takes the hit in one frame, at one spot: one boom, and the
+        // missile's fire shows (the hero's own impact has none to show).
+        Assert.Equal(1, level.Count("Hero Hit"));
+        Assert.Single(booms);
+        var burst = Assert.Single(level.Scene.Roots, r => r.Name == "Explosion" && !r.IsDestroyed);
+        Assert.True(burst.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+
     private static void Drain(HazardLevel level, SoundCue cue, List<double> at)
     {
         var cues = SoundCues.Of(level.Scene);
