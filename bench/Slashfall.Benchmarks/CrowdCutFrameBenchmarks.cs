@@ -78,7 +78,7 @@ public class CrowdCutFrameBenchmarks
         return count;
     }
 
-    private static string ContentRoot()
+    internal static string ContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -20,9 +20,11 @@ namespace Slashfall.Benchmarks;
 /// The engine's physics against the same scenes built straight on Jitter2 (bodies placed before their
 /// shapes, as the engine does, so both broad-phase trees grow alike), in one run: a fixed step
 /// of 1,000 resting boxes and of 20 eleven-limb ragdolls (transform sync and contact work included),
-/// 10,000 ray casts, and batched ray casts on all cores against one by one. Sleeping is off in both
-/// so every step does the same work; with all cores both keep their worker threads spinning between
-/// steps, so neither pays the wake-up of the pool.
+/// 10,000 ray casts, and batched ray casts on all cores against one by one, read against what a plain
+/// <c>Parallel.For</c> in the same chunks gains over one by one for the bare tree casts ("parallel
+/// rays"): the batch should keep at least 80% of that speed-up. Sleeping is off in both
+/// so every step does the same work. With all cores, raw Jitter2 keeps its worker threads spinning
+/// between steps; the engine lets them spin only between the steps of one frame.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -33,6 +35,9 @@ public class PhysicsBenchmarks
     private const float Dt = 1f / 60f;
     private const int RayCount = 10_000;
 
+    // The chunk the engine's batch hands to each task.
+    private const int RaysPerChunk = 256;
+
     private Scene _scene = null!;
     private World _raw = null!;
     private RaycastCommand[] _rays = null!;
@@ -41,12 +46,14 @@ public class PhysicsBenchmarks
     [Params(false, true)]
     public bool AllCores { get; set; }
 
-    [GlobalSetup(Targets = [nameof(RawBoxesStep), nameof(BoxesStep), nameof(RawRaycasts), nameof(Raycasts), nameof(RaycastsOneByOne), nameof(RaycastBatch)])]
+    [GlobalSetup(Targets = [nameof(RawBoxesStep), nameof(BoxesStep), nameof(RawRaycasts), nameof(Raycasts), nameof(RaycastsOneByOne), nameof(RaycastBatch), nameof(RawRaycastsOneByOne), nameof(RawRaycastsParallelFor)])]
     public void SetupBoxes()
     {
-        _scene = PhysicsBenchScenes.Boxes(AllCores, listeners: false);
+        // The raw world first: both share the solver's thread pool, and the rays meet it as the
+        // engine's last step leaves it.
         _raw = PhysicsBenchScenes.RawBoxes(AllCores);
         _raw.Settle(AllCores);
+        _scene = PhysicsBenchScenes.Boxes(AllCores, listeners: false);
         _rays = PhysicsBenchScenes.Rays(RayCount);
         _hits = new RaycastHit[RayCount];
     }
@@ -147,6 +154,33 @@ public class PhysicsBenchmarks
     {
         _scene.Physics().RaycastBatch(_rays, _hits);
         return _hits.Length;
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("parallel rays")]
+    public int RawRaycastsOneByOne() => RawRaycasts();
+
+    /// <summary>The same bare casts as <see cref="RawRaycastsOneByOne"/>, spread by a plain Parallel.For in the batch's chunks.</summary>
+    [Benchmark]
+    [BenchmarkCategory("parallel rays")]
+    public int RawRaycastsParallelFor()
+    {
+        var tree = _raw.DynamicTree;
+        var rays = _rays;
+        var found = new int[(rays.Length + RaysPerChunk - 1) / RaysPerChunk];
+        Parallel.For(0, found.Length, chunk =>
+        {
+            var end = Math.Min(rays.Length, (chunk + 1) * RaysPerChunk);
+            for (var i = chunk * RaysPerChunk; i < end; i++)
+            {
+                if (tree.RayCast(rays[i].Origin, rays[i].Direction, rays[i].MaxDistance, null, null, out _, out _, out _))
+                {
+                    found[chunk]++;
+                }
+            }
+        });
+
+        return found.Sum();
     }
 }
 

@@ -15,17 +15,42 @@ namespace Slashfall.Desktop.Gallery;
 /// <summary>
 /// The gallery command: one window, and in it one fresh run per picture (every level record, then
 /// the title, settings, skins, pause, complete and fail screens), each from an empty data folder with the
-/// tracking question already answered, saved as PNG files with an index.html of thumbnails.
+/// tracking question already answered, saved as PNG files with an index.html of thumbnails. The
+/// window is the portrait 540 x 960 unless <c>--size WIDTHxHEIGHT</c> asks for another.
 /// </summary>
 internal static class GalleryRun
 {
     private const float FrameSeconds = 1f / 60f;
 
+    private const string Usage = "slashfall: usage: gallery DIR [--size WIDTHxHEIGHT] (the folder the pictures and index.html go to; the window's size, 540x960 unless given)";
+
     public static int Run(string[] args, string contentDirectory, Func<string, string?> environment, TextWriter output, TextWriter error)
     {
-        if (args is not [var folderArgument] || string.IsNullOrWhiteSpace(folderArgument))
+        (int Width, int Height)? size = null;
+        string? folderArgument;
+        switch (args)
         {
-            error.WriteLine("slashfall: usage: gallery DIR (the folder the pictures and index.html go to)");
+            case [var only]:
+                folderArgument = only;
+                break;
+            case [var first, "--size", var sizeText]:
+                folderArgument = first;
+                if (GallerySize.Parse(sizeText) is not { } parsed)
+                {
+                    error.WriteLine($"slashfall: gallery: --size '{sizeText}' is not WIDTHxHEIGHT with each side from {GallerySize.MinSide} to {GallerySize.MaxSide} pixels");
+                    return ExitCodes.BadArguments;
+                }
+
+                size = parsed;
+                break;
+            default:
+                folderArgument = null;
+                break;
+        }
+
+        if (string.IsNullOrWhiteSpace(folderArgument))
+        {
+            error.WriteLine(Usage);
             return ExitCodes.BadArguments;
         }
 
@@ -56,6 +81,11 @@ internal static class GalleryRun
             {
                 foreach (var shot in shots)
                 {
+                    if (size is { } asked)
+                    {
+                        platform.ResizeScreen(asked.Width, asked.Height);
+                    }
+
                     if (Take(shot, platform, contentDirectory, Path.Combine(folder, shot.File)))
                     {
                         saved.Add(shot);
@@ -126,6 +156,7 @@ internal static class GalleryRun
                 saved = platform.Present(scene, frame == shot.Frames ? path : null);
             }
 
+            EndShot(scene!, shot.Frames + 1);
             return saved;
         }
         finally
@@ -140,6 +171,21 @@ internal static class GalleryRun
                 // A file still held open; the temporary folder is left for the system to clear.
             }
         }
+    }
+
+    /// <summary>
+    /// Destroys every object of a finished shot's scene and runs the frame that removes them, so no
+    /// class-wide holder (the boss cut score's <c>SliceData</c>) still points into it when the next
+    /// shot's scene makes its own: a live one left behind makes the new one stand down.
+    /// </summary>
+    private static void EndShot(Scene scene, int frame)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            scene.Destroy(root);
+        }
+
+        scene.Tick(FrameSeconds, frame * FrameSeconds);
     }
 
     private static string Index(List<GalleryShot> shots)

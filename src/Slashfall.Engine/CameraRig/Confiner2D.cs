@@ -59,7 +59,7 @@ public sealed class Confiner2D : Component, IVirtualCameraExtension
         }
 
         var centre = position + (forward * along);
-        var halfHeight = lens.orthographic ? lens.orthographicSize : along * MathF.Tan(lens.fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var halfHeight = lens.orthographic ? lens.FittedOrthographicSize : along * MathF.Tan(lens.FittedFieldOfView * 0.5f * MathUtil.Deg2Rad);
         var halfView = new Vector2(halfHeight * Scene.Screen.Aspect, halfHeight);
         var confined = Confine(new Vector2(centre.X, centre.Y), halfView);
         position += new Vector3(confined.X - centre.X, confined.Y - centre.Y, 0f);

@@ -9,8 +9,15 @@ namespace Slashfall.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    /// <summary>Vertical field of view in degrees (perspective), as framed at <see cref="framedAspect"/> or wider.</summary>
     public float fieldOfView = 60f;
+
+    /// <summary>
+    /// The narrowest screen (width / height) the view was framed for; 0 for none. On a narrower
+    /// screen the view opens up (a wider vertical field of view, or a larger orthographic size) so it
+    /// still shows as much across as it would at this aspect. Wider screens keep the view as set.
+    /// </summary>
+    public float framedAspect;
 
     public float nearClipPlane = 0.3f;
 
@@ -23,6 +30,12 @@ public sealed class Camera : Component
 
     /// <summary>Colour the view is cleared to before drawing.</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+
+    /// <summary>The vertical field of view in degrees this screen is drawn with (see <see cref="framedAspect"/>).</summary>
+    public float FittedFieldOfView => CameraFraming.FitFieldOfView(Math.Clamp(fieldOfView, 1f, 179f), framedAspect, Scene.Screen.Aspect);
+
+    /// <summary>Half the view's height in world units this screen is drawn with (orthographic; see <see cref="framedAspect"/>).</summary>
+    public float FittedOrthographicSize => CameraFraming.FitOrthographicSize(orthographicSize, framedAspect, Scene.Screen.Aspect);
 
     public Matrix4x4 ViewMatrix
     {
@@ -42,10 +55,11 @@ public sealed class Camera : Component
             var far = Math.Max(farClipPlane, near + 1e-3f);
             if (orthographic)
             {
-                return Matrix4x4.CreateOrthographic(orthographicSize * 2f * aspect, orthographicSize * 2f, near, far);
+                var size = FittedOrthographicSize;
+                return Matrix4x4.CreateOrthographic(size * 2f * aspect, size * 2f, near, far);
             }
 
-            return Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 1f, 179f) * MathUtil.Deg2Rad, aspect, near, far);
+            return Matrix4x4.CreatePerspectiveFieldOfView(FittedFieldOfView * MathUtil.Deg2Rad, aspect, near, far);
         }
     }
 

@@ -16,7 +16,9 @@ namespace Slashfall.Engine;
 /// frames instead of building them all in one;</item>
 /// <item>requests are delivered in the order they were made;</item>
 /// <item>the main thread waits only for a request that is due and not finished yet, and counts how
-/// often and how long (<see cref="Waits"/>, <see cref="WaitedMilliseconds"/>, <see cref="LongestWaitMilliseconds"/>).</item>
+/// often and how long (<see cref="Waits"/>, <see cref="WaitedMilliseconds"/>, <see cref="LongestWaitMilliseconds"/>);
+/// first it does the request's <see cref="Ticket.WhileLate"/> work itself, the share no worker has
+/// started, so that a late result costs the main thread that work rather than an idle wait.</item>
 /// </list>
 /// Use: on the main thread call <see cref="Request(Action, int)"/> with what to do once the work is done, start
 /// the work on any thread, and have the worker call <see cref="Ticket.Complete"/> when it is done
@@ -160,12 +162,25 @@ public sealed class FrameDelivery
 
         public bool IsComplete => _done;
 
+        /// <summary>
+        /// Work the main thread does itself when the ticket is due and not complete, before it
+        /// waits: what no worker has started of the request's work. It must complete the ticket
+        /// when it finishes the last of the work, and it must give what the workers would.
+        /// </summary>
+        public Action? WhileLate { get; set; }
+
         /// <summary>The work is done; safe from any thread.</summary>
         public void Complete() => _done = true;
 
-        // Spins briefly, then yields the core: a due cut is usually a fraction of a millisecond away.
+        // Does what it can of the late work, then spins briefly and yields the core: what is left
+        // is in a worker's hands and usually a fraction of a millisecond away.
         internal void WaitUntilComplete()
         {
+            if (!_done)
+            {
+                WhileLate?.Invoke();
+            }
+
             var spin = default(SpinWait);
             while (!_done)
             {

@@ -38,6 +38,9 @@ public sealed class GameTime
 
     public bool InFixedTimeStep { get; internal set; }
 
+    /// <summary>Fixed steps this frame still has to run after the current one (0 outside the frame's steps).</summary>
+    public int FixedStepsLeft { get; private set; }
+
     /// <summary>
     /// How far game time has run past the last fixed step, as a share of a step (0 to 1): where to
     /// draw moving things between the state before that step and after it.
@@ -105,12 +108,14 @@ public sealed class GameTime
             _accumulator = Math.Max(0, _accumulator - (steps * (double)_fixedDeltaTime));
         }
 
+        FixedStepsLeft = steps;
         return steps;
     }
 
     internal void BeginFixedStep()
     {
         InFixedTimeStep = true;
+        FixedStepsLeft = Math.Max(0, FixedStepsLeft - 1);
         FixedTime += _fixedDeltaTime;
     }
 

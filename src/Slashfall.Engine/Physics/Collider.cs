@@ -40,6 +40,9 @@ public abstract class Collider : Component
     internal Vector3 SweepStart;
     internal readonly List<SweepWaypoint> SweepWaypoints = [];
     internal bool SweptThisStep;
+
+    // The step count when the physics last gave this collider a shape or a place of its own.
+    internal int PlacedStamp = -1;
     internal bool TeleportPending;
     internal readonly Contacts.ContactListeners Listeners = new();
 

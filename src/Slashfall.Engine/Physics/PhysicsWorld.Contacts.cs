@@ -204,8 +204,22 @@ public sealed partial class PhysicsWorld
         }
 
         var key = ContactPair.KeyOf(trigger, other);
-        if (_triggerPairs.TryGetValue(key, out var known) && known.Stamp == _stamp)
+        var isKnown = _triggerPairs.TryGetValue(key, out var known);
+        if (isKnown && known!.Stamp == _stamp)
         {
+            return;
+        }
+
+        if (HeldStill(trigger) && HeldStill(other))
+        {
+            // Neither side can have moved since the last step: the pair touches as it did then. A
+            // heap of cut pieces asleep around a trigger would otherwise cost a shape test each step.
+            if (isKnown)
+            {
+                known!.Stamp = _stamp;
+                _events.Add(new ContactEvent(ContactEventKind.TriggerStay, known));
+            }
+
             return;
         }
 
@@ -220,6 +234,14 @@ public sealed partial class PhysicsWorld
 
         TouchTriggerPair(trigger, other);
     }
+
+    /// <summary>
+    /// Whether a collider stood still through this step and the one before: asleep or static, given
+    /// no new shape or place since. Game code that moves a sleeping body wakes it.
+    /// </summary>
+    private bool HeldStill(Collider collider) =>
+        collider.PlacedStamp < _stamp - 1
+        && (collider.Attached is { } rb ? rb.SleptThroughStep : collider.StaticBody is not null);
 
     /// <summary>The pair touched in this step: enter the first time, stay after; once per step.</summary>
     private void TouchTriggerPair(Collider trigger, Collider other)

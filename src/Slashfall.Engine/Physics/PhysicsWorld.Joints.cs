@@ -148,8 +148,21 @@ public sealed partial class PhysicsWorld
         joint.BuiltConnected = connected;
         own.Joints.Add(joint);
         connected?.Joints.Add(joint);
+        if (joint.HoldsOverlappingLimbs && own.LimbParent is null)
+        {
+            own.LimbParent = connected;
+        }
+
         SetPairIgnored(joint, KeepsPairApart(joint));
     }
+
+    /// <summary>
+    /// Whether two bodies are limbs hung on one same limb (a torso and the legs on the hips, the head
+    /// and the arms on the torso). They make no contacts: pressed together in a heap, each one also
+    /// held to the limb between them, they form a loop the solver never settles, and a ragdoll lying
+    /// on the ground would twitch for ever. Read by the pair filter during the step.
+    /// </summary>
+    internal static bool AreSiblingLimbs(Rigidbody a, Rigidbody b) => a.LimbParent is { } parent && ReferenceEquals(parent, b.LimbParent);
 
     /// <summary>
     /// Whether the solver must make no contacts between the joint's two bodies: when the joint asks
@@ -224,6 +237,11 @@ public sealed partial class PhysicsWorld
 
         joint.Constraints.Clear();
         joint.OverlapChecked = false;
+        if (joint.BuiltBody is { } own && ReferenceEquals(own.LimbParent, joint.BuiltConnected))
+        {
+            own.LimbParent = null;
+        }
+
         joint.BuiltBody?.Joints.Remove(joint);
         joint.BuiltConnected?.Joints.Remove(joint);
         joint.BuiltBody = null;

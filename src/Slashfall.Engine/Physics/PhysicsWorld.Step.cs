@@ -59,13 +59,22 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies)
         {
             rb.PreStepVelocity = rb.Body!.Velocity;
+            rb.SleptThroughStep = !rb.Body.IsActive;
             rb.BeginStep(dt);
         }
 
         _world.Step(dt, MultiThreaded);
+        if (MultiThreaded && PersistentWorkers && Scene.Time.FixedStepsLeft == 0)
+        {
+            // The frame's last step: workers left spinning until the next frame's would take the
+            // cores from everything else that runs in parallel meanwhile (batched rays, the
+            // slicer's cuts). The next step wakes them.
+            Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+        }
 
         foreach (var rb in _bodies)
         {
+            rb.SleptThroughStep &= !rb.Body!.IsActive;
             rb.EndStep();
         }
 

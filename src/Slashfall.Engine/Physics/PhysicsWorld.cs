@@ -53,8 +53,9 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     public bool MultiThreaded { get; set; }
 
     /// <summary>
-    /// With <see cref="MultiThreaded"/>, keep the solver's worker threads spinning between steps: each
-    /// step starts sooner, at the price of busy cores while the rest of the frame runs. Off by default.
+    /// With <see cref="MultiThreaded"/>, keep the solver's worker threads spinning between the fixed
+    /// steps of one frame, so each step starts sooner. After the frame's last step they wait for the
+    /// next one, leaving the cores to the rest of the frame. Off by default.
     /// </summary>
     public bool PersistentWorkers
     {
@@ -68,6 +69,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         get => _world.AllowDeactivation;
         set => _world.AllowDeactivation = value;
     }
+
+    /// <summary>
+    /// The height below which a falling body has left the level for good: it stops there and sleeps
+    /// until something wakes it. -100 by default, far below any floor.
+    /// </summary>
+    public float FallLimit { get; set; } = -100f;
 
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 Gravity
@@ -410,6 +417,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         body.Position = position;
         body.Orientation = rotation;
         collider.SyncedVersion = transform.Version;
+        collider.PlacedStamp = _stamp;
         AddTriggerIfNeeded(collider);
     }
 
@@ -435,6 +443,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
         var body = collider.StaticBody!;
         body.Position = position;
         body.Orientation = rotation;
+        collider.PlacedStamp = _stamp;
     }
 
     /// <summary>Builds a rigid body's shapes from its colliders, centred on their centre of mass, and sets its mass.</summary>
@@ -466,6 +475,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
             collider.PlacedPosition = ReferenceEquals(t, frame) ? Vector3.Zero : Vector3.Transform(t.Position - framePosition, inverseRotation);
             collider.PlacedRotation = ReferenceEquals(t, frame) ? Quaternion.Identity : Quaternion.Normalize(inverseRotation * t.Rotation);
             collider.SyncedVersion = t.Version;
+            collider.PlacedStamp = _stamp;
             collider.AcceptGeometry();
             collider.ShapeIsTrigger = collider.isTrigger;
             collider.AppliedLayer = collider.GameObject.Layer;

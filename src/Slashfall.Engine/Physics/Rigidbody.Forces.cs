@@ -80,6 +80,7 @@ public sealed partial class Rigidbody
     internal void BeginStep(float dt)
     {
         var body = Body!;
+        _stepSeconds = dt;
         if (isKinematic)
         {
             DriveKinematic(body, dt);
@@ -151,12 +152,23 @@ public sealed partial class Rigidbody
 
         if (!body.IsActive)
         {
+            StopSettling();
             return;
         }
 
         if (maxAngularVelocity < float.PositiveInfinity)
         {
             body.AngularVelocity = LimitSpin(body.AngularVelocity);
+        }
+
+        Settle(body);
+        if (World is { } world && body.Position.Y < world.FallLimit)
+        {
+            // Fallen out of the level (off a roof's edge, into the void): nothing down there to land
+            // on, so the body stops rather than falling for ever at the cost of a step every frame.
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            body.SetActivationState(false);
         }
 
         Quaternion rotation = body.Orientation;

@@ -56,11 +56,17 @@ public sealed partial class Rigidbody : Component
     internal int SyncedVersion = -1;
     internal bool ShapesDirty;
     internal int IgnoredPairCount;
+
+    // The limb this body hangs on through its own character joint, while that joint is built.
+    internal Rigidbody? LimbParent;
     internal int ScanStamp;
 
     /// <summary>Centre of mass in the body's own frame (unscaled, relative to the transform).</summary>
     internal Vector3 LocalCenterOfMass;
     internal Vector3 PreStepVelocity;
+
+    // Asleep from before the last step to after it: the solver did not move the body in it.
+    internal bool SleptThroughStep;
 
     /// <summary>Least principal moments of inertia per kilogram, in the body's own frame; zero for none.</summary>
     internal Vector3 InertiaFloorPerKilogram;
@@ -274,13 +280,14 @@ public sealed partial class Rigidbody : Component
         }
 
         var dt = Scene.Time.FixedDeltaTime;
-        if (_appliedDrag != drag || _appliedAngularDrag != angularDrag || _appliedStep != dt)
+        var turnDrag = angularDrag + _settlingExtra;
+        if (_appliedDrag != drag || _appliedAngularDrag != turnDrag || _appliedStep != dt)
         {
             // Drag is per second; the solver's damping is per step, so a new step size needs new factors.
             _appliedDrag = drag;
-            _appliedAngularDrag = angularDrag;
+            _appliedAngularDrag = turnDrag;
             _appliedStep = dt;
-            body.Damping = (DampingFactor(drag, "drag"), DampingFactor(angularDrag, "angular drag"));
+            body.Damping = (DampingFactor(drag, "drag"), DampingFactor(turnDrag, "angular drag"));
         }
 
         if (_appliedConstraints != constraints)

@@ -8,7 +8,9 @@ namespace Slashfall.Engine.Rendering;
 /// object's world position (a new point once the object has moved <see cref="minVertexDistance"/>
 /// from the last one) and drops points older than <see cref="time"/> seconds of game time. The
 /// ribbon is drawn like a line, from the object (start width and colour) to the oldest point (end).
-/// Points live in a fixed ring of <see cref="maxPoints"/> entries; the oldest is dropped when full.
+/// Points live in a ring of at most <see cref="maxPoints"/> entries; the oldest is dropped when full.
+/// The ring starts small and doubles while the trail needs more (a short trail keeps a few dozen
+/// points), so a trail copied into the scene costs little.
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
@@ -34,7 +36,11 @@ public sealed class TrailRenderer : Renderer
 
     public LineTextureMode textureMode = LineTextureMode.Stretch;
 
+    // The ring a new trail starts with; a missile's smoke of 0.7 s needs about this many.
+    private const int FirstRing = 32;
+
     private TrailPoint[] _points = [];
+    private int _ringLimit;
     private int _head;
     private int _count;
 
@@ -116,6 +122,11 @@ public sealed class TrailRenderer : Renderer
 
     private void Push(TrailPoint point)
     {
+        if (_count == _points.Length && _points.Length < _ringLimit)
+        {
+            GrowRing();
+        }
+
         _head = (_head + 1) % _points.Length;
         _points[_head] = point;
         _count = Math.Min(_count + 1, _points.Length);
@@ -123,13 +134,27 @@ public sealed class TrailRenderer : Renderer
 
     private void EnsureRing()
     {
-        var size = Math.Max(2, maxPoints);
-        if (_points.Length != size)
+        var limit = Math.Max(2, maxPoints);
+        if (_ringLimit != limit)
         {
-            _points = new TrailPoint[size];
+            _ringLimit = limit;
+            _points = new TrailPoint[Math.Min(limit, FirstRing)];
             _head = 0;
             _count = 0;
         }
+    }
+
+    /// <summary>Doubles the full ring (up to the limit), the oldest point first, so the newest stays the head.</summary>
+    private void GrowRing()
+    {
+        var grown = new TrailPoint[Math.Min(_ringLimit, _points.Length * 2)];
+        for (var i = 0; i < _count; i++)
+        {
+            grown[i] = _points[(_head - (_count - 1 - i) + _points.Length) % _points.Length];
+        }
+
+        _points = grown;
+        _head = _count - 1;
     }
 }
 

@@ -48,6 +48,7 @@ public sealed class AsyncSlicer : Component, INoRepeatSliceable
         var cut = BodyCut.Take(GameObject, plane, crossSectionMaterial);
         // Priced by the body's objects: building the halves is what the frame they land on pays for.
         var ticket = FrameDelivery.Of(Scene).Request(() => Finish(cut, plane, sliceId, callback), cut.ObjectCount);
+        ticket.WhileLate = cut.Job.FinishHere;
         cut.Job.Start(Workers ?? SliceWorkers.Scheduler, _ => ticket.Complete());
         return true;
     }

@@ -10,6 +10,10 @@ namespace Slashfall.Engine.Slicing;
 /// </summary>
 internal sealed class PieceCut
 {
+    private readonly PlaneSide _sorted;
+    private Done? _done;
+    private int _taken;
+
     public PieceCut(int index, Mesh source, Matrix4x4 localToWorld, Plane worldPlane, int capSubMesh, Vector3? hullScale = null)
     {
         HullScale = hullScale;
@@ -20,8 +24,8 @@ internal sealed class PieceCut
         LocalToWorld = localToWorld;
         LocalPlane = PlaneSpace.ToLocal(worldPlane, localToWorld);
         CapSubMesh = capSubMesh;
-        Outcome = SideOfBounds(source.Bounds, LocalPlane);
-        NeedsCut = Outcome == PlaneSide.Both;
+        _sorted = SideOfBounds(source.Bounds, LocalPlane);
+        NeedsCut = _sorted == PlaneSide.Both;
     }
 
     /// <summary>
@@ -34,10 +38,10 @@ internal sealed class PieceCut
     public Vector3? HullScale { get; }
 
     /// <summary>The positive half's hull, built with the cut when <see cref="HullScale"/> is set and the half has volume.</summary>
-    public Physics.Shapes.PrebuiltHull? PositiveHull { get; private set; }
+    public Physics.Shapes.PrebuiltHull? PositiveHull => _done?.PositiveHull;
 
     /// <summary>The negative half's hull, as <see cref="PositiveHull"/>.</summary>
-    public Physics.Shapes.PrebuiltHull? NegativeHull { get; private set; }
+    public Physics.Shapes.PrebuiltHull? NegativeHull => _done?.NegativeHull;
 
     /// <summary>The piece's place in the caller's list (a limb number, say).</summary>
     public int Index { get; }
@@ -51,13 +55,13 @@ internal sealed class PieceCut
     public int CapSubMesh { get; }
 
     /// <summary>Where the piece lies: <see cref="PlaneSide.Both"/> when it was cut.</summary>
-    public PlaneSide Outcome { get; private set; }
+    public PlaneSide Outcome => _done?.Outcome ?? _sorted;
 
     /// <summary>The halves, when <see cref="Outcome"/> is <see cref="PlaneSide.Both"/>.</summary>
-    public PlaneCutResult Result { get; private set; }
+    public PlaneCutResult Result => _done?.Result ?? default;
 
     /// <summary>Share of the piece's volume on the positive side (0.5 when it cannot be told).</summary>
-    public float PositiveShare { get; private set; } = 0.5f;
+    public float PositiveShare => _done?.PositiveShare ?? 0.5f;
 
     /// <summary>The middle of the cut surface in world space.</summary>
     public Vector3 WorldCapCenter => Vector3.Transform(Result.CapCenter, LocalToWorld);
@@ -65,38 +69,56 @@ internal sealed class PieceCut
     /// <summary>The mesh was edited in place since the piece was taken: the cut is out of date.</summary>
     public bool SourceChanged => Source.Version != Version;
 
+    /// <summary>Whether the piece's cut is finished (or failed); always true for a piece that needs none.</summary>
+    public bool IsDone => !NeedsCut || Volatile.Read(ref _done) is not null;
+
     private Mesh View { get; }
 
     private int Version { get; }
 
-    /// <summary>Cuts the piece. Runs on a worker; touches nothing but the piece and the cutter.</summary>
-    public void Run(PlaneCutter cutter)
+    /// <summary>True for the first thread that asks: the worker whose task it is, or the main thread when the cut is late.</summary>
+    public bool TryTake() => Interlocked.Exchange(ref _taken, 1) == 0;
+
+    /// <summary>
+    /// Cuts the piece; true when this call's cut is the one kept. Runs on a worker, and may run on
+    /// the main thread at the same time for a late cut: the two come out the same, and the first to
+    /// finish is kept. Touches nothing shared but the source mesh, which it only reads.
+    /// </summary>
+    public bool Run(PlaneCutter cutter)
     {
-        if (!NeedsCut)
+        if (IsDone)
         {
-            return;
+            return false;
         }
 
+        Done done;
         if (cutter.TryCut(View, LocalPlane, CapSubMesh, out var result))
         {
-            Result = result;
-            Outcome = PlaneSide.Both;
             var positive = MathF.Abs(MeshVolume.Of(result.Positive));
             var negative = MathF.Abs(MeshVolume.Of(result.Negative));
             var total = positive + negative;
-            PositiveShare = total > 0f && float.IsFinite(total) ? positive / total : 0.5f;
+            var share = total > 0f && float.IsFinite(total) ? positive / total : 0.5f;
+            Physics.Shapes.PrebuiltHull? positiveHull = null;
+            Physics.Shapes.PrebuiltHull? negativeHull = null;
             if (HullScale is { } scale)
             {
                 // The hulls' mass, centre and inertia too: the main thread only places them in the halves.
-                PositiveHull = Physics.Shapes.PrebuiltHull.TryBuild(result.Positive, scale);
-                NegativeHull = Physics.Shapes.PrebuiltHull.TryBuild(result.Negative, scale);
+                positiveHull = Physics.Shapes.PrebuiltHull.TryBuild(result.Positive, scale);
+                negativeHull = Physics.Shapes.PrebuiltHull.TryBuild(result.Negative, scale);
             }
+
+            done = new Done(PlaneSide.Both, result, share, positiveHull, negativeHull);
         }
         else
         {
-            Outcome = PlaneSides.Of(View, LocalPlane);
+            done = new Done(PlaneSides.Of(View, LocalPlane), default, 0.5f, null, null);
         }
+
+        return Interlocked.CompareExchange(ref _done, done, null) is null;
     }
+
+    /// <summary>Marks a piece whose cut threw as finished, uncut; true for the call that did.</summary>
+    public bool GiveUp() => Interlocked.CompareExchange(ref _done, new Done(_sorted, default, 0.5f, null, null), null) is null;
 
     /// <summary>
     /// The side of the mesh's box; <see cref="PlaneSide.Both"/> when the plane comes near it or
@@ -123,4 +145,7 @@ internal sealed class PieceCut
         var margin = (reach + MathF.Abs(center)) * 1e-4f;
         return center - reach > margin ? PlaneSide.Positive : center + reach < -margin ? PlaneSide.Negative : PlaneSide.Both;
     }
+
+    /// <summary>A finished cut, handed over whole so that a second thread's cut can never mix into it.</summary>
+    private sealed record Done(PlaneSide Outcome, PlaneCutResult Result, float PositiveShare, Physics.Shapes.PrebuiltHull? PositiveHull, Physics.Shapes.PrebuiltHull? NegativeHull);
 }

@@ -90,7 +90,7 @@ internal sealed class SliceJob
     {
         foreach (var piece in Pieces)
         {
-            RunPiece(piece);
+            _ = RunPiece(piece);
         }
     }
 
@@ -125,10 +125,44 @@ internal sealed class SliceJob
         }
     }
 
+    /// <summary>
+    /// Finishes a started job on the calling thread: the main thread does this for a cut that is
+    /// due and late, rather than wait for workers the machine gives little time. It first cuts the
+    /// pieces no worker has taken, then the ones a worker is still on (the same cut, made twice:
+    /// the first to finish is kept), so the wait is never longer than the cut itself. Never throws.
+    /// </summary>
+    public void FinishHere()
+    {
+        foreach (var piece in Pieces)
+        {
+            if (piece.NeedsCut && piece.TryTake())
+            {
+                Cut(piece);
+            }
+        }
+
+        foreach (var piece in Pieces)
+        {
+            if (!piece.IsDone)
+            {
+                Cut(piece);
+            }
+        }
+    }
+
     private void RunOnWorker(object? state)
     {
-        RunPiece((PieceCut)state!);
-        if (Interlocked.Decrement(ref _remaining) == 0)
+        var piece = (PieceCut)state!;
+        if (piece.TryTake())
+        {
+            Cut(piece);
+        }
+    }
+
+    /// <summary>Cuts one piece of a started job; whoever finishes its last piece first answers.</summary>
+    private void Cut(PieceCut piece)
+    {
+        if (RunPiece(piece) && Interlocked.Decrement(ref _remaining) == 0)
         {
             Finish();
         }
@@ -147,16 +181,18 @@ internal sealed class SliceJob
         }
     }
 
-    private void RunPiece(PieceCut piece)
+    /// <summary>Cuts a piece; true when this cut (or this failure) is the one the piece keeps.</summary>
+    private bool RunPiece(PieceCut piece)
     {
         try
         {
-            piece.Run(PlaneCutter.ForCurrentThread);
+            return piece.Run(PlaneCutter.ForCurrentThread);
         }
         catch (Exception e)
         {
             // The cutter does not throw on bad meshes; this is a fault of ours, reported on the main thread.
             Failure ??= e;
+            return piece.GiveUp();
         }
     }
 }

@@ -1,31 +1,21 @@
-using System.Collections;
-using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.Animation;
 using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.Physics.Joints;
-using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
-using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.GameData;
-using Slashfall.Game.Hazards;
 using Slashfall.Game.Platform;
 using Slashfall.Game.Ropes;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
 
-/// <summary>The clean-up that turns a cut half into inert debris, and the shrink that makes debris go away.</summary>
+/// <summary>The clean-up that turns a cut half into inert debris.</summary>
 public sealed partial class HeroKnifeSliceableAsync
 {
-    private const string RopeTag = "Rope";
-    private const string BossTag = "Boss";
     private const string BoltEffect = "EffectBolt";
     private const string FireEffect = "EffectFire";
 
     private readonly List<FSMProxyTarget> _proxyTargets = [];
-    private readonly List<StateMachine> _machines = [];
     private readonly List<MeshEffect> _meshEffects = [];
 
     /// <summary>
@@ -35,28 +25,11 @@ public sealed partial class HeroKnifeSliceableAsync
     /// </summary>
     private void TrimComponents(GameObject item)
     {
-        item.Transform.SetParent(null, worldPositionStays: true);
-
-        if (changeMaterial && newMaterial is not null && item.GetComponent<MeshRenderer>() is { } meshRenderer)
-        {
-            meshRenderer.Material = newMaterial;
-        }
-
-        Scene.Destroy(item.GetComponent<FullBodySolver>());
-        Scene.Destroy(item.GetComponent<AimSolver>());
-
-        if (item.CompareTag(RopeTag))
-        {
-            Scene.Destroy(item.GetComponent<ConfigurableJoint>());
-        }
+        DetachAndStrip(item);
 
         Scene.Destroy(item.GetComponent<RopeClimbing>());
 
-        if (item.GetComponent<FSMProxyParent>() is { } parentProxy)
-        {
-            parentProxy.SendEventProxy();
-            Scene.Destroy(parentProxy);
-        }
+        SendParentProxy(item);
 
         _proxyTargets.Clear();
         item.GetComponents(_proxyTargets);
@@ -66,31 +39,21 @@ public sealed partial class HeroKnifeSliceableAsync
             Scene.Destroy(proxy);
         }
 
-        // A piece of a missile or a ball is no longer a hazard.
-        Scene.Destroy(item.GetComponent<BulletMissile>());
-        Scene.Destroy(item.GetComponent<BallBouncer>());
-
-        Scene.Destroy(item.GetComponentInChildren<TrailRenderer>());
+        DisarmHazards(item);
 
         if (item.GetComponent<Rigidbody>() is { } body)
         {
             if (item.CompareTag(BossTag))
             {
-                body.isKinematic = true;
-                body.useGravity = false;
+                HoldStill(body);
             }
             else
             {
-                body.isKinematic = false;
-                body.useGravity = true;
-                body.constraints = RigidbodyConstraints.None;
+                LetFall(body);
             }
         }
 
-        if (item.Layer == Layers.Bullet)
-        {
-            item.Layer = Layers.Default;
-        }
+        BulletLayerToDefault(item);
 
         if (item.Layer == Layers.FeverGround)
         {
@@ -102,7 +65,7 @@ public sealed partial class HeroKnifeSliceableAsync
             LightWeaponEffect(item);
         }
 
-        HalfDebris.DropMachinesAndMarkedExtras(item, _machines, destroyFSMComponents);
+        DropMachinesAndMarkedExtras(item);
     }
 
     /// <summary>Shows the equipped weapon's effect on a character half: electric bolts or flames.</summary>
@@ -142,11 +105,4 @@ public sealed partial class HeroKnifeSliceableAsync
             SetLayerDeep(child.GameObject, layer);
         }
     }
-
-    /// <summary>
-    /// Waits <paramref name="delay"/> seconds of game time, then shrinks <paramref name="transform"/>
-    /// toward <paramref name="upScale"/> and destroys its object (see <see cref="HalfDebris.Shrink"/>).
-    /// </summary>
-    private static IEnumerator ReScale(Transform transform, Vector3 upScale, float duration, float delay) =>
-        HalfDebris.Shrink(transform, upScale, duration, delay);
 }

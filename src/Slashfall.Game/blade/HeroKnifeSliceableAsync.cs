@@ -1,107 +1,30 @@
-using System.Collections;
-using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.Physics;
-using Slashfall.Engine.Physics.Contacts;
-using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 
 namespace Slashfall.Game.Blade;
 
 /// <summary>
-/// Makes a body cuttable by the blade. When the blade's collider enters the body's trigger volume,
-/// one frame later the body builds a cut plane through the blade, a point two units along the stroke
-/// and the main camera (so on screen the cut runs along the stroke) and asks the asynchronous slicer
-/// on its object or an ancestor to cut it with the blade's slice id. When the halves come back it
-/// tells the state machines, counts boss cuts, pushes the halves apart and cleans them up.
+/// Makes a body cuttable by the blade (see <see cref="SliceableBody"/> for the cut itself). Its own
+/// part of a cut: the ropes that held the body are locked and handed over to the halves, and each
+/// half becomes inert debris that falls, with the equipped weapon's effect on a character's halves.
 /// </summary>
-public sealed partial class HeroKnifeSliceableAsync : Component, ITriggerListener
+public sealed partial class HeroKnifeSliceableAsync : SliceableBody
 {
-    /// <summary>Separation used by explicit cuts, which have no blade to ask.</summary>
-    private const float ExplicitSeparation = 0.02f;
-
-    /// <summary>The engine's vector equality: squared distance below this is "equal".</summary>
-    private const float VectorEqualityEpsilon = 9.99999944e-11f;
-
-    private INoRepeatSliceable? _sliceableAsync;
-
-    /// <summary>After a cut, kick the rigid bodies of the higher half.</summary>
-    public bool explosion;
-
-    public float ExplosiveForce = 500f;
-
-    public float UpwardModifier = 2f;
-
-    public float ExplosiveRadius = 20f;
-
-    /// <summary>Give each half <see cref="newMaterial"/>.</summary>
-    public bool changeMaterial;
-
-    public Material? newMaterial;
-
-    /// <summary>Destroy the state machines on each half.</summary>
-    public bool destroyFSMComponents = true;
-
-    /// <summary>Destroy both halves right after the cut.</summary>
-    public bool destroySelf;
-
-    /// <summary>Shrink both halves to nothing, then destroy them.</summary>
-    public bool destroyWithRescale;
-
-    /// <summary>The body is a bonus object: its first cut pays a bonus.</summary>
-    public bool bonusReward;
-
     /// <summary>The rope objects that hold this body.</summary>
     public List<GameObject> ropeConnections = [];
 
-    protected override void Start() => _sliceableAsync = GetComponentInParent<INoRepeatSliceable>();
+    protected override SliceableBody? SameKindOn(GameObject half) => half.GetComponent<HeroKnifeSliceableAsync>();
 
-    void ITriggerListener.OnTriggerEnter(Collider other)
+    /// <summary>Locks the body's ropes and starts their hand-over to the halves.</summary>
+    protected override void AfterCallbackSuccess(SliceResult result)
     {
-        if (other.GameObject.GetComponent<HeroKnife>() is { } knife)
-        {
-            StartRoutine(Slice(knife));
-        }
+        LockRopes();
+        StartRopeHandOver(result);
     }
 
-    /// <summary>An explicit cut along the line through <paramref name="from"/> in <paramref name="direction"/>, seen from the camera.</summary>
-    public void ManuelSlice(Vector3 from, Vector3 direction)
+    protected override void CleanUpHalves(GameObject positive, GameObject negative)
     {
-        if (direction.LengthSquared() < VectorEqualityEpsilon)
-        {
-            return;
-        }
-
-        StartRoutine(Slice(from, direction));
+        TrimComponents(positive);
+        TrimComponents(negative);
     }
-
-    /// <summary>The explicit cut's routine, not yet started: like a blade cut, with a fresh slice id and a separation of 0.02.</summary>
-    public IEnumerator Slice(Vector3 from, Vector3 direction)
-    {
-        yield return null;
-        var sliceId = SliceIdProvider.Next();
-        var plane = PlaneThrough(from, Normalized(direction));
-        if (_sliceableAsync is null)
-        {
-            yield break;
-        }
-
-        _sliceableAsync.Slice(plane, sliceId, result => MyCallbackMethod(result, plane, ExplicitSeparation));
-    }
-
-    private IEnumerator Slice(HeroKnife knife)
-    {
-        yield return null;
-        var plane = PlaneThrough(knife.BladePosition, Normalized(knife.MoveDirection));
-        if (_sliceableAsync is null)
-        {
-            yield break;
-        }
-
-        _sliceableAsync.Slice(plane, knife.SliceID, result => MyCallbackMethod(result, plane, knife.Separation));
-    }
-
-    private Plane PlaneThrough(Vector3 from, Vector3 direction) => CutPlane.Through(Scene, from, direction);
-
-    private static Vector3 Normalized(Vector3 v) => CutPlane.Normalized(v);
 }

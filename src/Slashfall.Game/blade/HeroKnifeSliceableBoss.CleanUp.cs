@@ -1,13 +1,6 @@
-using System.Collections;
-using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.Animation;
 using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.Physics;
-using Slashfall.Engine.Physics.Joints;
-using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines.Runtime;
-using Slashfall.Game.Hazards;
 using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
@@ -15,13 +8,8 @@ namespace Slashfall.Game.Blade;
 /// <summary>The clean-up of a boss's cut half: the upper half stays held with its brain, the lower one becomes debris.</summary>
 public sealed partial class HeroKnifeSliceableBoss
 {
-    private const string RopeTag = "Rope";
-    private const string BossTag = "Boss";
-
     /// <summary>Written once per cleaned half, so a cut shows twice in the log.</summary>
     private const string CleanUpLogLine = "0000000000000000000000000000";
-
-    private readonly List<StateMachine> _machines = [];
 
     /// <summary>
     /// Strips a half of what must not act on a piece of a body and hands it to physics.
@@ -33,26 +21,9 @@ public sealed partial class HeroKnifeSliceableBoss
     {
         Log.Info(CleanUpLogLine, this);
 
-        item.Transform.SetParent(null, worldPositionStays: true);
+        DetachAndStrip(item);
 
-        if (changeMaterial && newMaterial is not null && item.GetComponent<MeshRenderer>() is { } meshRenderer)
-        {
-            meshRenderer.Material = newMaterial;
-        }
-
-        Scene.Destroy(item.GetComponent<FullBodySolver>());
-        Scene.Destroy(item.GetComponent<AimSolver>());
-
-        if (item.CompareTag(RopeTag))
-        {
-            Scene.Destroy(item.GetComponent<ConfigurableJoint>());
-        }
-
-        if (item.GetComponent<FSMProxyParent>() is { } parentProxy)
-        {
-            parentProxy.SendEventProxy();
-            Scene.Destroy(parentProxy);
-        }
+        SendParentProxy(item);
 
         // Only the first target proxy speaks and goes; a second one stays on the half.
         if (item.GetComponent<FSMProxyTarget>() is { } targetProxy)
@@ -61,41 +32,24 @@ public sealed partial class HeroKnifeSliceableBoss
             Scene.Destroy(targetProxy);
         }
 
-        // A boss that carries a hazard of its own (a missile, a bouncing ball) leaves it inert in its halves.
-        Scene.Destroy(item.GetComponent<BulletMissile>());
-        Scene.Destroy(item.GetComponent<BallBouncer>());
-
-        Scene.Destroy(item.GetComponentInChildren<TrailRenderer>());
+        DisarmHazards(item);
 
         if (item.GetComponent<Rigidbody>() is { } body)
         {
             if (item.CompareTag(BossTag) && !deneme)
             {
-                body.isKinematic = true;
-                body.useGravity = false;
+                HoldStill(body);
                 destroyFSMComponents = false;
             }
             else
             {
                 destroyFSMComponents = true;
-                body.isKinematic = false;
-                body.useGravity = true;
-                body.constraints = RigidbodyConstraints.None;
+                LetFall(body);
             }
         }
 
-        if (item.Layer == Layers.Bullet)
-        {
-            item.Layer = Layers.Default;
-        }
+        BulletLayerToDefault(item);
 
-        HalfDebris.DropMachinesAndMarkedExtras(item, _machines, destroyFSMComponents);
+        DropMachinesAndMarkedExtras(item);
     }
-
-    /// <summary>
-    /// Waits <paramref name="delay"/> seconds of game time, then shrinks <paramref name="transform"/>
-    /// toward <paramref name="upScale"/> and destroys its object (see <see cref="HalfDebris.Shrink"/>).
-    /// </summary>
-    private static IEnumerator ReScale(Transform transform, Vector3 upScale, float duration, float delay) =>
-        HalfDebris.Shrink(transform, upScale, duration, delay);
 }

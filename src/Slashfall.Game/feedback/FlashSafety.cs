@@ -4,7 +4,7 @@ namespace Slashfall.Game.Feedback;
 
 /// <summary>
 /// The player's "reduce flashes" choice, read in one place: everything that would light up the
-/// screen at once (a cut half's white flash, a laser beam snapping on) asks here first.
+/// screen at once (a cut half's white flash, a laser beam snapping on, an explosion's fire) asks here first.
 /// </summary>
 public static class FlashSafety
 {

@@ -1,13 +1,19 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Audio;
 using Slashfall.Engine.Effects;
+using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
+using Slashfall.Game.Feedback;
 
 namespace Slashfall.Game.Hazards;
 
 /// <summary>
 /// Jolts the camera for an impact: an explosion (played as soon as its object appears) or the hero
 /// being hit (played by the hero's state machine). The player's "reduce motion" setting can turn
-/// camera shakes off.
+/// camera shakes off. While "reduce flashes" is on (<see cref="FlashSafety"/>) the impact is
+/// gentler: a smaller jolt, and its own fire bursts (the one-shot light-adding particle systems on
+/// this object and below) burn amber instead of white-hot, dimmer and with fewer particles.
 /// </summary>
 public sealed class ImpactFeedback : Component
 {
@@ -20,6 +26,24 @@ public sealed class ImpactFeedback : Component
     /// <summary>Play as soon as the object becomes active.</summary>
     public bool playOnEnable;
 
+    /// <summary>The sound of the impact, played with the shake.</summary>
+    public SoundCue sound = SoundCue.Explosion;
+
+    /// <summary>Share of <see cref="shakeStrength"/> kept while "reduce flashes" is on.</summary>
+    public float reducedShake = 0.4f;
+
+    /// <summary>Share of a fire burst's light kept while "reduce flashes" is on.</summary>
+    public float reducedLight = 0.22f;
+
+    /// <summary>Share of a fire burst's particles kept while "reduce flashes" is on.</summary>
+    public float reducedCount = 0.6f;
+
+    // White-hot turned amber: the burst's first, hottest colours lose their blue and some green.
+    private static readonly Color AmberTint = new(1f, 0.72f, 0.4f, 1f);
+
+    private readonly List<ParticleSystem> _bursts = [];
+    private bool _softened;
+
     protected override void OnEnable()
     {
         if (playOnEnable)
@@ -28,13 +52,58 @@ public sealed class ImpactFeedback : Component
         }
     }
 
-    /// <summary>The sound of the impact, played with the shake.</summary>
-    public SoundCue sound = SoundCue.Explosion;
-
     /// <summary>Shakes the camera once, with the impact's sound.</summary>
     public void Play()
     {
-        CameraShake.Of(Scene).Shake(shakeStrength, shakeSeconds);
+        var reduce = FlashSafety.ReduceFlashes;
+        if (reduce)
+        {
+            SoftenBursts();
+        }
+
+        CameraShake.Of(Scene).Shake(reduce ? shakeStrength * reducedShake : shakeStrength, shakeSeconds);
         SoundCues.Of(Scene).Play(sound, Transform.Position);
+    }
+
+    private void SoftenBursts()
+    {
+        // Once per object: a pooled or replayed impact must not dim itself again each time.
+        if (_softened)
+        {
+            return;
+        }
+
+        _softened = true;
+        _bursts.Clear();
+        GameObject.GetComponentsInChildren(_bursts);
+        var light = Math.Clamp(reducedLight, 0f, 1f);
+        foreach (var burst in _bursts)
+        {
+            if (burst.looping || burst.material?.Blend != MaterialBlend.Additive)
+            {
+                continue;
+            }
+
+            var c = burst.startColor;
+            burst.startColor = new Color(c.R * AmberTint.R, c.G * AmberTint.G, c.B * AmberTint.B, c.A * light);
+
+            // Fewer particles through a smaller pool: the burst's own list stays the template's.
+            if (BurstTotal(burst) is > 0 and var total)
+            {
+                var kept = (int)MathF.Ceiling(total * Math.Clamp(reducedCount, 0f, 1f));
+                burst.maxParticles = Math.Clamp(kept, 1, burst.maxParticles);
+            }
+        }
+    }
+
+    private static int BurstTotal(ParticleSystem system)
+    {
+        var total = 0;
+        foreach (var burst in system.bursts)
+        {
+            total += burst.count * Math.Max(1, burst.cycles);
+        }
+
+        return total;
     }
 }

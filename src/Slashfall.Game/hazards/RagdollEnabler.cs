@@ -36,6 +36,10 @@ public sealed class RagdollEnabler : Component
     /// <summary>True while the skeleton is limp (ragdoll mode).</summary>
     public bool IsRagdoll => _ragdollOn;
 
+    // A limp body has no muscle tone to keep a limb swinging: once the rest of it lies still, a last
+    // slow swing of the head or an arm dies out within a couple of seconds and the body can sleep.
+    private const float LimbSettlingDrag = 8f;
+
     private CharacterJoint[] Joints = [];
     private Collider[] Colliders = [];
 
@@ -96,6 +100,7 @@ public sealed class RagdollEnabler : Component
             {
                 body.Velocity = System.Numerics.Vector3.Zero;
                 body.isKinematic = false;
+                body.settlingDrag = LimbSettlingDrag;
             }
         }
     }

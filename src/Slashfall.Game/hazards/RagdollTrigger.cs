@@ -11,7 +11,7 @@ namespace Slashfall.Game.Hazards;
 /// The blade sweeps the plane z = 0 under the pointer, and a limp body may fall out of that plane
 /// (towards the camera or away), so the box covers the body's shadow on that plane as the camera
 /// sees it: what the player sees under the stroke is what the blade meets. The box is only rebuilt when the limbs have moved <see cref="MinimumMove"/> since the last fit,
-/// so a body lying on the ground costs nothing.
+/// and not even measured while every limb sleeps, so a body lying on the ground costs nothing.
 /// </summary>
 public sealed class RagdollTrigger : Component
 {
@@ -39,7 +39,7 @@ public sealed class RagdollTrigger : Component
 
     protected override void LateUpdate()
     {
-        if (_ragdoll is not { IsRagdoll: true } || !_trigger.IsAlive() || !TryLimbBounds(out var min, out var max))
+        if (_ragdoll is not { IsRagdoll: true } || !_trigger.IsAlive() || (_trigger.Enabled && LimbsAsleep()) || !TryLimbBounds(out var min, out var max))
         {
             return;
         }
@@ -54,6 +54,20 @@ public sealed class RagdollTrigger : Component
             _trigger.size = size;
             _trigger.Enabled = true;
         }
+    }
+
+    /// <summary>Whether every limb sleeps: none of them has moved since the box was last fitted.</summary>
+    private bool LimbsAsleep()
+    {
+        foreach (var body in _ragdoll!.Rigidbodies)
+        {
+            if (body.IsAlive() && !body.IsSleeping)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The limbs' solid colliders as one box in the root's own frame; false when none is in the physics.</summary>

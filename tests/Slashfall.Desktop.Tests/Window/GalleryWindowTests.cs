@@ -22,6 +22,12 @@ public sealed partial class GalleryWindowTests : IDisposable
         var run = GameProcess.RunGameUnderXvfb(["gallery", _folder], hangLimit: TimeSpan.FromMinutes(10));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}\n{run.Output}");
 
+        // Every level and screen starts clean, one after the other in one process: a boss level
+        // after others still finds its own cut score, and a level launched before the remote
+        // configuration has values plays the record order without a warning.
+        var complaints = (run.Output + "\n" + run.Error).Split('\n').Where(l => l.StartsWith("[warn]", StringComparison.Ordinal) || l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.True(complaints.Count == 0, string.Join("\n", complaints));
+
         var levels = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "resources", "Levels"), "*.json", SearchOption.AllDirectories).Length;
         var index = File.ReadAllText(Path.Combine(_folder, "index.html"));
         var listed = ImageSource().Matches(index).Select(m => m.Groups[1].Value).ToList();

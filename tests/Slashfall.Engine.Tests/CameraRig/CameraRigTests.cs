@@ -114,6 +114,22 @@ public sealed class CameraRigTests
     }
 
     [Fact]
+    public void Confiner_OnAScreenNarrowerThanTheFraming_KeepsTheOpenedUpViewInside()
+    {
+        var rig = new Rig();
+        rig.Virtual.followStage.xDamping = 0f;
+        rig.Virtual.followStage.yDamping = 0f;
+        rig.Main.GetComponent<Camera>()!.framedAspect = 1f;
+        rig.Bounds(new(5f, 5f), new(-5f, 5f), new(-5f, -5f), new(5f, -5f));
+
+        // Framed square on a 1:2 screen, the view opens from 2 x 4 to 4 x 8: 2 and 4 inside the sides.
+        rig.Target.Transform.Position = new Vector3(20f, -20f, 0f);
+        rig.Host.Step();
+        Assert.Equal(3f, rig.CameraPosition.X, 3);
+        Assert.Equal(-1f, rig.CameraPosition.Y, 3);
+    }
+
+    [Fact]
     public void Confiner_TooSmallForTheView_CentresItAlongThatAxis()
     {
         var rig = new Rig();

@@ -105,6 +105,29 @@ public sealed class FrameDeliveryTests
     }
 
     [Fact]
+    public void DueButUnfinished_TheMainThreadDoesTheLateWorkItself_ThenDelivers()
+    {
+        var (host, requester) = Build(1, 2);
+        host.RunFrames(3);
+        var ranOn = new List<int>();
+        var late = requester.tickets[0];
+        late.WhileLate = () =>
+        {
+            ranOn.Add(Environment.CurrentManagedThreadId);
+            late.Complete();
+        };
+        var done = requester.tickets[1];
+        done.WhileLate = () => ranOn.Add(-1);
+        done.Complete();
+
+        host.Step();
+
+        Assert.Equal([(4, "cut 0"), (4, "cut 1")], requester.delivered);
+        Assert.Equal([Environment.CurrentManagedThreadId], ranOn);
+        Assert.Equal(1, host.Scene.Deliveries.Waits);
+    }
+
+    [Fact]
     public void FullFrameBudget_MovesTheRestToTheNextFramesWithRoom_InRequestOrder()
     {
         var (host, requester) = Build(2, 5);

@@ -114,6 +114,49 @@ public sealed class ContactTests
         Assert.Contains("TriggerEnter:visitor", ears.Events);
     }
 
+    [Theory]
+    [InlineData("stays")]
+    [InlineData("moved")]   // the trigger is carried off the sleeping piece
+    [InlineData("woken")]   // the sleeping piece is pushed out of the trigger
+    public void StaticTriggerOverASleepingPiece_HearsItStayEveryStep_UntilOneOfThemMoves(string change)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var volume = s.StaticBox(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 2f, 2f), name: "volume", trigger: true);
+        var ears = volume.AddComponent<ContactRecorder>();
+        var piece = s.Box(new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.4f, 0.4f), name: "piece");
+        s.RunSeconds(3f);
+        var body = piece.GetComponent<Rigidbody>()!;
+        Assert.True(body.IsSleeping);
+        ears.Events.Clear();
+
+        s.Host.RunFrames(10);
+        Assert.Equal(Enumerable.Repeat("TriggerStay:piece", 10), ears.Events);
+
+        ears.Events.Clear();
+        if (change == "moved")
+        {
+            volume.Transform.Position = new Vector3(5f, 0.5f, 0f);
+        }
+        else if (change == "woken")
+        {
+            body.Velocity = new Vector3(8f, 0f, 0f);
+        }
+
+        s.RunSeconds(1f);
+        var exits = ears.Events.Count(e => e == "TriggerExit:piece");
+        Assert.Equal(change == "stays" ? 0 : 1, exits);
+        if (change == "moved")
+        {
+            // Carried back over it: the piece, still asleep, is found again.
+            Assert.True(body.IsSleeping);
+            ears.Events.Clear();
+            volume.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            s.Host.Step();
+            Assert.Equal(["TriggerEnter:piece"], ears.Events);
+        }
+    }
+
     [Fact]
     public void TriggerBetweenTwoStaticColliders_IsNeverReported()
     {

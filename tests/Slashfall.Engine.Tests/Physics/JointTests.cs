@@ -133,6 +133,83 @@ public sealed class JointTests
         Assert.True(body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f, $"the limb should hang still: {body.Velocity}, {body.AngularVelocity}");
     }
 
+    [Theory]
+    [InlineData(0.05f, true)]
+    [InlineData(-0.05f, false)]
+    public void EnableCollision_WithTheLimbsCollidersSwitchedOnInTheSameFrame_StillSeesTheOverlap(float reach, bool keptApart)
+    {
+        // A character going limp: its limbs were kinematic with their colliders off, and all of it
+        // turns on at once, as a ragdoll switch does.
+        using var s = new PhysicsScene();
+        var upper = s.Box(new Vector3(0f, 5f, 0f), new Vector3(0.2f, 1f, 0.2f), name: "upper", kinematic: true);
+        var lower = s.Box(new Vector3(0f, 4f + reach, 0f), new Vector3(0.2f, 1f, 0.2f), name: "lower", kinematic: true);
+        var joint = lower.AddComponent<CharacterJoint>();
+        joint.connectedBody = upper.GetComponent<Rigidbody>();
+        joint.anchor = new Vector3(0f, 0.5f - reach, 0f);
+        joint.axis = Vector3.UnitY;
+        var colliders = new[] { upper.GetComponent<BoxCollider>()!, lower.GetComponent<BoxCollider>()! };
+        foreach (var collider in colliders)
+        {
+            collider.Enabled = false;
+        }
+
+        s.RunSeconds(0.5f);
+        joint.enableCollision = true;
+        foreach (var collider in colliders)
+        {
+            collider.Enabled = true;
+        }
+
+        var body = lower.GetComponent<Rigidbody>()!;
+        body.isKinematic = false;
+        s.RunSeconds(1f);
+
+        Assert.Equal(keptApart, s.World.IsJointPairIgnored(body, upper.GetComponent<Rigidbody>()!));
+        Assert.True(body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.05f, $"the limb should hang still: {body.Velocity}, {body.AngularVelocity}");
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // two legs on one hips
+    [InlineData(false, true)]  // a leg and a loose piece lying against it
+    public void LimbsHungOnOneSameLimb_NeverPushEachOther(bool bothJointed, bool pushedApart)
+    {
+        using var s = new PhysicsScene();
+        var hips = s.Box(new Vector3(0f, 5f, 0f), new Vector3(0.6f, 0.2f, 0.2f), name: "hips", kinematic: true);
+        GameObject Leg(float x, string name, bool jointed)
+        {
+            var leg = s.Box(new Vector3(x, 4.4f, 0f), new Vector3(0.2f, 1f, 0.2f), name: name);
+            if (jointed)
+            {
+                var joint = leg.AddComponent<CharacterJoint>();
+                joint.connectedBody = hips.GetComponent<Rigidbody>();
+                joint.anchor = new Vector3(0f, 0.5f, 0f);
+                joint.axis = Vector3.UnitY;
+                joint.enableCollision = true;
+            }
+            else
+            {
+                var pin = leg.AddComponent<CharacterJoint>();
+                pin.anchor = new Vector3(0f, 0.5f, 0f);
+                pin.axis = Vector3.UnitY;
+            }
+
+            return leg;
+        }
+
+        // Side by side, 5 cm into each other.
+        var left = Leg(-0.075f, "left", jointed: true);
+        var right = Leg(0.075f, "right", jointed: bothJointed);
+        s.RunSeconds(1f);
+
+        var spin = left.GetComponent<Rigidbody>()!.AngularVelocity.Length() + right.GetComponent<Rigidbody>()!.AngularVelocity.Length();
+        var apart = right.Transform.Position.X - left.Transform.Position.X;
+        Assert.Equal(pushedApart, apart > 0.2f);
+        if (!pushedApart)
+        {
+            Assert.True(spin < 0.05f, $"the legs should hang still side by side: {spin} rad/s, {apart} apart");
+        }
+    }
+
     [Fact]
     public void ConfigurableJoint_LockedLinearAxes_HoldTheAnchor_FreeAngularLetsItSwing()
     {

@@ -94,4 +94,29 @@ public sealed class LineAndTrailTests
         Assert.Equal(new Vector3(9f, 0f, 0f), trail.GetPoint(0).Position);
         Assert.Equal(new Vector3(6f, 0f, 0f), trail.GetPoint(3).Position);
     }
+
+    [Theory]
+    [InlineData(256, 101)]
+    [InlineData(50, 50)]
+    public void Trail_LongerThanItsFirstRing_KeepsEveryPointInOrder_UpToMaxPoints(int maxPoints, int kept)
+    {
+        var host = new HeadlessHost();
+        var trail = host.Scene.CreateObject("tip").AddComponent<TrailRenderer>();
+        trail.maxPoints = maxPoints;
+        trail.time = 100f;
+        trail.minVertexDistance = 0.01f;
+
+        for (var i = 0; i < 100; i++)
+        {
+            trail.Transform.Position = new Vector3(i, 0f, 0f);
+            host.Step();
+        }
+
+        // The first move leaves two points: where the trail starts and the head.
+        Assert.Equal(kept, trail.PointCount);
+        for (var k = 0; k < kept; k++)
+        {
+            Assert.Equal(new Vector3(Math.Max(0, 99 - k), 0f, 0f), trail.GetPoint(k).Position);
+        }
+    }
 }

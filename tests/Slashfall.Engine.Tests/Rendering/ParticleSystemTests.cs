@@ -124,6 +124,45 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void Pool_OutgrownByAFasterEmission_GrowsUpToMaxParticles()
+    {
+        // Started slow, the pool is made for a slow emission; the faster one still gets every
+        // particle up to the limit, and no more.
+        var (host, system) = Create(s =>
+        {
+            s.maxParticles = 300;
+            s.rateOverTime = 2f;
+            s.startLifetime = new FloatRange(100f);
+        });
+        host.RunFrames(3);
+
+        system.rateOverTime = 1000f;
+        host.RunFrames(2);
+        Assert.Equal(100, system.ParticleCount, tolerance: 1);
+        host.RunFrames(10);
+
+        Assert.Equal(300, system.ParticleCount);
+    }
+
+    [Fact]
+    public void Playing_TakesMemoryForWhatTheEmissionKeepsAlive_NotForTheWholeLimit()
+    {
+        // A missile's exhaust: 40 a second living at most 0.7 s, out of a limit of a thousand.
+        var (host, system) = Create(s =>
+        {
+            s.rateOverTime = 40f;
+            s.startLifetime = new FloatRange(0.35f, 0.7f);
+        });
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(system.ParticleCount > 10);
+        Assert.True(allocated < 100 * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>(), $"{allocated} bytes");
+    }
+
+    [Fact]
     public void ColorAndSizeOverLifetime_FollowTheParticlesAge()
     {
         var (host, system) = Create(s =>

@@ -42,6 +42,31 @@ public class AsyncSlicerTests
     }
 
     [Fact]
+    public void Slice_WorkersLate_TheMainThreadCutsWhatTheyHaveNotTaken_OnTheSameFrame()
+    {
+        var crate = SliceScenes.Crate(Scene, new Vector3(0, 0, 0));
+        var slicer = Slicer(crate);
+        Assert.True(slicer.Slice(SliceScenes.Horizontal(0.2f), 42, Record));
+
+        // The workers never get to it before it is due.
+        _host.RunFrames(FrameDelivery.Of(Scene).DelayFrames - 1);
+        Assert.Empty(_results);
+        _host.Step();
+
+        var result = Assert.Single(_results);
+        Assert.True(result.Sliced);
+        Assert.True(crate.IsDestroyed);
+        Assert.True(result.Positive.IsAlive() && result.Negative.IsAlive());
+        Assert.True(result.Positive.GetComponent<MeshRenderer>()!.Bounds.Min.Y >= 0.19f);
+        Assert.True(result.Negative.GetComponent<MeshRenderer>()!.Bounds.Max.Y <= 0.21f);
+
+        // When the workers come round to the queued cut, there is nothing left for them to do.
+        _workers.RunAll();
+        _host.RunFrames(3);
+        Assert.Single(_results);
+    }
+
+    [Fact]
     public void Slice_SameIdAgain_IsRefusedOnTheBodyAndOnItsHalves()
     {
         var slicer = Slicer(SliceScenes.Crate(Scene, Vector3.Zero));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slashfall.Engine.Physics;
 
 namespace Slashfall.Game.Tests.Blade;
@@ -36,8 +37,37 @@ public sealed class CutHalvesRestTests
         level.Run(60);
         for (var i = 0; i < bodies.Count; i++)
         {
-            var moved = System.Numerics.Vector3.Distance(resting[i], bodies[i].Transform.Position);
+            var moved = Vector3.Distance(resting[i], bodies[i].Transform.Position);
             Assert.True(moved < 1e-3f, $"{bodies[i].Name} moved {moved:0.0000} while asleep");
         }
     }
+
+    [Fact]
+    public void SleepingHalf_CutAgainWhereItLies_WakesAndItsPiecesTumbleThenSleepAgain()
+    {
+        using var level = new FirstLevel();
+        level.Run(30);
+        var x = level.Scene.Find("Enemy 1")!.Transform.Position.X;
+        level.Drag(level.OnStage(x - 0.6f, 1.3f), level.OnStage(x + 0.6f, 1.3f), frames: 8);
+        level.Run(600);
+        var before = Bodies(level);
+        Assert.All(before, b => Assert.True(b.IsSleeping, $"{b.Name} should sleep before the second cut"));
+
+        // A stroke down through the lower half where it lies: its legs and hips on the ground.
+        var hips = before.Single(b => b.Name == "Hips").Transform.Position;
+        level.Drag(new Vector3(hips.X + 0.05f, hips.Y + 1.2f, 0f), new Vector3(hips.X + 0.05f, hips.Y - 0.4f, 0f), frames: 10);
+        level.Run(3);
+
+        var after = Bodies(level);
+        Assert.True(after.Count > before.Count, $"{before.Count} bodies before the second cut, {after.Count} after: the lying half was not cut");
+        var fresh = after.Except(before).ToList();
+        Assert.All(fresh, b => Assert.False(b.IsSleeping, $"{b.Name}, cut from a sleeping half, sleeps at once"));
+        Assert.Contains(fresh, b => b.Velocity.Length() > 0.05f || b.AngularVelocity.Length() > 0.05f);
+
+        level.Run(600);
+        Assert.All(Bodies(level), b => Assert.True(b.IsSleeping, $"{b.Name} is awake ten seconds after the second cut"));
+    }
+
+    private static List<Rigidbody> Bodies(FirstLevel level) =>
+        level.Scene.Roots.Where(r => r.Name == "Enemy 1").SelectMany(r => r.GetComponentsInChildren<Rigidbody>()).ToList();
 }

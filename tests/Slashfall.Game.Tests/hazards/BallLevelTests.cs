@@ -15,10 +15,7 @@ public sealed class BallLevelTests(ITestOutputHelper output)
 
         level.RunSeconds(7f);
 
-        Assert.Empty(level.Errors);
-        Assert.Equal(1, level.Count("Hero Hit"));
-        Assert.Equal(1, level.Count("LEVEL FAILED"));
-        Assert.True(level.Scene.Find("HUD")!.FindChild("Fail")!.ActiveSelf); // the game flow's fail panel
+        level.AssertLostToTheHazard();
         Assert.Contains(level.LogLines.Messages, m => m.StartsWith("Out Direction: (", StringComparison.Ordinal));
     }
 
@@ -54,15 +51,9 @@ public sealed class BallLevelTests(ITestOutputHelper output)
         }
 
         Assert.Equal(4, level.Count("Ball Cut"));
-        level.SliceThrough(level.At("Enemy 1") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
-        level.SliceThrough(level.At("Enemy 2") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
+        level.CutBothEnemies();
         level.RunSeconds(6f);
 
-        Assert.Empty(level.Errors);
-        Assert.Equal(2, level.Count("Enemy Sliced"));
-        Assert.Equal(0, level.Count("Hero Hit"));
-        Assert.Equal(0, level.Count("LEVEL FAILED"));
-        Assert.Equal("Cleared", level.Watch.ActiveStateName);
-        Assert.True(level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf);
+        level.AssertWonClean();
     }
 }

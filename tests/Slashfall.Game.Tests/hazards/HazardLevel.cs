@@ -1,16 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Slashfall.Engine;
-using Slashfall.Engine.Content;
-using Slashfall.Engine.Diagnostics;
-using Slashfall.Engine.Hosting;
 using Slashfall.Engine.StateMachines.Runtime;
-using Slashfall.Engine.StateMachines.Tracing;
-using Slashfall.Engine.StateMachines.Variables;
-using Slashfall.Engine.Storage;
 using Slashfall.Game.GameData;
-using Slashfall.Game.Platform;
-using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.Hazards;
 
@@ -18,16 +10,12 @@ namespace Slashfall.Game.Tests.Hazards;
 /// A hazard level as the game plays it: the game's level scene started at the level's record (as
 /// "--level N" does), on a fresh installation, run headless, its events traced.
 /// </summary>
-internal sealed class HazardLevel : IDisposable
+internal sealed class HazardLevel : PlayedLevel
 {
-    private readonly MemoryStream _traceStream = new();
-    private readonly FsmTrace _trace;
-    private readonly GameServices _previousServices = GameServices.Current;
-
     private readonly string _recordFile;
 
     public HazardLevel(string recordFile)
-        : this(RecordNumber(recordFile), recordFile)
+        : this(LevelNumberOf(recordFile), recordFile)
     {
     }
 
@@ -38,73 +26,22 @@ internal sealed class HazardLevel : IDisposable
     }
 
     private HazardLevel(int levelNumber, string recordFile)
+        : base(levelNumber, keepServicesContent: false)
     {
         _recordFile = recordFile;
-        GameServices.Current = _previousServices with
-        {
-            Settings = StoredSettings.CreateInMemory(),
-            Content = new ContentFolder(FirstLevel.ContentRoot),
-        };
-        _trace = new FsmTrace(_traceStream);
-        FsmTrace.Attach(Host.Scene, _trace);
-        FsmSystem.Of(Scene).Globals.GetOrAdd<FsmInt>("launchLevel").Value = levelNumber;
-        var opened = ContentScene.Open(Host.Scene, new ContentFolder(FirstLevel.ContentRoot), FirstLevel.SceneName);
-        Assert.True(opened.Succeeded, opened.Error?.ToString());
+        Assert.True(Result.Succeeded, Result.Error?.ToString());
         Host.Step();
         Stage = LevelStage.Of(Scene).Built ?? throw new InvalidOperationException($"level {levelNumber} ({recordFile}) was not built");
     }
 
-    /// <summary>The level number "--level" takes for a record: its place among the records in file-name order, from 1.</summary>
-    public static int RecordNumber(string recordFile)
-    {
-        var folder = Path.Combine(FirstLevel.ContentRoot, "resources", LevelScriptable.ResourceFolder);
-        var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
-        var index = names.IndexOf(recordFile);
-        return index >= 0 ? index + 1 : throw new FileNotFoundException($"no level record {recordFile} in {folder}");
-    }
-
-    public HeadlessHost Host { get; } = new();
-
-    public Scene Scene => Host.Scene;
-
     public GameObject Stage { get; }
-
-    public CapturedLog LogLines { get; } = new();
-
-    public IEnumerable<string> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
     public StateMachine Watch => Stage.GetComponent<StateMachine>()!;
 
     public GameObject Hero => Stage.FindChild("Hero")!;
 
-    public Vector2 ScreenPoint(Vector3 world)
-    {
-        var p = Scene.MainCamera!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
-
     /// <summary>The world position of an object of the stage, by path.</summary>
     public Vector3 At(string path) => Stage.FindPath(path)!.Transform.Position;
-
-    /// <summary>Presses at the screen point of <paramref name="from"/>, drags to that of <paramref name="to"/> over <paramref name="frames"/> frames, lets go.</summary>
-    public void Drag(Vector3 from, Vector3 to, int frames = 8)
-    {
-        var input = Host.Input;
-        for (var i = 0; i <= frames; i++)
-        {
-            input.PointerPosition = ScreenPoint(Vector3.Lerp(from, to, i / (float)frames));
-            input.PrimaryDown = true;
-            Pointer.Add((Host.Frame + 1, input.PointerPosition, true));
-            Host.Step();
-        }
-
-        input.PrimaryDown = false;
-        Pointer.Add((Host.Frame + 1, input.PointerPosition, false));
-        Host.Step();
-    }
-
-    /// <summary>Every scripted pointer frame so far: frame number, screen point, pressed.</summary>
-    public List<(int Frame, Vector2 At, bool Down)> Pointer { get; } = [];
 
     /// <summary>A stroke straight through <paramref name="target"/>, <paramref name="reach"/> to each side along <paramref name="direction"/>.</summary>
     public void SliceThrough(Vector3 target, Vector3 direction, float reach = 0.6f, int frames = 8)
@@ -113,28 +50,40 @@ internal sealed class HazardLevel : IDisposable
         Drag(target - d, target + d, frames);
     }
 
-    public void Run(int frames) => Host.RunFrames(frames);
+    public int Count(string broadcast) => BroadcastEvents().Count(e => e == broadcast);
 
-    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
-
-    /// <summary>Broadcast events so far, in order.</summary>
-    public List<string> Broadcasts()
+    /// <summary>Cuts "Enemy 1" and "Enemy 2" across the chest, one after the other.</summary>
+    public void CutBothEnemies()
     {
-        var text = System.Text.Encoding.UTF8.GetString(_traceStream.ToArray());
-        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement)
-            .Where(e => e.GetProperty("kind").GetString() == "event" && e.GetProperty("target").GetString() == "broadcast")
-            .Select(e => e.GetProperty("event").GetString()!)
-            .ToList();
+        SliceThrough(At("Enemy 1") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
+        SliceThrough(At("Enemy 2") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
     }
 
-    public int Count(string broadcast) => Broadcasts().Count(e => e == broadcast);
+    /// <summary>A level lost to its hazard: no error, one hit on the hero, one "LEVEL FAILED", and the game flow's fail panel.</summary>
+    public void AssertLostToTheHazard()
+    {
+        Assert.Empty(Errors);
+        Assert.Equal(1, Count("Hero Hit"));
+        Assert.Equal(1, Count("LEVEL FAILED"));
+        Assert.True(Scene.Find("HUD")!.FindChild("Fail")!.ActiveSelf); // the game flow's fail panel
+    }
+
+    /// <summary>A level won clean: no error, both enemies cut, the hero never hit, the stage cleared and the complete panel up.</summary>
+    public void AssertWonClean()
+    {
+        Assert.Empty(Errors);
+        Assert.Equal(2, Count("Enemy Sliced"));
+        Assert.Equal(0, Count("Hero Hit"));
+        Assert.Equal(0, Count("LEVEL FAILED"));
+        Assert.Equal("Cleared", Watch.ActiveStateName);
+        Assert.True(Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf);
+    }
 
     /// <summary>
     /// With SLASHFALL_HAZARD_REPLAYS set to a folder, writes the scripted strokes there as an input
     /// recording for the desktop's "--replay", to watch the same run in a window.
     /// </summary>
-    private void WriteReplay()
+    protected override void BeforeTearDown()
     {
         var folder = Environment.GetEnvironmentVariable("SLASHFALL_HAZARD_REPLAYS");
         if (string.IsNullOrEmpty(folder) || Pointer.Count == 0)
@@ -149,21 +98,5 @@ internal sealed class HazardLevel : IDisposable
             $"{{\"frame\":{p.Frame},\"dt\":{Host.FrameTime},\"width\":{width},\"height\":{height},\"x\":{p.At.X},\"y\":{p.At.Y},\"buttons\":{(p.Down ? 1 : 0)}}}"))
             .Append(string.Create(CultureInfo.InvariantCulture, $"{{\"frame\":{Host.Frame},\"dt\":{Host.FrameTime},\"width\":{width},\"height\":{height},\"x\":0,\"y\":0,\"buttons\":0}}"));
         File.WriteAllLines(Path.Combine(folder, Path.GetFileNameWithoutExtension(_recordFile) + ".jsonl"), lines);
-    }
-
-    public void Dispose()
-    {
-        WriteReplay();
-        foreach (var root in Scene.Roots.ToArray())
-        {
-            Scene.Destroy(root);
-        }
-
-        Host.Step();
-        GameServices.Current = _previousServices;
-        LogLines.Dispose();
-        FsmTrace.Detach(Scene);
-        _trace.Dispose();
-        _traceStream.Dispose();
     }
 }

@@ -14,13 +14,10 @@ public sealed class MissileLevelTests(ITestOutputHelper output)
         using var level = new HazardLevel("009-missiles.json");
 
         level.RunSeconds(7f);
-        output.WriteLine(string.Join(", ", level.Broadcasts()));
+        output.WriteLine(string.Join(", ", level.BroadcastEvents()));
         foreach (var e in level.Errors) output.WriteLine(e);
 
-        Assert.Empty(level.Errors);
-        Assert.Equal(1, level.Count("Hero Hit"));
-        Assert.Equal(1, level.Count("LEVEL FAILED"));
-        Assert.True(level.Scene.Find("HUD")!.FindChild("Fail")!.ActiveSelf); // the game flow's fail panel
+        level.AssertLostToTheHazard();
     }
 
     [Fact]
@@ -40,15 +37,9 @@ public sealed class MissileLevelTests(ITestOutputHelper output)
         }
 
         Assert.Equal(6, level.Count("Missile Cut"));
-        level.SliceThrough(level.At("Enemy 1") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
-        level.SliceThrough(level.At("Enemy 2") + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
+        level.CutBothEnemies();
         level.RunSeconds(6f);
 
-        Assert.Empty(level.Errors);
-        Assert.Equal(2, level.Count("Enemy Sliced"));
-        Assert.Equal(0, level.Count("Hero Hit"));
-        Assert.Equal(0, level.Count("LEVEL FAILED"));
-        Assert.Equal("Cleared", level.Watch.ActiveStateName);
-        Assert.True(level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf);
+        level.AssertWonClean();
     }
 }

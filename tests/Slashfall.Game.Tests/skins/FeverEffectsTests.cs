@@ -1,51 +1,38 @@
 using Slashfall.Engine;
-using Slashfall.Engine.Content;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.Storage;
 using Slashfall.Game.Blade;
 using Slashfall.Game.Fever;
 using Slashfall.Game.GameData;
-using Slashfall.Game.Platform;
 using Slashfall.Game.Skins;
-using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.Skins;
 
 /// <summary>What fever changes besides the meter: the fever ground, the blade's colour.</summary>
 public sealed class FeverEffectsTests : IDisposable
 {
-    private readonly GameServices _previous = GameServices.Current;
-    private readonly HeadlessHost _host = new();
-    private readonly ContentFolder _content = new(FirstLevel.ContentRoot);
+    private readonly TemplateHost _stage = new();
 
-    public FeverEffectsTests()
-    {
-        GameServices.Current = _previous with { Settings = StoredSettings.CreateInMemory(), Content = _content };
-        RenderAssets.Register(_content.Root);
-        Engine.Content.Assets.MeshAssets.Register(_content);
-    }
-
-    public void Dispose() => GameServices.Current = _previous;
+    public void Dispose() => _stage.Dispose();
 
     private FeverMeter ArmedMeter(Lighsaber? blade = null)
     {
-        var holder = _host.Scene.CreateObject("Fever");
+        var holder = _stage.Host.Scene.CreateObject("Fever");
         holder.SetActive(false);
         var meter = holder.AddComponent<FeverMeter>();
         meter.fillPerCut = 0.5f;
         meter.feverSeconds = 1f;
         meter.blade = blade;
         holder.SetActive(true);
-        _host.Step();
+        _stage.Host.Step();
         meter.Arm();
         return meter;
     }
 
     private HeroKnifeSliceableAsync Ground(string name, int layer)
     {
-        var ground = _host.Scene.CreateObject(name);
+        var ground = _stage.Host.Scene.CreateObject(name);
         ground.Layer = layer;
         var sliceable = ground.AddComponent<HeroKnifeSliceableAsync>();
         sliceable.Enabled = layer != Layers.FeverGround;
@@ -65,7 +52,7 @@ public sealed class FeverEffectsTests : IDisposable
         Assert.True(meter.InFever);
         Assert.True(ground.Enabled);
 
-        _host.RunUntil(() => !meter.InFever, maxFrames: 300);
+        _stage.Host.RunUntil(() => !meter.InFever, maxFrames: 300);
         Assert.False(ground.Enabled);
         Assert.True(piece.Enabled);
     }
@@ -73,11 +60,11 @@ public sealed class FeverEffectsTests : IDisposable
     [Fact]
     public void AWeaponSkinPutOnDuringFever_ShowsWhenFeverEnds()
     {
-        var blade = _content.TryInstantiate(_host.Scene, "blade");
+        var blade = _stage.Content.TryInstantiate(_stage.Host.Scene, "blade");
         Assert.True(blade.Succeeded, blade.Error?.ToString());
-        _host.Step();
+        _stage.Host.Step();
         var saber = blade.Roots[0].GetComponent<Lighsaber>()!;
-        var trail = _host.Scene.Find("Blade Trail")!.GetComponent<MeshRenderer>()!;
+        var trail = _stage.Host.Scene.Find("Blade Trail")!.GetComponent<MeshRenderer>()!;
         var meter = ArmedMeter(saber);
 
         meter.RegisterCut();
@@ -86,7 +73,7 @@ public sealed class FeverEffectsTests : IDisposable
         blade.Roots[0].GetComponent<WeaponSkinLook>()!.Show("toxicsword");
         Assert.Equal(meter.feverColour, trail.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty));
 
-        _host.RunUntil(() => !meter.InFever, maxFrames: 300);
+        _stage.Host.RunUntil(() => !meter.InFever, maxFrames: 300);
 
         Assert.Equal(0.6f, saber.ShownColour.R, 3);
         Assert.Equal(0.6f, trail.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty).R, 3);
@@ -95,12 +82,12 @@ public sealed class FeverEffectsTests : IDisposable
     [Fact]
     public void FeverGround_PulsesWhileFeverLasts_AndRestsAfterwards()
     {
-        var result = _content.TryInstantiate(_host.Scene, "fever-ground");
+        var result = _stage.Content.TryInstantiate(_stage.Host.Scene, "fever-ground");
         Assert.True(result.Succeeded, result.Error?.ToString());
         var pulses = result.Roots[0].GetComponentsInChildren<FeverGroundPulse>();
         Assert.Equal(3, pulses.Count);
         var meter = ArmedMeter();
-        _host.RunFrames(10);
+        _stage.Host.RunFrames(10);
         var rest = pulses[0].Shown;
         Assert.All(pulses, p => Assert.Equal(rest, p.Shown));
 
@@ -110,15 +97,15 @@ public sealed class FeverEffectsTests : IDisposable
         var seen = new HashSet<Color>();
         for (var frame = 0; frame < 20 && meter.InFever; frame++)
         {
-            _host.Step();
+            _stage.Host.Step();
             seen.Add(pulses[0].Shown);
         }
 
         Assert.True(seen.Count > 3, "the fever ground does not pulse during fever");
         Assert.Contains(seen, c => c.R > rest.R + 0.15f);
 
-        _host.RunUntil(() => !meter.InFever, maxFrames: 300);
-        _host.Step();
+        _stage.Host.RunUntil(() => !meter.InFever, maxFrames: 300);
+        _stage.Host.Step();
         Assert.All(pulses, p => Assert.Equal(rest, p.Shown));
         // Each rubble pulses its own copy: the shared fever-ground material stays at rest.
         Assert.NotSame(

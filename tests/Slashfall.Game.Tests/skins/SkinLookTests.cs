@@ -1,39 +1,19 @@
 using Slashfall.Engine;
-using Slashfall.Engine.Content;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Rendering;
-using Slashfall.Engine.Storage;
 using Slashfall.Game.GameData;
-using Slashfall.Game.Platform;
 using Slashfall.Game.Skins;
-using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.Skins;
 
 /// <summary>The game's blade and hero templates, dressed by the skin stored as equipped.</summary>
 public sealed class SkinLookTests : IDisposable
 {
-    private readonly GameServices _previous = GameServices.Current;
-    private readonly HeadlessHost _host = new();
-    private readonly StoredSettings _settings = StoredSettings.CreateInMemory();
-    private readonly ContentFolder _content = new(FirstLevel.ContentRoot);
+    private readonly TemplateHost _stage = new();
 
-    public SkinLookTests()
-    {
-        GameServices.Current = _previous with { Settings = _settings, Content = _content };
-        RenderAssets.Register(_content.Root);
-        Slashfall.Engine.Content.Assets.MeshAssets.Register(_content);
-    }
+    public void Dispose() => _stage.Dispose();
 
-    public void Dispose() => GameServices.Current = _previous;
-
-    private GameObject Spawn(string template)
-    {
-        var result = _content.TryInstantiate(_host.Scene, template);
-        Assert.True(result.Succeeded, result.Error?.ToString());
-        _host.Step();
-        return result.Roots[0];
-    }
+    private GameObject Spawn(string template) => _stage.Spawn(template);
 
     [Theory]
     [InlineData("baseweapon", 0.4f, "saber-blade")]
@@ -42,7 +22,7 @@ public sealed class SkinLookTests : IDisposable
     [InlineData("rubysword", 2.2f, "saber-blade")]
     public void TheEquippedWeapon_ColoursBladeAndTrail_AndPicksTheBladeMesh(string skin, float red, string mesh)
     {
-        _settings.SetString("current_weapon_skin", skin);
+        _stage.Settings.SetString("current_weapon_skin", skin);
 
         var blade = Spawn("blade");
 
@@ -51,7 +31,7 @@ public sealed class SkinLookTests : IDisposable
         var model = blade.FindPath("Model")!;
         Assert.Equal(mesh, model.GetComponent<MeshFilter>()!.mesh!.Name);
         Assert.Equal(red, model.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(Lighsaber.BladeColorProperty).R, 3);
-        var trail = _host.Scene.Find("Blade Trail")!;
+        var trail = _stage.Host.Scene.Find("Blade Trail")!;
         Assert.Equal(red, trail.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty).R, 3);
     }
 
@@ -73,7 +53,7 @@ public sealed class SkinLookTests : IDisposable
     public void TheEquippedHeroSkin_TintsTheSuitAndShowsOnlyItsParts()
     {
         var plainSuit = Spawn("hero").FindPath("Hips/Torso")!.GetComponent<MeshRenderer>()!.GetSharedMaterial(0)!;
-        _settings.SetString("current_player_skin", "ninja");
+        _stage.Settings.SetString("current_player_skin", "ninja");
 
         var hero = Spawn("hero");
 
@@ -93,7 +73,7 @@ public sealed class SkinLookTests : IDisposable
     [Fact]
     public void EverySkinOfTheCatalogue_HasALook()
     {
-        var skins = _content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder);
+        var skins = _stage.Content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder);
         var blade = Spawn("blade").GetComponent<WeaponSkinLook>()!;
         var hero = Spawn("hero").GetComponent<HeroSkinLook>()!;
 

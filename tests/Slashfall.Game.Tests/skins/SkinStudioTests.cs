@@ -1,44 +1,28 @@
 using Slashfall.Engine;
-using Slashfall.Engine.Content;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Rendering.Portraits;
-using Slashfall.Engine.Storage;
 using Slashfall.Game.GameData;
-using Slashfall.Game.Platform;
 using Slashfall.Game.Skins;
-using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.Skins;
 
 /// <summary>The skin studio with the game's own hero, blade and skin records: what it asks the renderer to draw.</summary>
 public sealed class SkinStudioTests : IDisposable
 {
-    private readonly GameServices _previous = GameServices.Current;
-    private readonly HeadlessHost _host = new();
-    private readonly StoredSettings _settings = StoredSettings.CreateInMemory();
-    private readonly ContentFolder _content = new(FirstLevel.ContentRoot);
+    private readonly TemplateHost _stage = new();
     private readonly SkinStudio _studio;
 
-    public SkinStudioTests()
-    {
-        GameServices.Current = _previous with { Settings = _settings, Content = _content };
-        RenderAssets.Register(_content.Root);
-        Engine.Content.Assets.MeshAssets.Register(_content);
-        var result = _content.TryInstantiate(_host.Scene, "skin-studio");
-        Assert.True(result.Succeeded, result.Error?.ToString());
-        _studio = result.Roots[0].GetComponent<SkinStudio>()!;
-        _host.Step();
-    }
+    public SkinStudioTests() => _studio = _stage.Spawn("skin-studio").GetComponent<SkinStudio>()!;
 
-    public void Dispose() => GameServices.Current = _previous;
+    public void Dispose() => _stage.Dispose();
 
-    private PortraitRequest PictureOf(string key) => PortraitStudio.Of(_host.Scene).Requests.Single(r => r.Key == key);
+    private PortraitRequest PictureOf(string key) => PortraitStudio.Of(_stage.Host.Scene).Requests.Single(r => r.Key == key);
 
     [Fact]
     public void EverySkin_GetsAPictureAndAnOffPicture_FramedByItsThumbnailPlacement()
     {
-        var skins = _content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder);
+        var skins = _stage.Content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder);
         Assert.Equal(18, skins.Length);
         foreach (var skin in skins)
         {
@@ -56,7 +40,7 @@ public sealed class SkinStudioTests : IDisposable
     [Fact]
     public void TheModels_NeverPlay_NorPassForTheLevelsHeroOrBlade()
     {
-        _host.RunFrames(5);
+        _stage.Host.RunFrames(5);
 
         foreach (var model in new[] { _studio.HeroModel!, _studio.BladeModel! })
         {
@@ -64,11 +48,11 @@ public sealed class SkinStudioTests : IDisposable
             Assert.Equal(Tags.Untagged, model.Tag);
         }
 
-        Assert.Null(_host.Scene.FindWithTag("Player"));
-        Assert.Null(_host.Scene.FindWithTag("Sword"));
-        Assert.Empty(_host.Scene.FindComponents<Lighsaber>());
+        Assert.Null(_stage.Host.Scene.FindWithTag("Player"));
+        Assert.Null(_stage.Host.Scene.FindWithTag("Sword"));
+        Assert.Empty(_stage.Host.Scene.FindComponents<Lighsaber>());
         // The blade's own start would have moved its trail to the top of the scene.
-        Assert.Same(_studio.BladeModel!.Transform, _host.Scene.Find("Blade Trail")!.Transform.Parent);
+        Assert.Same(_studio.BladeModel!.Transform, _stage.Host.Scene.Find("Blade Trail")!.Transform.Parent);
     }
 
     [Theory]
@@ -118,9 +102,9 @@ public sealed class SkinStudioTests : IDisposable
     [Fact]
     public void TheSharedBladeMaterial_KeepsItsColour_WhenPicturesAreDrawn()
     {
-        var holder = _host.Scene.CreateObject("Unplayed");
+        var holder = _stage.Host.Scene.CreateObject("Unplayed");
         holder.SetActive(false);
-        var other = _content.TryInstantiate(_host.Scene, "blade", holder.Transform).Roots[0];
+        var other = _stage.Content.TryInstantiate(_stage.Host.Scene, "blade", holder.Transform).Roots[0];
         var shared = other.FindPath("Model")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
         var before = shared.GetColor(Lighsaber.BladeColorProperty);
 
@@ -140,9 +124,9 @@ public sealed class SkinStudioTests : IDisposable
         var firstPose = arm.LocalRotation;
         Assert.NotEqual(System.Numerics.Quaternion.Identity, firstPose);
 
-        var hero = _content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder).First(s => s.skinType == SkinType.Hero);
+        var hero = _stage.Content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder).First(s => s.skinType == SkinType.Hero);
         _studio.ShowPreview(hero);
-        _host.RunFrames(30);
+        _stage.Host.RunFrames(30);
 
         Assert.NotEqual(firstPose, arm.LocalRotation);
     }

@@ -5,8 +5,9 @@ namespace Slashfall.Engine.Physics.Contacts;
 
 /// <summary>
 /// Decides which shape pairs the solver may make contacts for: never a trigger volume, never two
-/// layers the matrix keeps apart, never two bodies a joint holds without collision. Runs on solver
-/// threads during the step; everything it reads is written only between steps.
+/// layers the matrix keeps apart, never two bodies a joint holds without collision, never two limbs
+/// of a ragdoll hung on one same limb. Runs on solver threads during the step; everything it reads
+/// is written only between steps.
 /// </summary>
 internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
@@ -18,6 +19,11 @@ internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter
         }
 
         if (a.ShapeIsTrigger || b.ShapeIsTrigger || !world.LayerCollisions.Collides(a.AppliedLayer, b.AppliedLayer))
+        {
+            return false;
+        }
+
+        if (a.Attached is { LimbParent: not null } limbA && b.Attached is { } limbB && PhysicsWorld.AreSiblingLimbs(limbA, limbB))
         {
             return false;
         }

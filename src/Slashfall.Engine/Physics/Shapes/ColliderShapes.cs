@@ -24,12 +24,6 @@ internal sealed class CapsuleColliderShape(float radius, float length, Collider 
     public Collider Owner { get; } = owner;
 }
 
-internal sealed class HullColliderShape(ReadOnlySpan<JVector> points, Collider? owner) : PointCloudShape(points), IColliderShape
-{
-    /// <summary>Set when the collider takes the hull; a hull built ahead of time on a worker has none before.</summary>
-    public Collider Owner { get; set; } = owner!;
-}
-
 /// <summary>A primitive moved and turned inside its body: off-centre, rotated or com-shifted colliders.</summary>
 internal sealed class OffsetColliderShape(RigidBodyShape inner, JVector translation, JMatrix orientation, Collider owner)
     : TransformedShape(inner, translation, orientation), IColliderShape

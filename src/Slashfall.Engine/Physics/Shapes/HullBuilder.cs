@@ -12,6 +12,12 @@ internal static class HullBuilder
     // Large clouds are sampled down: the solver's point hulls are quick only for a few hundred points.
     private const int MaximumPoints = 300;
 
+    [ThreadStatic]
+    private static HashSet<JVector>? t_seen;
+
+    [ThreadStatic]
+    private static List<JVector>? t_kept;
+
     public static RigidBodyShape Build(Vector3[]? source, in ShapePlacement placement, Collider owner)
     {
         var count = source?.Length ?? 0;
@@ -63,15 +69,20 @@ internal static class HullBuilder
 
     /// <summary>The points without repeats, or a sample of the hull's for a large cloud.</summary>
     public static JVector[] Sampled(JVector[] placed) =>
-        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(placed, 2)] : Distinct(placed);
+        placed.Length > MaximumPoints ? [.. ShapeHelper.SampleHull(RememberedSupport.Over(new VertexSupportMap(placed), plusZero: false), 2)] : Distinct(placed);
 
     // A mesh repeats a corner for each face that meets there (and a cut half its rim for the cap):
     // the hull is the same without the repeats, and every support query of the solver reads each
     // point, so a half's contacts cost a fraction. The first of equal points stays, in order.
+    // The sets are the thread's own and reused: a stroke through a crowd builds hundreds of hulls
+    // on the workers at once, and each set was as large again as the half's mesh.
     private static JVector[] Distinct(JVector[] points)
     {
-        var seen = new HashSet<JVector>(points.Length);
-        var kept = new List<JVector>(points.Length);
+        var seen = t_seen ??= [];
+        var kept = t_kept ??= [];
+        seen.Clear();
+        kept.Clear();
+        seen.EnsureCapacity(points.Length);
         foreach (var point in points)
         {
             if (seen.Add(point))

@@ -110,7 +110,7 @@ public sealed partial class ParticleSystem
 
     private void Spawn(in SpawnBasis frame)
     {
-        if (_count >= _particles.Length)
+        if (_count >= _particles.Length && !GrowPool())
         {
             return;
         }

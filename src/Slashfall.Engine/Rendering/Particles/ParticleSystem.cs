@@ -7,9 +7,11 @@ namespace Slashfall.Engine.Rendering.Particles;
 /// Emits, moves and ages particles in the engine (every frame, on game time, so slow motion slows
 /// them); the desktop draws each one as a camera-facing square. A system plays for
 /// <see cref="duration"/> seconds per cycle, emitting <see cref="rateOverTime"/> particles per second
-/// plus its <see cref="bursts"/>, and repeats while <see cref="looping"/>. Particles live in a fixed
-/// pool of <see cref="maxParticles"/>; when it is full new ones are skipped. Nothing is allocated
-/// per frame.
+/// plus its <see cref="bursts"/>, and repeats while <see cref="looping"/>. Particles live in a pool
+/// of at most <see cref="maxParticles"/>; when it is full new ones are skipped. The pool starts at
+/// what the emission can keep alive at once (a missile's exhaust needs a few dozen of the thousand
+/// it may have) and doubles in the rare case that is not enough, so a system copied into the scene
+/// costs little, and steady frames allocate nothing.
 /// </summary>
 public sealed partial class ParticleSystem : Component, IRegistered
 {
@@ -67,6 +69,7 @@ public sealed partial class ParticleSystem : Component, IRegistered
     private const float Gravity = 9.81f;
 
     private Particle[] _particles = [];
+    private int _poolLimit;
     private int[] _burstsDone = [];
     private Random? _random;
     private int _count;
@@ -225,16 +228,46 @@ public sealed partial class ParticleSystem : Component, IRegistered
 
     private void EnsurePool()
     {
-        var size = Math.Max(0, maxParticles);
-        if (_particles.Length != size)
+        _poolLimit = Math.Max(0, maxParticles);
+        if (_particles.Length > _poolLimit || (_particles.Length == 0 && _poolLimit > 0))
         {
-            Array.Resize(ref _particles, size);
-            _count = Math.Min(_count, size);
+            Array.Resize(ref _particles, Math.Min(_poolLimit, Math.Max(_count, ExpectedPeak())));
+            _count = Math.Min(_count, _particles.Length);
         }
 
         if (_burstsDone.Length != bursts.Length)
         {
             _burstsDone = new int[bursts.Length];
         }
+    }
+
+    /// <summary>
+    /// How many particles the emission keeps alive at most, with room for a frame's worth of
+    /// uneven emission: the rate over the longest life plus every burst of a cycle.
+    /// </summary>
+    private int ExpectedPeak()
+    {
+        var lifetime = MathF.Max(startLifetime.min, startLifetime.max);
+        var fromRate = float.IsFinite(lifetime) && float.IsFinite(rateOverTime) ? MathF.Max(0f, rateOverTime) * MathF.Max(0f, lifetime) * 1.25f : float.MaxValue;
+        long fromBursts = 0;
+        foreach (var burst in bursts)
+        {
+            fromBursts += (long)Math.Max(0, burst.count) * Math.Max(1, burst.cycles);
+        }
+
+        var peak = Math.Min(fromRate, int.MaxValue / 2f) + fromBursts + 8;
+        return peak >= _poolLimit ? _poolLimit : (int)peak;
+    }
+
+    /// <summary>Doubles the pool up to the limit taken at play; false when it is already that big.</summary>
+    private bool GrowPool()
+    {
+        if (_particles.Length >= _poolLimit)
+        {
+            return false;
+        }
+
+        Array.Resize(ref _particles, (int)Math.Min(_poolLimit, Math.Max(16L, _particles.Length * 2L)));
+        return true;
     }
 }

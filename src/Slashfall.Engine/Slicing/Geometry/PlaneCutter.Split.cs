@@ -36,6 +36,13 @@ public sealed partial class PlaneCutter
     [SkipLocalsInit]
     private void SplitTriangle(int subMesh, int a, int b, int c)
     {
+        int sa = Side(a), sb = Side(b), sc = Side(c);
+        if (((sa | sb | sc) & OnPlane) == 0 && a != b && b != c && a != c)
+        {
+            SplitAcross(subMesh, a, b, c, sa, sb, sc);
+            return;
+        }
+
         // Walk the corners in winding order; a corner goes to its side's polygon (to both when it
         // lies on the plane), and an edge from one side to the other adds its cut vertex to both.
         Span<int> positive = stackalloc int[4];
@@ -68,6 +75,86 @@ public sealed partial class PlaneCutter
         EmitPiece(_negativeTriangles[subMesh], negative[..nn], isPositive: false);
         AddPieceEdge(_positiveEdges, positive[..pn]);
         AddPieceEdge(_negativeEdges, negative[..nn]);
+    }
+
+    /// <summary>
+    /// The common crossing triangle: three distinct corners, none on the plane, so one corner is
+    /// alone on its side. Its side gets one triangle and the other side a quad in two; each side's
+    /// boundary in the plane is the edge between the two cut vertices. Cuts, pieces and edges come
+    /// out exactly as the corner walk below makes them.
+    /// </summary>
+    private void SplitAcross(int subMesh, int a, int b, int c, int sa, int sb, int sc)
+    {
+        int lone, x, y, first, second, third, fourth;
+        if (sb == sc)
+        {
+            // a alone: (a x y) on its side, (x b c) (x c y) on the other.
+            lone = sa;
+            x = CutVertex(a, b);
+            y = CutVertex(c, a);
+            (first, second, third, fourth) = (x, b, c, y);
+        }
+        else if (sa == sc)
+        {
+            // b alone: (x b y), and (a x y) (a y c).
+            lone = sb;
+            x = CutVertex(a, b);
+            y = CutVertex(b, c);
+            (first, second, third, fourth) = (a, x, y, c);
+        }
+        else
+        {
+            // c alone: (x c y), and (a b x) (a x y).
+            lone = sc;
+            x = CutVertex(b, c);
+            y = CutVertex(c, a);
+            (first, second, third, fourth) = (a, b, x, y);
+        }
+
+        var alone = sb == sc ? a : sa == sc ? b : c;
+        var loneIsPositive = lone == Positive;
+        var loneList = loneIsPositive ? _positiveTriangles[subMesh] : _negativeTriangles[subMesh];
+        var otherList = loneIsPositive ? _negativeTriangles[subMesh] : _positiveTriangles[subMesh];
+        var loneCutBase = (loneIsPositive ? _positiveVertexCount : _negativeVertexCount) - _vertexCount;
+        var otherCutBase = (loneIsPositive ? _negativeVertexCount : _positiveVertexCount) - _vertexCount;
+
+        // The walk starts at a: the lone triangle starts there when a is the lone corner, and at x otherwise.
+        if (alone == a)
+        {
+            AddTriangle(loneList, a, x, y, loneCutBase);
+        }
+        else
+        {
+            AddTriangle(loneList, x, alone, y, loneCutBase);
+        }
+
+        AddTriangle(otherList, first, second, third, otherCutBase);
+        AddTriangle(otherList, first, third, fourth, otherCutBase);
+
+        // In a's case the lone side runs x → y and the other y → x; otherwise the other way round.
+        var (loneEdges, otherEdges) = loneIsPositive ? (_positiveEdges, _negativeEdges) : (_negativeEdges, _positiveEdges);
+        if (alone == a)
+        {
+            AddEdge(loneEdges, x, y);
+            AddEdge(otherEdges, y, x);
+        }
+        else
+        {
+            AddEdge(loneEdges, y, x);
+            AddEdge(otherEdges, x, y);
+        }
+    }
+
+    /// <summary>Appends one triangle of input corners and cut vertices (ids from the vertex count on) in the half's numbering.</summary>
+    private void AddTriangle(ScratchList<int> triangles, int p, int q, int r, int cutBase)
+    {
+        triangles.EnsureCapacity(triangles.Count + 3);
+        var items = triangles.Items;
+        var count = triangles.Count;
+        items[count] = p >= _vertexCount ? p + cutBase : _vertexWord[p] >> SideBits;
+        items[count + 1] = q >= _vertexCount ? q + cutBase : _vertexWord[q] >> SideBits;
+        items[count + 2] = r >= _vertexCount ? r + cutBase : _vertexWord[r] >> SideBits;
+        triangles.Count = count + 3;
     }
 
     /// <summary>Fans the piece (a triangle or a convex quad) into the half's triangle list.</summary>

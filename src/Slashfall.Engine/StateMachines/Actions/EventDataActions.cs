@@ -4,12 +4,11 @@ using Slashfall.Engine.StateMachines.Variables;
 namespace Slashfall.Engine.StateMachines.Actions;
 
 /// <summary>
-/// Writes slots of the shared event data before a send; none fields leave their slot as the last
-/// writer left it. With <see cref="fresh"/> a new, empty record replaces the shared one first.
+/// The six slots of the shared event data as machine values, each left out (none) unless the file
+/// sets it: what <see cref="SetEventData"/> writes and <see cref="GetEventData"/> reads.
 /// </summary>
-public sealed class SetEventData : FsmAction
+public abstract class EventDataSlotsAction : FsmAction
 {
-    public bool fresh;
     public FsmGameObject gameObject = new();
     public FsmVector3 position = new();
     public FsmInt intValue = new();
@@ -19,13 +18,27 @@ public sealed class SetEventData : FsmAction
 
     public override void Reset()
     {
-        fresh = false;
         gameObject = new FsmGameObject { source = FsmValueSource.None };
         position = new FsmVector3 { source = FsmValueSource.None };
         intValue = new FsmInt { source = FsmValueSource.None };
         floatValue = new FsmFloat { source = FsmValueSource.None };
         text = new FsmString { source = FsmValueSource.None };
         boolValue = new FsmBool { source = FsmValueSource.None };
+    }
+}
+
+/// <summary>
+/// Writes slots of the shared event data before a send; none fields leave their slot as the last
+/// writer left it. With <see cref="fresh"/> a new, empty record replaces the shared one first.
+/// </summary>
+public sealed class SetEventData : EventDataSlotsAction
+{
+    public bool fresh;
+
+    public override void Reset()
+    {
+        base.Reset();
+        fresh = false;
     }
 
     public override void OnEnter()
@@ -71,25 +84,8 @@ public sealed class SetEventData : FsmAction
 }
 
 /// <summary>Copies slots of the event data of the event that led here into variables; none fields are skipped.</summary>
-public sealed class GetEventData : FsmAction
+public sealed class GetEventData : EventDataSlotsAction
 {
-    public FsmGameObject gameObject = new();
-    public FsmVector3 position = new();
-    public FsmInt intValue = new();
-    public FsmFloat floatValue = new();
-    public FsmString text = new();
-    public FsmBool boolValue = new();
-
-    public override void Reset()
-    {
-        gameObject = new FsmGameObject { source = FsmValueSource.None };
-        position = new FsmVector3 { source = FsmValueSource.None };
-        intValue = new FsmInt { source = FsmValueSource.None };
-        floatValue = new FsmFloat { source = FsmValueSource.None };
-        text = new FsmString { source = FsmValueSource.None };
-        boolValue = new FsmBool { source = FsmValueSource.None };
-    }
-
     public override void OnEnter()
     {
         var data = Machine.EventData;

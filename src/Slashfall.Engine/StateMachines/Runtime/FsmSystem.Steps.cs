@@ -14,7 +14,7 @@ namespace Slashfall.Engine.StateMachines.Runtime;
 /// </summary>
 public sealed partial class FsmSystem
 {
-    private FsmAction?[] _steps = new FsmAction?[64];
+    private StepSlot[] _steps = new StepSlot[64];
 
     // The machine each slot belongs to, fixed while the machine is registered.
     private StateMachine?[] _stepOwners = new StateMachine?[64];
@@ -66,7 +66,7 @@ public sealed partial class FsmSystem
             for (; i < end; i++)
             {
                 // Read afresh: a step may add machines, and with them a larger list.
-                action = _steps[i];
+                action = _steps[i].Action;
                 if (action is null)
                 {
                     continue;
@@ -143,16 +143,16 @@ public sealed partial class FsmSystem
         // An inactive machine gives up its slots; it takes them back when it is active again.
         if (machine.StepStart >= 0 && (action is null || machine.IsLive))
         {
-            _steps[machine.StepStart + index] = action;
+            _steps[machine.StepStart + index].Action = action;
         }
     }
 
     /// <summary>Empties slot <paramref name="index"/> of the machine's run if it still holds <paramref name="action"/>.</summary>
     internal void ClearStep(StateMachine machine, int index, FsmAction action)
     {
-        if (machine.StepStart >= 0 && ReferenceEquals(_steps[machine.StepStart + index], action))
+        if (machine.StepStart >= 0 && ReferenceEquals(_steps[machine.StepStart + index].Action, action))
         {
-            _steps[machine.StepStart + index] = null;
+            _steps[machine.StepStart + index].Action = null;
         }
     }
 
@@ -167,7 +167,7 @@ public sealed partial class FsmSystem
             var steps = _steps;
             for (var i = start + machine.StepLength - 1; i >= start; i--)
             {
-                steps[i] = null;
+                steps[i].Action = null;
             }
         }
     }
@@ -210,5 +210,14 @@ public sealed partial class FsmSystem
         }
 
         return write + machine.StepLength;
+    }
+
+    /// <summary>
+    /// A slot of the list. Storing an action into an array of the abstract action type costs a type
+    /// check per store (the array could be of a derived type); a field of a struct element needs none.
+    /// </summary>
+    private struct StepSlot
+    {
+        public FsmAction? Action;
     }
 }

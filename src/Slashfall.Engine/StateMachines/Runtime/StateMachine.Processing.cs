@@ -10,9 +10,10 @@ namespace Slashfall.Engine.StateMachines.Runtime;
 /// in segments: the events raised by the step that just ran come first, and the events that were
 /// already waiting when a state change happened are held until the new state's actions have all been
 /// entered. That is the order in which the sends would be handled if each were handled on the spot.
-/// The active state's actions, its actions with a per-frame step and its transition table are kept
-/// in fields, and the queue is allocated only when something has to wait, so the common paths (an
-/// event reaching an idle machine, a frame step) touch little memory and take no detours.
+/// The active state's actions and transition table are found by the state's index (a change of
+/// state writes one number, not two references), and the queue is allocated only when something has
+/// to wait, so the common paths (an event reaching an idle machine, a frame step) touch little memory
+/// and take no detours.
 /// </summary>
 public sealed partial class StateMachine
 {
@@ -25,8 +26,6 @@ public sealed partial class StateMachine
     private FsmEventData? _eventData;
 
     private int _current = -1;
-    private FsmAction[] _active = [];
-    private int[] _activeTransitions = [];
     private int _entrySerial;
     private int _enterCursor;
     private int _unfinished;
@@ -112,14 +111,61 @@ public sealed partial class StateMachine
         }
     }
 
+    /// <summary>
+    /// A state change of an idle machine, the common case of a broadcast. An idle machine has nothing
+    /// waiting, so the leave and the entry run here, each in one guarded loop; only what the actions
+    /// leave behind (an event sent, a state finished, the machine stopped) goes to the general loop.
+    /// </summary>
     private void DeliverNow(int target, FsmEvent fsmEvent)
     {
         _busy = true;
-        _guardCount = 0;
+
+        // This change counts; one change cannot trip the guard.
+        _guardCount = 1;
         try
         {
-            ChangeState(target, fsmEvent);
-            Process();
+            var left = _actions[_current];
+            var entered = _enterCursor;
+            _enterCursor = left.Length;
+            var i = 0;
+            try
+            {
+                for (; i < entered; i++)
+                {
+                    left[i].OnExit();
+                }
+            }
+            catch (Exception e)
+            {
+                Fault(left[i], nameof(FsmAction.OnExit), e);
+                ExitActions(left, i + 1, entered);
+            }
+
+            _system?.ClearSteps(this);
+            HoldWaiting();
+            EnterState(target, fsmEvent);
+
+            var actions = _actions[target];
+            FsmAction? action = null;
+            try
+            {
+                while (_enterCursor < actions.Length && _pendingCount <= _segmentStart && IsLive)
+                {
+                    action = actions[_enterCursor++];
+                    action.OnEnter();
+                    TakeStep(action);
+                }
+            }
+            catch (Exception e)
+            {
+                Fault(action!, nameof(FsmAction.OnEnter), e);
+                TakeStep(action!);
+            }
+
+            if (_enterCursor < actions.Length || _pendingCount > _segmentStart || _heldCount > 0 || _unfinished == 0 || !IsLive)
+            {
+                Process();
+            }
         }
         finally
         {
@@ -160,7 +206,7 @@ public sealed partial class StateMachine
             return;
         }
 
-        var actions = _active;
+        var actions = _actions[_current];
         for (var i = 0; i < _enterCursor && i < actions.Length; i++)
         {
             var action = actions[i];
@@ -264,10 +310,10 @@ public sealed partial class StateMachine
                 continue;
             }
 
-            var actions = _active;
+            var actions = _actions[_current];
             if (_enterCursor < actions.Length)
             {
-                RunEnter(actions[_enterCursor++]);
+                EnterActions(actions);
                 continue;
             }
 
@@ -316,7 +362,7 @@ public sealed partial class StateMachine
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int FindTransition(int eventId)
     {
-        var table = _activeTransitions;
+        var table = _transitions[_current];
         for (var i = 1; i < table.Length; i += 2)
         {
             if (table[i - 1] == eventId)
@@ -337,21 +383,33 @@ public sealed partial class StateMachine
         }
 
         ExitState();
+        HoldWaiting();
+        EnterState(target, cause);
+    }
 
-        // Events still waiting in this segment are held until the new state is entered. With none
-        // waiting, remembering the segment would change nothing, so it is skipped.
+    /// <summary>
+    /// Events still waiting in this segment are held until the new state is entered. With none
+    /// waiting, remembering the segment would change nothing, so it is skipped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void HoldWaiting()
+    {
         if (_pendingCount > _segmentStart)
         {
-            if (_held is null || _heldCount == _held.Length)
-            {
-                Array.Resize(ref _held, Math.Max(4, _heldCount * 2));
-            }
+            HoldSegment();
+        }
+    }
 
-            _held[_heldCount++] = _segmentStart;
-            _segmentStart = _pendingCount;
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void HoldSegment()
+    {
+        if (_held is null || _heldCount == _held.Length)
+        {
+            Array.Resize(ref _held, Math.Max(4, _heldCount * 2));
         }
 
-        EnterState(target, cause);
+        _held[_heldCount++] = _segmentStart;
+        _segmentStart = _pendingCount;
     }
 
     private void ExitState()
@@ -361,13 +419,10 @@ public sealed partial class StateMachine
             return;
         }
 
-        var actions = _active;
+        var actions = _actions[_current];
         var entered = _enterCursor;
         _enterCursor = actions.Length;
-        for (var i = 0; i < entered; i++)
-        {
-            RunExit(actions[i]);
-        }
+        ExitActions(actions, 0, entered);
 
         _system?.ClearSteps(this);
     }
@@ -378,12 +433,10 @@ public sealed partial class StateMachine
     {
         var from = _current;
         _current = index;
-        _active = _actions[index];
-        _activeTransitions = _transitions[index];
         _entrySerial++;
         _enterCursor = 0;
         _finishedRaised = false;
-        var actions = _active;
+        var actions = _actions[index];
         _unfinished = actions.Length;
         for (var i = 0; i < actions.Length; i++)
         {
@@ -433,7 +486,7 @@ public sealed partial class StateMachine
     {
         Log.Error($"state machine {DisplayName}: more than {MaxTransitionsWithoutWaiting} state changes without waiting, stopped in state \"{ActiveStateName}\"; its waiting events are dropped", this);
         ClearQueue();
-        _enterCursor = _active.Length;
+        _enterCursor = _actions[_current].Length;
         _finishedRaised = true;
         return false;
     }
@@ -450,34 +503,75 @@ public sealed partial class StateMachine
         _segmentStart = 0;
     }
 
-    // An action that throws is reported and the machine carries on with the next step.
-    private void RunEnter(FsmAction action)
-    {
-        try
-        {
-            action.OnEnter();
-        }
-        catch (Exception e)
-        {
-            Fault(action, nameof(FsmAction.OnEnter), e);
-        }
+    // An action that throws is reported and the machine carries on with the next step. One guarded
+    // region covers a whole run of steps, so the common case (nothing throws) pays for no region
+    // per action; a fault leaves the region, and the loop goes back in after the faulty action.
 
-        // An entered action with work each frame takes its slot, unless it is already done.
+    /// <summary>
+    /// Enters the state's actions in order until all are entered, one of them left an event waiting,
+    /// or the machine stopped being active; <see cref="Process"/> deals with those first.
+    /// </summary>
+    private void EnterActions(FsmAction[] actions)
+    {
+        while (true)
+        {
+            var action = actions[_enterCursor];
+            try
+            {
+                while (true)
+                {
+                    _enterCursor++;
+                    action.OnEnter();
+                    TakeStep(action);
+                    if (_pendingCount > _segmentStart || !IsLive || _enterCursor >= actions.Length)
+                    {
+                        return;
+                    }
+
+                    action = actions[_enterCursor];
+                }
+            }
+            catch (Exception e)
+            {
+                Fault(action, nameof(FsmAction.OnEnter), e);
+            }
+
+            TakeStep(action);
+            if (_pendingCount > _segmentStart || !IsLive || _enterCursor >= actions.Length)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>An entered action with work each frame takes its slot, unless it is already done.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TakeStep(FsmAction action)
+    {
         if (action.UpdatingIndex >= 0 && !action.Finished && action.StateIndex == _current)
         {
             _system?.SetStep(this, action.UpdatingIndex, action);
         }
     }
 
-    private void RunExit(FsmAction action)
+    /// <summary>Runs the on-exit step of the actions from <paramref name="start"/> up to <paramref name="entered"/>, in order.</summary>
+    private void ExitActions(FsmAction[] actions, int start, int entered)
     {
-        try
+        var i = start;
+        while (i < entered)
         {
-            action.OnExit();
-        }
-        catch (Exception e)
-        {
-            Fault(action, nameof(FsmAction.OnExit), e);
+            try
+            {
+                for (; i < entered; i++)
+                {
+                    actions[i].OnExit();
+                }
+            }
+            catch (Exception e)
+            {
+                Fault(actions[i], nameof(FsmAction.OnExit), e);
+                i++;
+            }
         }
     }
 

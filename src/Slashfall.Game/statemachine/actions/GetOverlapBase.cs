@@ -1,7 +1,5 @@
 using System.Numerics;
-using Slashfall.Engine;
 using Slashfall.Engine.Development;
-using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.StateMachines.Variables;
 using static Slashfall.Game.StateMachines.Actions.FsmOutputs;
@@ -9,22 +7,13 @@ using static Slashfall.Game.StateMachines.Actions.FsmOutputs;
 namespace Slashfall.Game.StateMachines.Actions;
 
 /// <summary>
-/// The common part of <see cref="GetOverlapBox"/> and <see cref="GetOverlapSphere"/>: which object
-/// sits at the centre (and is left out of the results unless <see cref="includeOwner"/>), the
-/// array that receives what is found, one layer by number, and the event sent when anything was
-/// found. On entry it runs <see cref="GetOverlappedObject"/> once; it never finishes.
+/// The common part of <see cref="GetOverlapBox"/> and <see cref="GetOverlapSphere"/>: the array that
+/// receives what is found (without the owner's own entries unless <see cref="includeOwner"/>), one
+/// layer by number, and the event sent when anything was found. On entry it runs
+/// <see cref="GetOverlappedObject"/> once; it never finishes.
 /// </summary>
-public abstract class GetOverlapBase : FsmAction, IDrawsGizmos
+public abstract class GetOverlapBase : OverlapQueryAction, IDrawsGizmos
 {
-    /// <summary>Red, as every overlap action outlines its query shape in the development overlay.</summary>
-    protected static readonly Color GizmoColor = new(1f, 0f, 0f, 1f);
-
-    /// <summary>The object at the centre of the query, and the object whose entries are left out.</summary>
-    public FsmOwnerDefault owner = new();
-
-    /// <summary>The centre of the query when set.</summary>
-    public FsmVector3 fromPosition = new();
-
     /// <summary>Receives the objects found.</summary>
     public FsmArray array = new();
 
@@ -52,13 +41,6 @@ public abstract class GetOverlapBase : FsmAction, IDrawsGizmos
     public virtual void GetOverlappedObject()
     {
     }
-
-    /// <summary>The centre: <see cref="fromPosition"/> when set, else the owner object's position.</summary>
-    protected Vector3 QueryCentre(GameObject? ownerObject) =>
-        !fromPosition.IsNone ? fromPosition.Value : ownerObject?.Transform.Position ?? Vector3.Zero;
-
-    /// <summary>The object <see cref="owner"/> names, or null when it names none (or a destroyed one).</summary>
-    protected GameObject? OwnerObject => owner.Resolve(this) is { IsDestroyed: false } found ? found : null;
 
     /// <summary>Outlines the query shape at its centre while the overlay is on and the owner exists.</summary>
     public void DrawGizmos(DevelopmentDrawing draw)

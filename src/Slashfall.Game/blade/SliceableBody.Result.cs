@@ -7,8 +7,8 @@ using Slashfall.Game.StateMachines;
 
 namespace Slashfall.Game.Blade;
 
-/// <summary>What happens when the slicer hands back the two halves of a boss body.</summary>
-public sealed partial class HeroKnifeSliceableBoss
+/// <summary>What happens when the slicer hands back the two halves.</summary>
+public abstract partial class SliceableBody
 {
     private const string EnemyTag = "Enemy";
     private const string UntaggedTag = "Untagged";
@@ -19,11 +19,22 @@ public sealed partial class HeroKnifeSliceableBoss
 
     private readonly List<Rigidbody> _kicked = [];
 
+    /// <summary>This kind's component on a half (the copy the slicer made), if it has one.</summary>
+    protected abstract SliceableBody? SameKindOn(GameObject half);
+
+    /// <summary>Runs after "Callback Success" and before the halves are pushed apart. Does nothing by default.</summary>
+    protected virtual void AfterCallbackSuccess(SliceResult result)
+    {
+    }
+
+    /// <summary>Cleans both halves up, once they have been pushed apart.</summary>
+    protected abstract void CleanUpHalves(GameObject positive, GameObject negative);
+
     /// <summary>
     /// Handles an accepted cut, in this order: enemy event, boss score, bonus event, destroy or
-    /// shrink the halves, "Callback Success", push the halves apart along the plane normal, clean
-    /// each half up (telling each whether it is the lower one), and kick the higher half if this
-    /// body explodes.
+    /// shrink the halves, "Callback Success", this kind's own step (a rope-held body locks its ropes
+    /// and starts their hand-over), push the halves apart along the plane normal, clean each half
+    /// up, and kick the higher half if this body explodes.
     /// </summary>
     private void MyCallbackMethod(SliceResult? result, Plane plane, float separation)
     {
@@ -77,29 +88,23 @@ public sealed partial class HeroKnifeSliceableBoss
 
         this.BroadcastEvent(FsmEventNames.CallbackSuccess);
 
+        AfterCallbackSuccess(result);
+
         var normal = CutPlane.Normalized(plane.Normal);
         positive.Transform.Position += normal * separation;
         negative.Transform.Position -= normal * separation;
 
-        // Which half is the lower one is settled by the heights after the push, before either moves again.
-        var positiveHeight = positive.Transform.Position.Y;
-        var negativeHeight = negative.Transform.Position.Y;
-        TrimComponents(positive, positiveHeight < negativeHeight);
-        TrimComponents(negative, positiveHeight > negativeHeight);
+        CleanUpHalves(positive, negative);
 
         if (explosion)
         {
-            var higher = positive.Transform.Position.Y > negative.Transform.Position.Y ? positive : negative;
-
-            // An exploding cut is an impact, as on any sliceable body.
-            CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
-            HalfDebris.Kick(higher, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier);
+            Explode(positive.Transform.Position.Y > negative.Transform.Position.Y ? positive : negative);
         }
     }
 
-    private static void ClearBonus(GameObject half)
+    private void ClearBonus(GameObject half)
     {
-        if (half.GetComponent<HeroKnifeSliceableBoss>() is { } sliceable)
+        if (SameKindOn(half) is { } sliceable)
         {
             sliceable.bonusReward = false;
         }
@@ -111,7 +116,14 @@ public sealed partial class HeroKnifeSliceableBoss
     /// </summary>
     private void StartRescale(GameObject half)
     {
-        var owner = half.GetComponent<HeroKnifeSliceableBoss>() ?? this;
+        var owner = SameKindOn(half) ?? this;
         owner.StartRoutine(ReScale(half.Transform, Vector3.Zero, RescaleDuration, RescaleDelay));
+    }
+
+    private void Explode(GameObject half)
+    {
+        // An exploding cut is an impact: the view takes the blow, haptics stay with the buttons.
+        CameraShake.Of(Scene).Shake(ExplosionShakeStrength, ExplosionShakeSeconds);
+        HalfDebris.Kick(half, _kicked, ExplosiveForce, ExplosiveRadius, UpwardModifier, maxKickSpeed);
     }
 }
