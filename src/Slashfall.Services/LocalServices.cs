@@ -42,14 +42,15 @@ public sealed class LocalServices : IDisposable
     /// <summary>
     /// Everything the executable needs in one call: the stored settings of <paramref name="dataDirectory"/>
     /// (owned and closed by the result), the services read from <paramref name="settings"/>, and the
-    /// tracking question asked on the HUD when <paramref name="withWindow"/>, else by the setting.
+    /// tracking question asked on the HUD when <paramref name="withWindow"/>, else by the setting;
+    /// without <paramref name="askTracking"/> it is not asked at all and stays open.
     /// </summary>
     /// <remarks>With <paramref name="keepFiles"/> false (a data folder that cannot be written) nothing is written there: settings, outbox and service state live in memory for this run.</remarks>
-    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow, bool keepFiles = true)
+    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow, bool keepFiles = true, bool askTracking = true)
     {
         var stored = keepFiles ? new StoredSettings(dataDirectory) : StoredSettings.CreateInMemory();
         var serviceSettings = LocalServiceSettings.From(settings);
-        ITrackingConsentPrompt? prompt = withWindow ? new HudTrackingConsentPrompt(scene) : null;
+        ITrackingConsentPrompt? prompt = !askTracking ? new UnaskedConsentPrompt() : withWindow ? new HudTrackingConsentPrompt(scene) : null;
         var services = Create(dataDirectory, serviceSettings, stored, scene, content, prompt, keepFiles);
         services._ownedSettings = stored;
         return services;

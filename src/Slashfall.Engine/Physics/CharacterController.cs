@@ -42,7 +42,7 @@ public sealed class CharacterController : Component
 
     private DynamicTree.SweepCastFilterPre? _accept;
     private bool _moved;
-    private int _versionAfterMove;
+    private Vector3 _positionAfterMove;
 
     /// <summary>The last move's actual displacement divided by the frame (or step) time it took.</summary>
     public Vector3 velocity { get; private set; }
@@ -52,9 +52,10 @@ public sealed class CharacterController : Component
 
     /// <summary>
     /// True when something other than <see cref="Move"/> has placed the object since its last move
-    /// (or it never moved): the stretch since then was a jump, not a path the capsule travelled.
+    /// (or it never moved): the stretch since then was a jump, not a path the capsule travelled. Only
+    /// the position counts: an object that turns as it moves (a blade facing its stroke) has not jumped.
     /// </summary>
-    public bool PlacedSinceLastMove => !_moved || Transform.Version != _versionAfterMove;
+    public bool PlacedSinceLastMove => !_moved || Transform.Position != _positionAfterMove;
 
     /// <summary>Moves the object by <paramref name="motion"/> as far as the colliders allow, sliding along what it meets.</summary>
     public void Move(Vector3 motion)
@@ -167,7 +168,7 @@ public sealed class CharacterController : Component
         velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
         isGrounded = grounded;
         _moved = true;
-        _versionAfterMove = Transform.Version;
+        _positionAfterMove = Transform.Position;
     }
 
     private float Radius => MathF.Max(radius, 1e-3f);

@@ -11,7 +11,8 @@ namespace Slashfall.Game.Ropes;
 /// <summary>
 /// Lets the blade cut the rope on this object. Every physics step it looks at the rope through the
 /// camera: when a stroke that has not cut this rope yet passes within half a unit of a free particle
-/// (across the camera ray), the rope is split there in that same step, the two cut ends fly off with
+/// (across the camera ray; a blade moved by its controller must be travelling, so a tap cuts
+/// nothing), the rope is split there in that same step, the two cut ends fly off with
 /// the hero's velocity, a clinging body and every state machine hear of it, and, once the cut rope
 /// is gone, every body it held is handed over to the piece that holds it now.
 /// </summary>
@@ -21,6 +22,9 @@ public sealed partial class RopeSliceInteraction : Component
 
     /// <summary>Farthest a particle may lie from the blade's camera ray and still be cut.</summary>
     private const float CutDistance = 0.5f;
+
+    /// <summary>Least a blade moved through its controller must travel between two steps to cut.</summary>
+    private const float MinTravel = 1e-3f;
 
     /// <summary>The blade object; found by its tag when empty.</summary>
     public GameObject? slicerObject;
@@ -139,9 +143,18 @@ public sealed partial class RopeSliceInteraction : Component
         var ray = CameraRay(flat);
         var sliceId = BladeSliceId;
         var sweep = SweepStart(sliceId, out var from);
+        var still = !sweep || Vector3.DistanceSquared(_samplePoint, flat) < MinTravel * MinTravel;
         RememberBladePath(sliceId, flat);
         if (lastSliceId == sliceId)
         {
+            return;
+        }
+
+        if (still && _bladeMover.IsAlive())
+        {
+            // A blade that moves through its controller cuts only along a path it travelled: a press
+            // that puts it down on the rope and lets go again is a tap, not a stroke.
+            split = false;
             return;
         }
 

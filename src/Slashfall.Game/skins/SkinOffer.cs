@@ -3,6 +3,7 @@ using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.UI;
 using Slashfall.Game.GameData;
 using Slashfall.Game.Platform;
+using Slashfall.Game.Services.Ads;
 using Slashfall.Game.Services.Analytics;
 
 namespace Slashfall.Game.Skins;
@@ -13,7 +14,9 @@ namespace Slashfall.Game.Skins;
 /// <see cref="Prepare"/> when the panel opens (the button shows only when there is something to
 /// offer), runs the video when the button sends "SKIN OFFER", and calls <see cref="Grant"/> once the
 /// reward is granted: the skin is the player's, reported as unlocked by "ads", and put on.
-/// Successive panels go round the list, so the offer changes from level to level.
+/// Successive panels go round the list, so the offer changes from level to level. Its second line
+/// follows the video as the double-coins offer does: "LOADING AD..." while one is on its way (as
+/// right after another was watched), "NO AD AVAILABLE" when loading failed.
 /// </summary>
 public sealed class SkinOffer : Component
 {
@@ -29,6 +32,11 @@ public sealed class SkinOffer : Component
     private UiImage? picture = null;
 
     private SkinShop? _shop;
+    private AdMediationScript? _ads;
+    private bool _adsLooked;
+    private string _watchText = string.Empty;
+    private string _loadingText = string.Empty;
+    private string _noAdText = string.Empty;
     private int _turn;
     private string _warnedList = string.Empty;
 
@@ -61,9 +69,14 @@ public sealed class SkinOffer : Component
 
         if (Offered is { } offered)
         {
+            LookForAds();
+            var free = "FREE " + offered.skinName.ToUpperInvariant() + "\n";
+            _watchText = free + "WATCH AD";
+            _loadingText = free + "LOADING AD...";
+            _noAdText = free + "NO AD AVAILABLE";
             if (label is not null)
             {
-                label.text = "FREE " + offered.skinName.ToUpperInvariant() + "\nWATCH AD";
+                label.text = AdLine();
             }
 
             if (picture is not null)
@@ -72,6 +85,34 @@ public sealed class SkinOffer : Component
             }
         }
     }
+
+    protected override void Start() => LookForAds();
+
+    /// <summary>The scene's ad controller, looked for once (the panel may open before this component's first frame).</summary>
+    private void LookForAds()
+    {
+        if (_adsLooked)
+        {
+            return;
+        }
+
+        _adsLooked = true;
+        var controllers = Scene.FindComponents<AdMediationScript>();
+        _ads = controllers.Count > 0 ? controllers[0] : null;
+    }
+
+    protected override void Update()
+    {
+        if (Offered is not null && label is not null && !ReferenceEquals(label.text, AdLine()))
+        {
+            label.text = AdLine();
+        }
+    }
+
+    /// <summary>The offer's text for where the rewarded video stands; without an ad controller, the plain offer.</summary>
+    private string AdLine() => _ads is null || _ads.isRewardedAdLoaded ? _watchText
+        : _ads.IsRewardedAdLoading ? _loadingText
+        : _noAdText;
 
     /// <summary>The video's reward: the offered skin becomes the player's and is put on. Nothing on offer: nothing.</summary>
     public void Grant()

@@ -28,7 +28,7 @@ public sealed class SkinShopScreen : Component
     [SceneField]
     private UiText? status = null;
 
-    /// <summary>Shows the equipped skin of the open tab turning (the skin studio's preview).</summary>
+    /// <summary>Shows a skin of the open tab turning (the skin studio's preview): the one last pressed, else the equipped one.</summary>
     [SceneField]
     private UiImage? preview = null;
 
@@ -126,7 +126,7 @@ public sealed class SkinShopScreen : Component
 
     protected override void OnDisable() => _studio?.HidePreview();
 
-    /// <summary>The preview turns the equipped skin of the open tab.</summary>
+    /// <summary>The preview turns the equipped skin of the open tab (as the tab opens, before any press).</summary>
     private void ShowPreview()
     {
         if (_shop?.Equipped(_tab) is { } worn)
@@ -147,11 +147,12 @@ public sealed class SkinShopScreen : Component
             return;
         }
 
+        // The player looks at what they pressed, bought or not; the tab's next opening shows the equipped one again.
+        _studio?.ShowPreview(skin);
         if (skin.isOwner)
         {
             _shop.Equip(skin);
             SkinDressing.Dress(Scene, skin);
-            ShowPreview();
             _message = Upper(skin.skinName) + " EQUIPPED";
         }
         else if (skin.isPaid)

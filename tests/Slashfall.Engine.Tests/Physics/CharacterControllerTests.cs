@@ -146,4 +146,15 @@ public sealed class CharacterControllerTests
         walker.Transform.Position = new Vector3(5f, 5f, 0f);
         Assert.True(walker.PlacedSinceLastMove);
     }
+
+    [Fact]
+    public void PlacedSinceLastMove_IsNotSetByATurn()
+    {
+        using var physics = new PhysicsScene();
+        var walker = Walker(physics);
+        walker.Move(Vector3.UnitX);
+        walker.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+
+        Assert.False(walker.PlacedSinceLastMove);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.StateMachines.Runtime;
@@ -58,6 +59,34 @@ public sealed class BruteLevelTests
         Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300));
         // Beating the boss pays: the brute is no enemy, so no cut of him counts as one.
         Assert.Equal("COINS 100", level.Scene.Find("HUD")!.FindChild("Complete")!.FindChild("Coins")!.GetComponent<Slashfall.Engine.UI.UiText>()!.text);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void CutsOfThePiecesKnockedOff_CountToo_AndBeatHimWhenTheyEmptyHisBar()
+    {
+        using var level = new FirstLevel(Record);
+        level.Run(30);
+        // High across his shoulders: his head keeps the brain, the body drops away without one.
+        level.SliceAcross(level.HeldBoss()!, 0.8f);
+        level.Run(2);
+
+        // Quick strokes through the falling body, until his bar is empty; the head is not cut again.
+        for (var cut = 0; cut < 4 && level.BossBar() > 0f; cut++)
+        {
+            var falling = level.Scene.Roots
+                .Where(r => r.CompareTag("Boss") && !level.Scene.IsPendingDestroy(r) && r.GetComponent<Rigidbody>() is { isKinematic: false })
+                .OrderByDescending(r => BossLevelPlay.ShownBounds(r).Size.Y)
+                .First();
+            var box = BossLevelPlay.ShownBounds(falling);
+            var y = (box.Min.Y + box.Max.Y) * 0.5f;
+            level.Drag(new Vector3(box.Min.X - 0.5f, y, 0f), new Vector3(box.Max.X + 0.5f, y + 0.1f, 0f), frames: 4);
+            level.Run(2);
+        }
+
+        Assert.Equal(0f, level.BossBar());
+        Assert.True(level.Host.RunUntil(() => level.BroadcastEvents().Contains("BOSS BEATEN"), 240), level.FightState());
+        Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300));
         Assert.Empty(level.Errors);
     }
 

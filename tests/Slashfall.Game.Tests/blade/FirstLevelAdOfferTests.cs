@@ -59,5 +59,62 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         Assert.DoesNotContain(_ad.Mediation.Calls, c => c.StartsWith("show rewarded", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AfterAVideoClosedEarly_TheOfferSaysLoading_ThenNoAdOnAFailedLoad_ThenWatchOnceLoaded()
+    {
+        using var level = new FirstLevel();
+        level.Run(5);
+        _ad.Initialize(loaded: true);
+        level.Run(25);
+        level.Drag(level.OnStage(-2.8f, 1.3f), level.OnStage(2.8f, 1.3f), frames: 30);
+        level.Run(150);
+        var complete = level.Scene.Find("Complete")!;
+        var watch = complete.FindChild("Watch Ad")!;
+        Assert.Equal("WATCH AD: 2X COINS", Label(watch));
+
+        Assert.True(UiHitTest.Click(watch.GetComponent<UiButton>()!));
+        level.Run(2);
+        _ad.Mediation.Rewarded.RaiseDisplayed(ScriptedRewardedAd.Unit, AdInfo);
+        level.Run(2);
+        // Closed before the reward: the video is used up and the next one starts loading.
+        _ad.Mediation.ReadyUnits.Clear();
+        _ad.Mediation.Rewarded.RaiseHidden(ScriptedRewardedAd.Unit, AdInfo);
+        level.Run(3);
+        Assert.Equal("COINS 50", CoinsText(complete));
+        Assert.Equal("LOADING AD...", Label(watch));
+
+        _ad.Mediation.Rewarded.RaiseLoadFailed(ScriptedRewardedAd.Unit, new Slashfall.Game.Platform.AdError(Slashfall.Game.Platform.AdErrorCode.NoFill, "no fill"));
+        level.Run(2);
+        Assert.Equal("NO AD AVAILABLE", Label(watch));
+
+        _ad.Mediation.Rewarded.RaiseLoaded(ScriptedRewardedAd.Unit, AdInfo);
+        _ad.Mediation.ReadyUnits.Add(ScriptedRewardedAd.Unit);
+        level.Run(2);
+        Assert.Equal("WATCH AD: 2X COINS", Label(watch));
+        Assert.Empty(level.Errors);
+    }
+
+    private static readonly Slashfall.Game.Platform.AdInfo AdInfo = new(ScriptedRewardedAd.Unit, "REWARDED", "Test Network", "", 0.01);
+
+    private static string Label(Engine.GameObject button) => button.FindChild("Label")!.GetComponent<UiText>()!.text;
+
+    [Fact]
+    public void AWinThatPaidNothing_OffersNoAdToDoubleIt()
+    {
+        using var level = new FirstLevel();
+        level.Run(5);
+        _ad.Initialize(loaded: true);
+        Assert.True(level.Host.RunUntil(() => level.GameFlow.ActiveStateName == "Play", 120), level.GameFlow.ActiveStateName);
+        Engine.StateMachines.Runtime.FsmSystem.Of(level.Scene).Broadcast("WIN NOW");
+        var complete = level.Scene.Find("Complete")!;
+        Assert.True(level.Host.RunUntil(() => complete.ActiveInHierarchy, 300));
+        level.Run(3);
+
+        Assert.Equal("COINS 0", CoinsText(complete));
+        Assert.False(complete.FindChild("Watch Ad")!.ActiveSelf);
+        Assert.True(complete.FindChild("Next Level")!.ActiveSelf);
+        Assert.Empty(level.Errors);
+    }
+
     private static string CoinsText(Engine.GameObject complete) => complete.FindChild("Coins")!.GetComponent<UiText>()!.text;
 }

@@ -165,6 +165,24 @@ public sealed class RopeCuttingTests
     }
 
     [Fact]
+    public void BladePutDownOnTheRopeThroughItsController_DoesNotCutUntilItMoves()
+    {
+        var (rig, cutter) = HangingRope(controller: true);
+        using var _ = rig;
+        rig.BeginStroke(new Vector3(0f, 2f, 0f));
+        rig.MoveBlade(new Vector3(0f, 2f, 0f));
+        rig.Step(4);
+        Assert.False(cutter.GameObject.IsDestroyed);
+        Assert.Equal(0, rig.Count("Callback Success"));
+
+        // The same press, now dragged along: a stroke, and it cuts.
+        rig.MoveBlade(new Vector3(0.2f, 2f, 0f));
+        rig.Step();
+        Assert.True(cutter.GameObject.IsDestroyed);
+        Assert.Equal(1, rig.Count("Callback Success"));
+    }
+
+    [Fact]
     public void BladeJumpingAcrossTheRopeWithoutMoving_GoingBackToRest_DoesNotCut()
     {
         var (rig, cutter) = HangingRope(controller: true);

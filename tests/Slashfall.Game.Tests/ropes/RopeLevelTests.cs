@@ -46,6 +46,8 @@ public sealed class RopeLevelTests
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
         // Dropped, not cut: the goal pays, or the level would pay nothing.
         Assert.Equal("COINS 30", Text(level, "Complete/Coins"));
+        // The enemy lies there still tagged (it can be cut), but the goal leaves none to count.
+        Assert.Equal("ENEMIES LEFT 0", Text(level, "HUD/Left"));
         Assert.True(crate.Transform.Position.Y < 0.6f, $"the crate fell: {crate.Transform.Position}");
         Assert.Empty(level.Errors);
     }
@@ -126,9 +128,41 @@ public sealed class RopeLevelTests
         Assert.Contains("Activate Ragdoll", events);
         Assert.True(climber.IsDestroyed);
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
+        Assert.Equal("ENEMIES LEFT 0", Text(level, "HUD/Left"));
         var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Climbing Enemy");
         Assert.False(hips.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 180), $"the climber fell: {hips.Transform.Position}");
+        Assert.Empty(level.Errors);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void ClimbingLevel_AClickOnTheRope_IsNoCut(int heldFrames)
+    {
+        using var level = new RopeLevel("007-rope-climbing.json");
+        level.Run(60);
+        var climber = level.Scene.AllObjects().First(o => o.Name == "Climbing Enemy").GetComponent<RopeClimbing>()!;
+        var progress = Text(level, "Rope HUD/Progress");
+        var input = level.Host.Input;
+        foreach (var particle in new[] { Math.Max(climber.particleUp - 6, 1), climber.particleDown + 10 })
+        {
+            input.PointerPosition = level.ScreenPoint(level.Particle("Climbing Rope", particle));
+            for (var i = 0; i < heldFrames; i++)
+            {
+                input.PrimaryDown = true;
+                level.Host.Step();
+            }
+
+            input.PrimaryDown = false;
+            level.Run(20);
+        }
+
+        Assert.DoesNotContain("Callback Success", level.Events());
+        Assert.DoesNotContain("Activate Ragdoll", level.Events());
+        Assert.False(climber.IsDestroyed);
+        Assert.Equal(progress, Text(level, "Rope HUD/Progress"));
+        Assert.Equal("CUTS 0", progress);
         Assert.Empty(level.Errors);
     }
 

@@ -70,6 +70,23 @@ public sealed class SkinOfferTests : IDisposable
     }
 
     [Fact]
+    public void TheOffer_SaysLoadingWhileAVideoIsOnItsWay_NoAdWhenLoadingFailed_WatchOnceLoaded()
+    {
+        using var level = WinTheFirstLevel(adLoaded: false);
+        var label = level.Scene.Find("Skin Offer")!.FindChild("Offer Button")!.FindChild("Label")!.GetComponent<UiText>()!;
+        Assert.Equal("FREE NINJA\nLOADING AD...", label.text);
+
+        _ad.Mediation.Rewarded.RaiseLoadFailed(ScriptedRewardedAd.Unit, new AdError(AdErrorCode.NoFill, "no fill"));
+        level.Run(2);
+        Assert.Equal("FREE NINJA\nNO AD AVAILABLE", label.text);
+
+        _ad.Mediation.Rewarded.RaiseLoaded(ScriptedRewardedAd.Unit, new AdInfo(ScriptedRewardedAd.Unit, "REWARDED", "Test Network", "", 0.01));
+        level.Run(2);
+        Assert.Equal("FREE NINJA\nWATCH AD", label.text);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
     public void Offers_GoRoundTheListPastOwnedSkins_AndNoneShowsWhenAllAreOwned()
     {
         var host = new Engine.Hosting.HeadlessHost();

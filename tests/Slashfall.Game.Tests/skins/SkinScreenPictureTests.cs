@@ -42,6 +42,35 @@ public sealed class SkinScreenPictureTests
     }
 
     [Fact]
+    public void ThePreview_TurnsTheSkinPressed_LockedOrNot_AndTheEquippedOneWhenATabOpens()
+    {
+        using var level = new FirstLevel();
+        var (screen, studio) = Open(level);
+        var shop = screen.Shop!;
+        var coins = shop.Coins;
+
+        // Too dear to buy, and a video skin: both shown as pressed, neither bought nor worn.
+        screen.Press(shop.Find(SkinType.Hero, "knight")!);
+        Assert.Equal("knight", studio.PreviewSkin!.skinName);
+        Assert.False(shop.Find(SkinType.Hero, "knight")!.isOwner);
+        screen.Press(shop.Find(SkinType.Hero, "samurai")!);
+        level.Run(3);
+        Assert.Equal("samurai", studio.PreviewSkin!.skinName);
+        Assert.Equal("default", shop.Equipped(SkinType.Hero)!.skinName);
+        Assert.Equal(coins, shop.Coins);
+
+        screen.ShowWeaponTab();
+        Assert.Equal("baseweapon", studio.PreviewSkin!.skinName);
+        var locked = shop.Skins.First(s => s.skinType == SkinType.Weapon && !s.isOwner);
+        screen.Press(locked);
+        Assert.Same(locked, studio.PreviewSkin);
+
+        screen.ShowHeroTab();
+        Assert.Equal("default", studio.PreviewSkin!.skinName);
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
     public void ThePreview_TurnsTheEquippedSkinOfTheOpenTab_AndStopsWhenTheScreenCloses()
     {
         using var level = new FirstLevel();

@@ -59,15 +59,24 @@ public sealed partial class AdMediationScript
         callbacks.RevenuePaid -= OnRewardedAdRevenuePaid;
     }
 
+    /// <summary>
+    /// True while a rewarded video is on its way (after start-up or a closed ad) and the last load did
+    /// not fail: an offer can say it is loading rather than that there is none.
+    /// </summary>
+    public bool IsRewardedAdLoading => _rewardedLoading && rewardedRetryAttempt == 0;
+
     internal void LoadRewardedAd()
     {
         Log.Info("RewardedAd Loading...", this);
         isRewardedAdLoaded = false;
-        Service?.LoadRewardedAd(RewardedAdUnitId);
+        var service = Service;
+        _rewardedLoading = service is not null;
+        service?.LoadRewardedAd(RewardedAdUnitId);
     }
 
     private void OnRewardedAdLoaded(string adUnitId, AdInfo adInfo)
     {
+        _rewardedLoading = false;
         isRewardedAdLoaded = true;
         Log.Info("Rewarded ad loaded", this);
         rewardedRetryAttempt = 0;
@@ -75,6 +84,7 @@ public sealed partial class AdMediationScript
 
     private void OnRewardedAdLoadFailed(string adUnitId, AdError error)
     {
+        _rewardedLoading = false;
         rewardedRetryAttempt++;
         var delay = RetryDelaySeconds(rewardedRetryAttempt);
         Log.Info("Rewarded ad failed to load with error code: " + error.CodeName, this);

@@ -29,6 +29,7 @@ public sealed partial class AdMediationScript : Component
 
     private bool isMRecShowing;
     private int rewardedRetryAttempt;
+    private bool _rewardedLoading;
     private int rewardedInterstitialRetryAttempt;
     private StateMachine? stateMachine;
 

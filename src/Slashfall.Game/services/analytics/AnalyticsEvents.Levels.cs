@@ -14,14 +14,7 @@ public sealed partial class AnalyticsEvents
         levelCount = GetLevelCount();
         currentLevel = levelNumber;
 
-        var map = new CustomEventMap()
-            .Add("level_number", currentLevel)
-            .Add("level_name", levelName)
-            .Add("level_count", levelCount)
-            .Add("level_loop", GetLevelLoopCount(currentLevel))
-            .Add("level_random", levelRandom)
-            .Add("character_name", GetCurrentSkin())
-            .Add("weapon_name", GetCurrentWeapon());
+        var map = LevelParameters(levelName, levelRandom);
         SendCustomEvent("level_start", WithAbGroup(map));
 
         AddLevelCount();
@@ -56,14 +49,7 @@ public sealed partial class AnalyticsEvents
         // Whole seconds, the fraction dropped.
         var time = (int)(Now() - startTime).TotalSeconds;
 
-        var map = new CustomEventMap()
-            .Add("level_number", currentLevel)
-            .Add("level_name", levelName)
-            .Add("level_count", levelCount)
-            .Add("level_loop", GetLevelLoopCount(currentLevel))
-            .Add("level_random", levelRandom)
-            .Add("character_name", GetCurrentSkin())
-            .Add("weapon_name", GetCurrentWeapon())
+        var map = LevelParameters(levelName, levelRandom)
             .Add("result", finishType)
             .Add("time", time)
             .Add("progress", levelProgress);
@@ -92,4 +78,15 @@ public sealed partial class AnalyticsEvents
             new BackendParameter("time", time),
             new BackendParameter("progress", levelProgress),
         ]);
+
+    /// <summary>The parameters every level event starts with, in this order: the level, its count and loop, and what the player is wearing and holding.</summary>
+    private CustomEventMap LevelParameters(string levelName, bool levelRandom) =>
+        new CustomEventMap()
+            .Add("level_number", currentLevel)
+            .Add("level_name", levelName)
+            .Add("level_count", levelCount)
+            .Add("level_loop", GetLevelLoopCount(currentLevel))
+            .Add("level_random", levelRandom)
+            .Add("character_name", GetCurrentSkin())
+            .Add("weapon_name", GetCurrentWeapon());
 }

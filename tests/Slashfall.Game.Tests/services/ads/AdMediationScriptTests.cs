@@ -139,6 +139,35 @@ public sealed class AdMediationScriptTests : IDisposable
     }
 
     [Fact]
+    public void IsRewardedAdLoading_WhileAVideoIsOnItsWay_NotAfterAFailedLoad()
+    {
+        Assert.False(_controller.IsRewardedAdLoading);
+        StartUp();
+        Assert.True(_controller.IsRewardedAdLoading);
+
+        _ads.Rewarded.RaiseLoaded(RewardedUnit, Info);
+        Assert.False(_controller.IsRewardedAdLoading);
+
+        // Watched and closed: the next one is on its way at once.
+        _ads.Rewarded.RaiseHidden(RewardedUnit, Info);
+        Assert.True(_controller.IsRewardedAdLoading);
+
+        // No fill: none is coming, including while the delayed reload asks again.
+        _ads.Rewarded.RaiseLoadFailed(RewardedUnit, NoFill);
+        Assert.False(_controller.IsRewardedAdLoading);
+        var loads = _ads.Count("load rewarded " + RewardedUnit);
+        while (_ads.Count("load rewarded " + RewardedUnit) == loads)
+        {
+            _host.Step();
+        }
+
+        Assert.False(_controller.IsRewardedAdLoading);
+        _ads.Rewarded.RaiseLoaded(RewardedUnit, Info);
+        _ads.Rewarded.RaiseHidden(RewardedUnit, Info);
+        Assert.True(_controller.IsRewardedAdLoading);
+    }
+
+    [Fact]
     public void ShowWithAPlacement_PassesItToTheService()
     {
         StartUp();
