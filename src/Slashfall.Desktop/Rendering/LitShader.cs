@@ -14,6 +14,8 @@ internal sealed class LitShader : IDisposable
     private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[32];
     private LitFrame _frame;
     private int _frameStamp;
+    /// <summary>A program has found the card without four-texel fetches: the others do not try again.</summary>
+    private bool _toldNoGather;
 
     public LitShader()
     {
@@ -60,10 +62,15 @@ internal sealed class LitShader : IDisposable
             return made;
         }
 
-        var variant = new LitShaderVariant(features);
+        var variant = new LitShaderVariant(features, !_toldNoGather);
         if (!variant.Compiled)
         {
             Log.Error($"The lit shader ({features}) did not compile; those meshes are drawn unlit");
+        }
+        else if ((features & LitFeatures.Shadows) != 0 && !variant.UsesGather && !_toldNoGather)
+        {
+            _toldNoGather = true;
+            Log.Info("Shadows: the graphics card cannot fetch four texels at once; shadow edges take four taps instead");
         }
 
         _variants[index] = variant;

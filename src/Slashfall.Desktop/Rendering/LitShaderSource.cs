@@ -31,6 +31,10 @@ internal static class LitShaderSource
         #ifdef LIT
         out vec3 worldNormal;
         #endif
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
+        out vec3 shadowPosition;
+        #endif
         out vec3 worldPosition;
         out vec4 tint;
         void main()
@@ -48,6 +52,12 @@ internal static class LitShaderSource
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             #endif
             worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            #ifdef SHADOWS
+            // The sun's view is orthographic: its map coordinates vary linearly across a triangle,
+            // so they are worked out per corner.
+            vec4 sunClip = lightViewProjection * vec4(worldPosition, 1.0);
+            shadowPosition = sunClip.xyz / sunClip.w * 0.5 + 0.5;
+            #endif
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -63,6 +73,9 @@ internal static class LitShaderSource
         #ifdef LIT
         in vec3 worldNormal;
         #endif
+        #ifdef SHADOWS
+        in vec3 shadowPosition;
+        #endif
         in vec3 worldPosition;
         in vec4 tint;
         uniform sampler2D texture0;
@@ -77,7 +90,6 @@ internal static class LitShaderSource
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform mat4 lightViewProjection;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float gloss;
@@ -86,25 +98,42 @@ internal static class LitShaderSource
         out vec4 finalColor;
 
         #ifdef SHADOWS
+        #ifdef GATHER
+        // The four texels around t (in texels) in one fetch, each compared with the depth z, blended by
+        // where t lies between them: lit 1, shadowed 0, smooth in between.
+        float filtered(vec2 t, float z)
+        {
+            vec2 f = fract(t);
+            vec4 lit = vec4(greaterThanEqual(textureGather(texture2, (floor(t) + 1.0) * shadowTexel), vec4(z)));
+            return mix(mix(lit.w, lit.z, f.x), mix(lit.x, lit.y, f.x), f.y);
+        }
+        #endif
+
         // Share of the sun that reaches this point: several taps of the shadow map around it,
         // each compared with the point's own depth, so shadow edges come out soft.
         float sunlight(vec3 n)
         {
-            vec4 clip = lightViewProjection * vec4(worldPosition, 1.0);
-            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            vec3 p = shadowPosition;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
             {
                 return 1.0;
             }
             float slope = 1.0 - clamp(dot(n, -lightDirection), 0.0, 1.0);
             float bias = 0.0015 + 0.004 * slope;
+            float z = p.z - bias;
+            #ifdef GATHER
+            // Two filtered looks a texel apart: a smooth edge about two texels wide.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            return 0.5 * (filtered(t + vec2(-0.6, -0.3), z) + filtered(t + vec2(0.6, 0.3), z));
+            #else
             // Four taps around the point, each filtered between its texels: soft edges at a low cost.
             float lit = 0.0;
-            lit += p.z - bias > texture(texture2, p.xy + vec2(-0.8, -0.4) * shadowTexel * 1.5).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(texture2, p.xy + vec2(0.4, -0.8) * shadowTexel * 1.5).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(texture2, p.xy + vec2(0.8, 0.4) * shadowTexel * 1.5).r ? 0.0 : 1.0;
-            lit += p.z - bias > texture(texture2, p.xy + vec2(-0.4, 0.8) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += z > texture(texture2, p.xy + vec2(-0.8, -0.4) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += z > texture(texture2, p.xy + vec2(0.4, -0.8) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += z > texture(texture2, p.xy + vec2(0.8, 0.4) * shadowTexel * 1.5).r ? 0.0 : 1.0;
+            lit += z > texture(texture2, p.xy + vec2(-0.4, 0.8) * shadowTexel * 1.5).r ? 0.0 : 1.0;
             return lit / 4.0;
+            #endif
         }
         #endif
 
@@ -151,11 +180,18 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>The vertex and fragment code for one combination of <paramref name="features"/>.</summary>
-    public static (string Vertex, string Fragment) For(LitFeatures features)
+    /// <summary>
+    /// The vertex and fragment code for one combination of <paramref name="features"/>. With
+    /// <paramref name="gather"/>, shadows read four texels in one fetch (a common extension of the
+    /// graphics library: each fetch costs a software rasteriser dearly); without, four filtered taps.
+    /// </summary>
+    public static (string Vertex, string Fragment) For(LitFeatures features, bool gather)
     {
         var header = Header(features);
-        return (header + Vertex, header + Fragment);
+        var fragmentHeader = gather && (features & LitFeatures.Shadows) != 0
+            ? header.Replace("#version 330\n", "#version 330\n#extension GL_ARB_texture_gather : require\n#define GATHER\n", StringComparison.Ordinal)
+            : header;
+        return (header + Vertex, fragmentHeader + Fragment);
     }
 
     private static string Header(LitFeatures features)

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Slashfall.Desktop.Rendering;
 
 /// <summary>One compiled program of the lit shader, with the places of its uniforms.</summary>
-internal sealed class LitShaderVariant : IDisposable
+internal sealed unsafe class LitShaderVariant : IDisposable
 {
     private readonly int _lightDirection;
     private readonly int _lightColor;
@@ -23,11 +23,26 @@ internal sealed class LitShaderVariant : IDisposable
     private readonly int _detailTiling;
     private readonly int _colorBoost;
 
-    public LitShaderVariant(LitFeatures features)
+    /// <summary>Compiles the program; <paramref name="tryGather"/> first tries the shadow reads of four texels a fetch.</summary>
+    public LitShaderVariant(LitFeatures features, bool tryGather)
     {
         Features = features;
-        var (vertex, fragment) = LitShaderSource.For(features);
+        UsesGather = tryGather && (features & LitFeatures.Shadows) != 0;
+        var (vertex, fragment) = LitShaderSource.For(features, UsesGather);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Compiled && UsesGather)
+        {
+            UsesGather = false;
+            (vertex, fragment) = LitShaderSource.For(features, gather: false);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        }
+
+        if (!Compiled)
+        {
+            // A program that failed has no uniform table to draw with: the library's plain shader stands in.
+            Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+
         _lightDirection = Location("lightDirection");
         _lightColor = Location("lightColor");
         _ambientSky = Location("ambientSky");
@@ -48,10 +63,13 @@ internal sealed class LitShaderVariant : IDisposable
 
     public LitFeatures Features { get; }
 
+    /// <summary>Shadows read four texels a fetch (false: the card lacks it, or no shadows).</summary>
+    public bool UsesGather { get; }
+
     public Shader Shader { get; }
 
-    /// <summary>True when the card compiled it (else the library fell back to its plain shader).</summary>
-    public bool Compiled => Shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>True when the card compiled it (else the library's plain shader stands in).</summary>
+    public bool Compiled => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Which frame's values the program holds (see <see cref="LitShader.Use"/>).</summary>
     public int FrameStamp { get; set; } = -1;
