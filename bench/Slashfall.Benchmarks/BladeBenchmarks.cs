@@ -5,6 +5,7 @@ using Slashfall.Engine.Content;
 using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Rendering;
 using Slashfall.Game.Blade;
+using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
@@ -23,7 +24,7 @@ public class BladeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = new ContentFolder(ContentRoot());
+        var content = new ContentFolder(SourceTree.Content);
         RenderAssets.Register(content.Root);
         MeshAssets.Register(content);
         _frozen = Crowd(content, animated: false);
@@ -54,18 +55,5 @@ public class BladeBenchmarks
         }
 
         return scene;
-    }
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Slashfall.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Slashfall.Desktop", "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException($"no Slashfall.slnx above {AppContext.BaseDirectory}");
     }
 }

@@ -96,6 +96,7 @@ internal static class CrowdStroke
             if (scene.Deliveries.Delivered != delivered)
             {
                 lastDelivery = f;
+                frames[f] = frames[f] with { Delivering = true };
             }
         }
 
@@ -172,12 +173,16 @@ internal static class CrowdStroke
         }
 
         var settled = frames[^60..].Select(f => f.Total).ToArray();
+
+        // What a delivery frame's own work cost: its deliveries and destroys without the waiting and the
+        // collector (a collection in such a frame nearly always falls in the wait, which allocates the cut).
+        var applying = frames.Where(f => f.Delivering).Select(f => Math.Max(0, f.Other - Math.Max(f.Waited, f.Collecting))).ToArray();
         var w = frames[worst];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"stroke {stroke + 1} ({(stroke == 0 ? "after the warm-up" : "warm")}): worst frame {w.Total:F2} ms at +{worst} "
             + $"(fixed steps {w.FixedSteps:F2}, routines {w.Routines:F2}, deliveries/destroys {w.Other:F2}, of it waiting {w.Waited:F2}; collecting garbage {w.Collecting:F2}); "
             + $"{over} frames over 16.7 ms, {overTwo} over 2 ms; standing frame {standing:F3} ms (worst {w.Total / standing:F0}x); "
-            + $"halves delivered by +{lastDelivery}; main thread waited {scene.Deliveries.Waits} times, {scene.Deliveries.WaitedMilliseconds:F1} ms in all; "
+            + $"halves delivered by +{lastDelivery}, {applying.Length} delivery frames whose own work took {Median(applying):F2} ms (median), {(applying.Length > 0 ? applying.Max() : 0):F2} ms at most; main thread waited {scene.Deliveries.Waits} times, {scene.Deliveries.WaitedMilliseconds:F1} ms in all; "
             + $"last second median {Median(settled):F2} ms; garbage collection {collecting:F1} ms in all ({gen0}/{gen1}/{gen2} of gen 0/1/2), {allocatedMb:F0} MB allocated, {mainThreadMb:F0} MB of it by the main thread; load average {LoadAverage()}"));
         if (!_everyFrame)
         {
@@ -229,5 +234,5 @@ internal static class CrowdStroke
         throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
     }
 
-    private readonly record struct FrameTimes(double Total, double FixedSteps, double Routines, double Other, double Waited, double Collecting);
+    private readonly record struct FrameTimes(double Total, double FixedSteps, double Routines, double Other, double Waited, double Collecting, bool Delivering = false);
 }

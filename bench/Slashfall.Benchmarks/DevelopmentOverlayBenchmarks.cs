@@ -12,6 +12,7 @@ using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.GameData;
 using Slashfall.Game.StateMachines.Actions;
+using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
@@ -33,7 +34,7 @@ public class DevelopmentOverlayBenchmarks
     public void Setup()
     {
         FsmTypeRegistry.RegisterAssembly(typeof(BoxCast).Assembly);
-        var content = new ContentFolder(ContentRoot());
+        var content = new ContentFolder(SourceTree.Content);
         RenderAssets.Register(content.Root);
         MeshAssets.Register(content);
         _without = Build(content, registerOverlay: false);
@@ -101,18 +102,5 @@ public class DevelopmentOverlayBenchmarks
         var definition = new FsmDefinition("Probe");
         definition.AddState("Probe", cast, bounds, overlap);
         return definition;
-    }
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Slashfall.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Slashfall.Desktop", "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException($"no Slashfall.slnx above {AppContext.BaseDirectory}");
     }
 }

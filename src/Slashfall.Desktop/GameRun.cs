@@ -96,9 +96,9 @@ internal static class GameRun
         var dev = options.Dev with { Menu = options.Dev.Menu || settings.GetBool("dev.menu", false) };
         var launch = new SceneLaunch(options.ContentDirectory, options.DataDirectory, options.Level, options.TracePath) { Dev = dev };
         ServiceWiring? services = null;
-        // "--level N" is a developer's start: it plays at once, with the tracking question left open.
+        // "--level N" is a developer's start: it plays at once; the tracking question waits for the title.
         void OpenServices(Scene empty) => services = ServiceWiring.Open(empty, options.DataDirectory, options.ContentDirectory, options.Headless, keepFiles,
-            hudPrompts: !options.Headless || options.ReplayPath is not null, dev: dev, askTracking: options.Level is null);
+            hudPrompts: !options.Headless || options.ReplayPath is not null, dev: dev, askTrackingAtStart: options.Level is null);
         if (!new SceneCatalog(options.ContentDirectory).TryBuild(options.SceneName, launch, OpenServices, out var scene, out var sceneError))
         {
             services?.Dispose();

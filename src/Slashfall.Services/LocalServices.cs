@@ -43,18 +43,23 @@ public sealed class LocalServices : IDisposable
     /// Everything the executable needs in one call: the stored settings of <paramref name="dataDirectory"/>
     /// (owned and closed by the result), the services read from <paramref name="settings"/>, and the
     /// tracking question asked on the HUD when <paramref name="withWindow"/>, else by the setting;
-    /// without <paramref name="askTracking"/> it is not asked at all and stays open.
+    /// <paramref name="prompt"/>, when given, decides how it is asked: it may wrap <see cref="DefaultPrompt"/>.
     /// </summary>
     /// <remarks>With <paramref name="keepFiles"/> false (a data folder that cannot be written) nothing is written there: settings, outbox and service state live in memory for this run.</remarks>
-    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow, bool keepFiles = true, bool askTracking = true)
+    public static LocalServices Open(string dataDirectory, GameSettings settings, Scene scene, ContentFolder? content, bool withWindow, bool keepFiles = true, Func<ITrackingConsentPrompt, ITrackingConsentPrompt>? prompt = null)
     {
         var stored = keepFiles ? new StoredSettings(dataDirectory) : StoredSettings.CreateInMemory();
         var serviceSettings = LocalServiceSettings.From(settings);
-        ITrackingConsentPrompt? prompt = !askTracking ? new UnaskedConsentPrompt() : withWindow ? new HudTrackingConsentPrompt(scene) : null;
-        var services = Create(dataDirectory, serviceSettings, stored, scene, content, prompt, keepFiles);
+        var asking = DefaultPrompt(scene, serviceSettings, withWindow);
+        asking = prompt?.Invoke(asking) ?? asking;
+        var services = Create(dataDirectory, serviceSettings, stored, scene, content, asking, keepFiles);
         services._ownedSettings = stored;
         return services;
     }
+
+    /// <summary>How the tracking question is asked by default: on the HUD in a window, else answered by the setting.</summary>
+    public static ITrackingConsentPrompt DefaultPrompt(Scene scene, LocalServiceSettings settings, bool withWindow) =>
+        withWindow ? new HudTrackingConsentPrompt(scene) : new SettingConsentPrompt(settings.HeadlessConsentAnswer);
 
     /// <summary>
     /// Opens the services on <paramref name="dataDirectory"/> for <paramref name="scene"/>.

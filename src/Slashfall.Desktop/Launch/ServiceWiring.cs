@@ -34,17 +34,18 @@ internal sealed class ServiceWiring : IDisposable
     /// <paramref name="dataDirectory"/>. <paramref name="hudPrompts"/> (default: with a window) asks
     /// the tracking question and shows ads on the HUD; a headless replay asks for them too, so that it
     /// plays what the window played. <paramref name="dev"/> forces the ad network's fill and overrides
-    /// remote values (the "--dev" flags). Without <paramref name="askTracking"/> the tracking question
-    /// is not asked and no answer is stored (a start at a chosen level, "--level N").
+    /// remote values (the "--dev" flags). Without <paramref name="askTrackingAtStart"/> (a start at a
+    /// chosen level, "--level N") the tracking question waits for the title to show.
     /// </summary>
-    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true, bool? hudPrompts = null, DeveloperOptions? dev = null, bool askTracking = true)
+    public static ServiceWiring Open(Scene scene, string dataDirectory, string contentDirectory, bool headless, bool keepFiles = true, bool? hudPrompts = null, DeveloperOptions? dev = null, bool askTrackingAtStart = true)
     {
         dev ??= DeveloperOptions.None;
         var onHud = hudPrompts ?? !headless;
         var settings = GameSettings.Load(Path.Combine(dataDirectory, SettingsFileName), Path.Combine(contentDirectory, SettingsFileName));
         Log.Info($"settings: {settings.Keys.Count} values");
         var content = new ContentFolder(contentDirectory);
-        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: onHud, keepFiles, askTracking);
+        var local = LocalServices.Open(dataDirectory, settings, scene, content, withWindow: onHud, keepFiles,
+            askTrackingAtStart ? null : asking => new TitleConsentPrompt(scene, asking));
 
         IAdPresenter presenter = !onHud
             ? scene.GetOrAddSystem(static s => new AutoClosingAdPresenter(s))

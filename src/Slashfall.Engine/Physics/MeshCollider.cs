@@ -27,6 +27,8 @@ public sealed class MeshCollider : Collider
     private Vector3[]? _appliedPoints;
     private int _pointsVersion;
     private int _appliedVersion = -1;
+    private HullColliderShape? _builtHull;
+    private Vector3 _builtAt;
 
     /// <summary>Replaces the hull's points with a copy of <paramref name="source"/>.</summary>
     public void SetPoints(ReadOnlySpan<Vector3> source)
@@ -39,10 +41,30 @@ public sealed class MeshCollider : Collider
     {
         if (Prebuilt is { } prebuilt && prebuilt.Fits(sharedMesh, placement.Scale))
         {
+            _builtHull = prebuilt.Hull;
+            _builtAt = prebuilt.Scale;
             return prebuilt.Place(placement, this);
         }
 
-        return HullBuilder.Build(sharedMesh is not null ? sharedMesh.Vertices : points, placement, this);
+        if (HullRescaling.TryRescale(_builtHull, _builtAt, placement, this) is { } rescaled)
+        {
+            return rescaled;
+        }
+
+        return Remember(HullBuilder.Build(sharedMesh is not null ? sharedMesh.Vertices : points, placement, this), placement);
+    }
+
+    // The last hull built at the body's origin, and the scale it was built at: a half that shrinks
+    // away (or grows) takes it scaled, instead of a new hull in every step of the shrink.
+    private RigidBodyShape Remember(RigidBodyShape shape, in ShapePlacement placement)
+    {
+        if (shape is HullColliderShape hull && placement.IsIdentityAt(Vector3.Zero))
+        {
+            _builtHull = hull;
+            _builtAt = placement.Scale;
+        }
+
+        return shape;
     }
 
     internal override bool GeometryChanged() =>
@@ -53,6 +75,11 @@ public sealed class MeshCollider : Collider
 
     internal override void AcceptGeometry()
     {
+        if (GeometryChanged())
+        {
+            _builtHull = null;
+        }
+
         _appliedMesh = sharedMesh;
         _appliedMeshVersion = sharedMesh?.Version ?? -1;
         _appliedPoints = points;

@@ -126,6 +126,17 @@ public static class CutWarmUp
             Frame(scene, input);
         }
 
+        // The halves shrink a little, as the clean-up's shrink does: their hulls are taken scaled.
+        foreach (var root in scene.Roots)
+        {
+            if (root.GetComponentInChildren<MeshCollider>() is { } hull)
+            {
+                hull.Transform.LocalScale *= 0.9f;
+            }
+        }
+
+        Frame(scene, input);
+
         // A cut body gives way to its halves.
         return scene.Deliveries.Delivered == 0 || enemy.IsAlive() ? Outcome.NotCut : byBlade ? Outcome.CutByBlade : Outcome.CutDirectly;
     }

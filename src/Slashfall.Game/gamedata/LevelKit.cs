@@ -2,6 +2,7 @@ using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Mathematics;
+using Slashfall.Engine.Physics;
 
 namespace Slashfall.Game.GameData;
 
@@ -22,10 +23,18 @@ public sealed class LevelKit : Component
     public Vector3 heroPosition = Vector3.Zero;
 
     /// <summary>Half the width of the gap kept free around the hero in the enemies' row.</summary>
-    public float heroGap = 0.6f;
+    public float heroGap = 0.75f;
 
     /// <summary>Enemy templates, easiest first; later ones join as the level number grows.</summary>
     public ObjectTemplate[] enemyTemplates = [];
+
+    /// <summary>
+    /// How far in front of the play plane (toward the camera; negative: behind it) the enemies of each
+    /// template stand, by index; missing entries are 0. Walkers pace a step behind the row and
+    /// attackers walk at the hero a step in front of it, so nobody walks through anybody; each row
+    /// is spread out on its own, and every enemy's blade trigger stays on the play plane.
+    /// </summary>
+    public float[] enemyRows = [];
 
     /// <summary>Templates placed above the enemies: props, bonus bodies, ropes, hazards.</summary>
     public ObjectTemplate[] pieceTemplates = [];
@@ -50,8 +59,11 @@ public sealed class LevelKit : Component
     /// <summary>Sky colours, one picked per generated level.</summary>
     public Color[] themes = [];
 
-    /// <summary>Half the width of the row the enemies stand in.</summary>
+    /// <summary>Half the width of the band the pieces above the enemies and the ropes are placed in.</summary>
     public float halfWidth = 2.4f;
+
+    /// <summary>Half the width of the rows the enemies stand in (their middles), so the outer ones stay inside the portrait view.</summary>
+    public float rowHalfWidth = 2.25f;
 
     /// <summary>Height band of the pieces above the enemies.</summary>
     public Vector2 pieceHeight = new(3.2f, 4.0f);
@@ -64,6 +76,9 @@ public sealed class LevelKit : Component
     public int maxEnemies = 8;
 
     public int maxPieces = 3;
+
+    /// <summary>How far behind the play plane props stand: behind the walkers' row.</summary>
+    private const float PropDepth = -1.4f;
 
     private Color? _skyBefore;
 
@@ -79,23 +94,46 @@ public sealed class LevelKit : Component
         if (enemyTemplates.Length > 0)
         {
             var kinds = Math.Clamp(1 + (levelNumber / 15), 1, enemyTemplates.Length);
-            var gap = enemies == 1 ? 0f : 2f * halfWidth / (enemies - 1);
-            rowPlaces = new float[enemies];
+            // The draws per enemy come in the order they always did, so the pieces, ropes and sky
+            // drawn after them stay what they were for each level number.
+            var picks = new int[enemies];
+            var nudges = new double[enemies];
+            var turns = new Quaternion[enemies];
             for (var i = 0; i < enemies; i++)
             {
-                var x = enemies == 1 ? -halfWidth : -halfWidth + (i * gap) + (((float)random.NextDouble() - 0.5f) * gap * 0.2f);
-                if (heroTemplate is not null && MathF.Abs(x - heroPosition.X) < heroGap)
+                nudges[i] = random.NextDouble();
+                turns[i] = MathUtil.FromEulerDegrees(new Vector3(0f, ((float)random.NextDouble() - 0.5f) * 16f, 0f));
+                picks[i] = random.Next(kinds);
+            }
+
+            // Each row (a depth) is spread over the whole width on its own.
+            var places = new float[enemies];
+            var front = new List<float>();
+            foreach (var depth in picks.Select(RowOf).Distinct().Order())
+            {
+                var members = Enumerable.Range(0, enemies).Where(i => RowOf(picks[i]) == depth).ToList();
+                var next = 0;
+                var row = LevelKitRow.Places(members.Count, rowHalfWidth, heroTemplate is null ? null : heroPosition.X, heroGap, () => nudges[members[Math.Min(next++, members.Count - 1)]]);
+                for (var k = 0; k < members.Count; k++)
                 {
-                    // Keep the hero's place free: step aside, away from the hero.
-                    x = heroPosition.X + (x < heroPosition.X ? -heroGap : heroGap);
+                    places[members[k]] = row[k];
                 }
 
-                rowPlaces[i] = x;
-                var turn = MathUtil.FromEulerDegrees(new Vector3(0f, ((float)random.NextDouble() - 0.5f) * 16f, 0f));
-                var enemy = enemyTemplates[random.Next(kinds)].Instantiate(Scene, new Vector3(x, 0f, 0f), turn, root.Transform);
+                if (depth == 0f)
+                {
+                    front.AddRange(row);
+                }
+            }
+
+            rowPlaces = [.. front];
+            for (var i = 0; i < enemies; i++)
+            {
+                var depth = RowOf(picks[i]);
+                var enemy = enemyTemplates[picks[i]].Instantiate(Scene, new Vector3(places[i], 0f, depth), turns[i], root.Transform);
                 if (enemy is not null)
                 {
                     enemy.Name = $"Enemy {i + 1}";
+                    KeepTriggerOnThePlayPlane(enemy, turns[i], depth);
                 }
             }
         }
@@ -122,6 +160,21 @@ public sealed class LevelKit : Component
         }
 
         return root;
+    }
+
+    /// <summary>The depth of the row the enemies of template <paramref name="template"/> stand in.</summary>
+    private float RowOf(int template) => template < enemyRows.Length && float.IsFinite(enemyRows[template]) ? enemyRows[template] : 0f;
+
+    /// <summary>The blade cuts on the play plane: an enemy standing off it has its trigger box moved back onto it.</summary>
+    private static void KeepTriggerOnThePlayPlane(GameObject enemy, Quaternion turn, float depth)
+    {
+        if (depth == 0f || enemy.GetComponent<BoxCollider>() is not { } trigger)
+        {
+            return;
+        }
+
+        var back = Vector3.Transform(new Vector3(0f, 0f, -depth), Quaternion.Inverse(turn));
+        trigger.center = new Vector3(trigger.center.X + back.X, trigger.center.Y, trigger.center.Z + back.Z);
     }
 
     /// <summary>Whether the generated level of <paramref name="levelNumber"/> has a rope piece and a hazard.</summary>
@@ -155,8 +208,8 @@ public sealed class LevelKit : Component
             return;
         }
 
-        // A prop stands just behind the row, halfway between two neighbours where there is room and not
-        // at the hero, so walkers pass in front of it.
+        // A prop stands behind the rows, behind the gap between two neighbours of the front row where
+        // there is room and not at the hero, so walkers pass in front of it.
         var props = random.Next(3);
         for (var i = 0; i + 1 < rowPlaces.Length && props > 0; i++)
         {
@@ -169,7 +222,7 @@ public sealed class LevelKit : Component
             }
 
             var turn = MathUtil.FromEulerDegrees(new Vector3(0f, random.Next(360), 0f));
-            propTemplates[random.Next(propTemplates.Length)].Instantiate(Scene, new Vector3(x, 0f, -0.45f), turn, root.Transform);
+            propTemplates[random.Next(propTemplates.Length)].Instantiate(Scene, new Vector3(x, 0f, PropDepth), turn, root.Transform);
             props--;
         }
     }

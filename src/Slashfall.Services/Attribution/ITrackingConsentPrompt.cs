@@ -25,11 +25,3 @@ public sealed class SettingConsentPrompt(string answer) : ITrackingConsentPrompt
         }
     }
 }
-
-/// <summary>Leaves the question open without showing it: a developer's start at a chosen level plays at once and stores no answer.</summary>
-public sealed class UnaskedConsentPrompt : ITrackingConsentPrompt
-{
-    public void Ask(Action<bool> answered)
-    {
-    }
-}

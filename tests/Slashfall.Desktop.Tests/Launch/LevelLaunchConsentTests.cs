@@ -8,7 +8,7 @@ using Slashfall.Services.Attribution;
 
 namespace Slashfall.Desktop.Tests.Launch;
 
-/// <summary>"--level N" is a developer's start: the level plays at once, the tracking question is neither asked nor answered.</summary>
+/// <summary>"--level N" is a developer's start: the level plays at once and the tracking question waits, unanswered, for the title.</summary>
 [Collection(Window.WindowCollection.Name)]
 public sealed class LevelLaunchConsentTests : IDisposable
 {
@@ -21,12 +21,53 @@ public sealed class LevelLaunchConsentTests : IDisposable
     [InlineData(null, true)]
     public void ALevelLaunch_SkipsTheTrackingQuestion_AStartFromTheTitleAsksIt(int? level, bool asked)
     {
-        // An idle recording: a replay asks the question on the HUD as the window does.
-        var replay = Path.Combine(_folder, "idle.jsonl");
-        var lines = new StringBuilder();
-        for (var frame = 1; frame <= 90; frame++)
+        var probe = Run(level, Idle(90), 90);
+
+        Assert.Equal(asked, probe.Asked);
+        if (level is not null)
         {
-            lines.Append(CultureInfo.InvariantCulture, $$"""{"frame":{{frame}},"dt":0.016667,"width":540,"height":960,"x":270,"y":940,"buttons":0}""").Append('\n');
+            Assert.Equal("Play", probe.LastFlowState);
+            Assert.False(probe.EverPaused);
+        }
+
+        // No answer was given either way, and none is kept.
+        var state = Path.Combine(_folder, "data", "attribution.json");
+        Assert.True(!File.Exists(state) || File.ReadAllText(state).Contains("\"TrackingAuthorizationStatus\":0", StringComparison.Ordinal), state);
+    }
+
+    [Fact]
+    public void AfterALevelLaunch_QuittingToTheTitle_AsksTheQuestionThere()
+    {
+        // Pause, then "quit to title" (the pause menu's last button), then wait on the title.
+        var frames = Idle(40);
+        frames.Add(Frame(488, 46, pressed: true));
+        frames.Add(Frame(488, 46));
+        frames.AddRange(Idle(20));
+        frames.Add(Frame(270, 632, pressed: true));
+        frames.Add(Frame(270, 632));
+        frames.AddRange(Idle(30));
+
+        var probe = Run(level: 2, frames, frames.Count);
+
+        Assert.Equal("Title", probe.LastFlowState);
+        Assert.True(probe.Asked);
+        Assert.True(probe.AskedOnTitleOnly);
+    }
+
+    private static List<string> Idle(int count) => [.. Enumerable.Range(0, count).Select(_ => Frame(270, 940))];
+
+    private static string Frame(float x, float y, bool pressed = false) => string.Create(
+        CultureInfo.InvariantCulture,
+        $$"""{"frame":0,"dt":0.016667,"width":540,"height":960,"x":{{x}},"y":{{y}},"buttons":0{{(pressed ? ",\"pressed\":1,\"released\":1" : "")}}}""");
+
+    private ConsentProbe Run(int? level, List<string> frames, int count)
+    {
+        // A replay asks the question on the HUD as the window does.
+        var replay = Path.Combine(_folder, "replay.jsonl");
+        var lines = new StringBuilder();
+        for (var i = 0; i < frames.Count; i++)
+        {
+            lines.Append(frames[i].Replace("\"frame\":0", "\"frame\":" + (i + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)).Append('\n');
         }
 
         File.WriteAllText(replay, lines.ToString());
@@ -34,7 +75,7 @@ public sealed class LevelLaunchConsentTests : IDisposable
         var options = new LaunchOptions
         {
             Headless = true,
-            Frames = 90,
+            Frames = count,
             DataDirectory = data,
             ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
             SceneName = SceneCatalog.DefaultScene,
@@ -48,16 +89,7 @@ public sealed class LevelLaunchConsentTests : IDisposable
         var code = GameRun.Run(options, static _ => null, error, scene => probe = scene.GetOrAddSystem(s => new ConsentProbe(s)));
 
         Assert.Equal(ExitCodes.Ok, code);
-        Assert.Equal(asked, probe!.Asked);
-        if (level is not null)
-        {
-            Assert.Equal("Play", probe.LastFlowState);
-            Assert.False(probe.EverPaused);
-        }
-
-        // No answer was given either way, and none is kept.
-        var state = Path.Combine(data, "attribution.json");
-        Assert.True(!File.Exists(state) || File.ReadAllText(state).Contains("\"TrackingAuthorizationStatus\":0", StringComparison.Ordinal), state);
+        return probe!;
     }
 
     private sealed class ConsentProbe(Scene scene) : ISceneSystem
@@ -70,9 +102,14 @@ public sealed class LevelLaunchConsentTests : IDisposable
 
         public string? LastFlowState { get; private set; }
 
+        /// <summary>Whenever the question showed, so did the title.</summary>
+        public bool AskedOnTitleOnly { get; private set; } = true;
+
         public void EndOfFrame()
         {
-            Asked |= scene.Find(HudTrackingConsentPrompt.CanvasName) is not null;
+            var asking = scene.Find(HudTrackingConsentPrompt.CanvasName) is not null;
+            Asked |= asking;
+            AskedOnTitleOnly &= !asking || scene.Find("HUD")?.FindChild("Title") is { ActiveInHierarchy: true };
             EverPaused |= scene.TimeScales.Paused;
             LastFlowState = scene.Find("Game")?.GetComponents<StateMachine>().FirstOrDefault(m => m.machineName == "Game Flow")?.ActiveStateName;
         }

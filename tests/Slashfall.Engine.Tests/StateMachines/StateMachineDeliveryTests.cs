@@ -104,14 +104,16 @@ public sealed class StateMachineDeliveryTests
         pingDefinition.AddState("Wait").On("SERVE", "Hit");
         pingDefinition.AddState("Hit", new CallbackAction { onEnter = _ => pong.SendEvent("PING") }).On("PONG", "Hit");
         pongDefinition.AddState("Back", new CallbackAction { onEnter = _ => ping.SendEvent("PONG") }).On("PING", "Back");
-        ping = t.Add(pingDefinition, objectName: "ping");
-        pong = t.Add(pongDefinition, objectName: "pong");
+        ping = t.Add(pingDefinition, objectName: "pinger");
+        pong = t.Add(pongDefinition, objectName: "ponger");
         t.Host.Step();
         var pongEntries = pong.StateEntries;
 
         ping.SendEvent("SERVE");
 
-        Assert.Equal($"state machine ping/FSM: more than {StateMachine.MaxTransitionsWithoutWaiting} state changes without waiting, stopped in state \"Hit\"; its waiting events are dropped", Assert.Single(sink.Messages, m => m.Contains("more than", StringComparison.Ordinal)));
+        // The log is shared with tests running beside this one: only this test's machines count.
+        var tripped = sink.Messages.Where(m => m.Contains("pinger/FSM", StringComparison.Ordinal) || m.Contains("ponger/FSM", StringComparison.Ordinal)).ToList();
+        Assert.Equal($"state machine pinger/FSM: more than {StateMachine.MaxTransitionsWithoutWaiting} state changes without waiting, stopped in state \"Hit\"; its waiting events are dropped", Assert.Single(tripped));
         Assert.Equal(StateMachine.MaxTransitionsWithoutWaiting + 1, ping.StateEntries);
         Assert.Equal(StateMachine.MaxTransitionsWithoutWaiting, pong.StateEntries - pongEntries);
 

@@ -32,6 +32,30 @@ public sealed class GeneratedLevelKitTests
         Assert.Single(level.Stage.GetComponentsInChildren<ObstacleLaser>());
     }
 
+    [Theory]
+    [InlineData(24)]
+    [InlineData(38)]
+    [InlineData(44)]
+    public void AGeneratedCrowd_StandsApartInItsRows_WithEveryBladeTriggerOnThePlayPlane(int number)
+    {
+        using var level = new HazardLevel(number);
+        var enemies = level.Stage.Transform.Children.Select(t => t.GameObject).Where(e => e.CompareTag("Enemy") && e.Name.StartsWith("Enemy", StringComparison.Ordinal)).ToList();
+        Assert.True(enemies.Count >= 6, $"{enemies.Count} enemies");
+
+        foreach (var row in enemies.GroupBy(e => MathF.Round(e.Transform.Position.Z, 2)))
+        {
+            var xs = row.Select(e => e.Transform.Position.X).Order().ToList();
+            for (var i = 0; i + 1 < xs.Count; i++)
+            {
+                Assert.True(xs[i + 1] - xs[i] >= 0.4f, $"row {row.Key}: enemies at {xs[i]:0.00} and {xs[i + 1]:0.00}");
+            }
+        }
+
+        Assert.All(enemies, e => Assert.InRange(MathF.Abs(e.Transform.Position.X), 0f, 2.3f));
+        Assert.All(enemies, e => Assert.Equal(0f, e.Transform.TransformPoint(e.GetComponent<Slashfall.Engine.Physics.BoxCollider>()!.center).Z, 2));
+        Assert.Contains(enemies, e => e.Transform.Position.Z != 0f);
+    }
+
     [Fact]
     public void TheSameLevelNumber_BuildsTheSameLevel()
     {
@@ -57,7 +81,8 @@ public sealed class GeneratedLevelKitTests
         Assert.NotEmpty(attackers);
         foreach (var enemy in attackers)
         {
-            level.SliceThrough(enemy.Transform.Position + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
+            // The blade cuts on the play plane, where every enemy's trigger is whichever row it walks in.
+            level.SliceThrough(enemy.Transform.Position with { Z = 0f } + new Vector3(0, 1.2f, 0), Vector3.UnitX, 0.6f, frames: 8);
         }
 
         level.RunSeconds(9f);

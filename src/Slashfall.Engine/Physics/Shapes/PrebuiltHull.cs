@@ -27,6 +27,9 @@ internal sealed class PrebuiltHull
 
     public Rendering.Mesh Mesh { get; }
 
+    /// <summary>The hull itself, at the body's origin at <see cref="Scale"/>.</summary>
+    public HullColliderShape Hull => _shape;
+
     public Vector3 Scale { get; }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Slashfall.Engine.Slicing.Geometry;
 
@@ -107,9 +108,12 @@ internal sealed class PointWelder
 
     private static int Hash(Vector3 p)
     {
-        var h = (uint)BitConverter.SingleToInt32Bits(p.X) * 0x9E3779B1u;
-        h ^= (uint)BitConverter.SingleToInt32Bits(p.Y) * 0x85EBCA77u;
-        h ^= (uint)BitConverter.SingleToInt32Bits(p.Z) * 0xC2B2AE3Du;
+        // The bits come straight from the vector register: going through memory stalls the
+        // read of each lane behind the write of the whole point.
+        var bits = p.AsVector128().AsUInt32();
+        var h = bits.GetElement(0) * 0x9E3779B1u;
+        h ^= bits.GetElement(1) * 0x85EBCA77u;
+        h ^= bits.GetElement(2) * 0xC2B2AE3Du;
         h ^= h >> 15;
         return (int)(h & 0x7FFFFFFF);
     }

@@ -24,35 +24,27 @@ public sealed class FsmLoadContext
         throw new ContentException(new ContentError(Definition.Origin, JsonText.Property(ActionPath, field), problem));
 
     /// <summary>The kind of value a field will hold once bound: the declared variable's kind for a reference.</summary>
-    public VariableType? KindOf(FsmVariable value)
-    {
-        if (value is not FsmVar any)
-        {
-            return value.Type;
-        }
-
-        return any.source switch
-        {
-            FsmValueSource.Variable => Definition.FindVariable(any.name)?.Type,
-            FsmValueSource.Global => Definition.FindGlobal(any.name)?.Type,
-            FsmValueSource.Constant => any.ConstantValue?.Type,
-            _ => null,
-        };
-    }
+    public VariableType? KindOf(FsmVariable value) => BoundTo(value)?.Type;
 
     /// <summary>The C# type of the value a field will hold once bound (float, Vector3, GameObject ...).</summary>
-    public Type? ValueTypeOf(FsmVariable value)
+    public Type? ValueTypeOf(FsmVariable value) => BoundTo(value)?.ValueType;
+
+    /// <summary>
+    /// What a field's value stands for once bound: the value itself when it has a kind of its own,
+    /// else (an any-kind value) the variable or global it names or the constant it holds.
+    /// </summary>
+    private FsmVariable? BoundTo(FsmVariable value)
     {
         if (value is not FsmVar any)
         {
-            return value.ValueType;
+            return value;
         }
 
         return any.source switch
         {
-            FsmValueSource.Variable => Definition.FindVariable(any.name)?.ValueType,
-            FsmValueSource.Global => Definition.FindGlobal(any.name)?.ValueType,
-            FsmValueSource.Constant => any.ConstantValue?.ValueType,
+            FsmValueSource.Variable => Definition.FindVariable(any.name),
+            FsmValueSource.Global => Definition.FindGlobal(any.name),
+            FsmValueSource.Constant => any.ConstantValue,
             _ => null,
         };
     }

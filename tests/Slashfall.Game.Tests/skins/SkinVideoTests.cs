@@ -1,0 +1,40 @@
+using Slashfall.Engine.StateMachines.Runtime;
+using Slashfall.Game.GameData;
+using Slashfall.Game.Skins;
+using Slashfall.Game.Tests.Blade;
+using Slashfall.Game.Tests.Services.Ads;
+
+namespace Slashfall.Game.Tests.Skins;
+
+/// <summary>The skins screen's video cards: a rewarded video watched to its end counts toward the card's skin.</summary>
+[Collection(BladeCollection.Name)]
+public sealed class SkinVideoTests : IDisposable
+{
+    private readonly ScriptedRewardedAd _ad = new();
+
+    public void Dispose() => _ad.Dispose();
+
+    [Fact]
+    public void AVideoWatchedForACard_CountsTowardItsSkin_AndWasReportedAvailable()
+    {
+        using var level = new FirstLevel();
+        level.Run(5);
+        _ad.Initialize(loaded: true);
+        level.Run(5);
+        FsmSystem.Of(level.Scene).Broadcast("SKINS");
+        level.Run(3);
+        var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
+        var samurai = screen.Shop!.Find(SkinType.Hero, "samurai")!;
+
+        screen.Press(samurai);
+        level.Run(2);
+        Assert.Contains(_ad.Mediation.Calls, c => c.StartsWith("show rewarded " + ScriptedRewardedAd.Unit, StringComparison.Ordinal));
+        _ad.WatchToTheEnd(level);
+        level.Run(3);
+
+        Assert.Equal(1, samurai.adsCounter);
+        Assert.Contains("VIDEO 1/3", level.Scene.Find("Skins")!.GetComponentsInChildren<Engine.UI.UiText>().Select(t => t.text).Single(t => t.StartsWith("COINS", StringComparison.Ordinal)));
+        Assert.DoesNotContain(level.LogLines.Messages, m => m.Contains("\"placement\":\"skin_unlock\",\"result\":\"not_available\"", StringComparison.Ordinal));
+        Assert.Empty(level.Errors);
+    }
+}
