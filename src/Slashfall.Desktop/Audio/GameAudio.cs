@@ -10,9 +10,11 @@ namespace Slashfall.Desktop.Audio;
 
 /// <summary>
 /// The game's sound through the audio device: the sounds the scene asks for (<see cref="SoundCues"/>)
-/// played from a few voices per sound, at most <see cref="VoiceLimit"/> at once, each a little higher
-/// or lower than the last; a music loop for the place the level is set in (its atmosphere's music);
-/// the music ducked under big hits, while paused and while an ad shows; everything silent while the
+/// played from a few voices per sound, at most <see cref="VoiceLimit"/> at once (a big hit takes the
+/// voice of a small sound rather than go unheard), each a little higher or lower than the last, the
+/// same sound asked twice in one frame played once; a music loop for the place the level is set in
+/// (its atmosphere's music); the music and the sounds that start under a big hit ducked by about
+/// 6 dB (<see cref="SoundMix"/>), the music further while paused and while an ad shows; everything silent while the
 /// window is not in focus; volumes from the stored settings "settings_music_volume" and
 /// "settings_effects_volume". Without a sound device the game runs silent, saying so once.
 /// </summary>
@@ -26,6 +28,7 @@ internal sealed class GameAudio : IDisposable
     private readonly Dictionary<SoundCue, Voices> _sounds = [];
     private readonly Dictionary<string, Sound> _music = [];
     private readonly Random _pitch = new(17);
+    private readonly SoundRequest[] _batch = new SoundRequest[SoundCues.Capacity];
     private readonly bool _ready;
     private readonly bool _opened;
     private string _theme = "";
@@ -81,9 +84,16 @@ internal sealed class GameAudio : IDisposable
         Raylib.SetMasterVolume(focused ? 1f : 0f);
         ReadVolumes();
         WatchEnds(scene);
-        while (cues.TryTake(out var request))
+        var count = 0;
+        while (count < _batch.Length && cues.TryTake(out var request))
         {
-            Play(request, now);
+            _batch[count++] = request;
+        }
+
+        count = SoundMix.Merge(_batch.AsSpan(0, count));
+        for (var i = 0; i < count; i++)
+        {
+            Play(_batch[i], now);
         }
 
         var theme = scene.GetSystem<RenderWorld>()?.Atmosphere?.music ?? "";
@@ -117,21 +127,37 @@ internal sealed class GameAudio : IDisposable
 
     private void Play(in SoundRequest request, double now)
     {
-        if (!_sounds.TryGetValue(request.Cue, out var voices) || PlayingCount() >= VoiceLimit)
+        var big = SoundMix.IsBigHit(request.Cue);
+        if (!_sounds.TryGetValue(request.Cue, out var voices) || (PlayingCount() >= VoiceLimit && !(big && StopOneSmallSound())))
         {
             return;
         }
 
         var voice = voices.Next();
-        Raylib.SetSoundVolume(voice, Math.Clamp(request.Volume * _effectsVolume, 0f, 1f));
+        var volume = SoundMix.StartVolume(request.Cue, request.Volume, now < _duckUntil);
+        Raylib.SetSoundVolume(voice, Math.Clamp(volume * _effectsVolume, 0f, 1f));
 
         // A few percent up or down each time, so a run of the same sound does not grate.
         Raylib.SetSoundPitch(voice, 0.94f + ((float)_pitch.NextDouble() * 0.12f));
         Raylib.PlaySound(voice);
-        if (request.Cue is SoundCue.CutHeavy or SoundCue.Explosion or SoundCue.LevelComplete or SoundCue.LevelFailed)
+        if (big)
         {
-            _duckUntil = now + 0.5;
+            _duckUntil = now + SoundMix.DuckSeconds;
         }
+    }
+
+    /// <summary>Makes room for a big hit: stops one playing voice of a small sound; false when none plays.</summary>
+    private bool StopOneSmallSound()
+    {
+        foreach (var (cue, voices) in _sounds)
+        {
+            if (!SoundMix.IsBigHit(cue) && voices.StopOne())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int PlayingCount()
@@ -170,16 +196,7 @@ internal sealed class GameAudio : IDisposable
             Raylib.PlaySound(_playing);
         }
 
-        var duck = 1f;
-        if (scene.TimeScales.Paused || AdShowing(scene))
-        {
-            duck = 0.35f;
-        }
-        else if (now < _duckUntil)
-        {
-            duck = 0.5f;
-        }
-
+        var duck = SoundMix.MusicDuck(scene.TimeScales.Paused || AdShowing(scene), now < _duckUntil);
         Raylib.SetSoundVolume(_playing, _musicVolume * 0.55f * duck);
     }
 
@@ -314,6 +331,21 @@ internal sealed class GameAudio : IDisposable
             var voice = _voices[_next];
             _next = (_next + 1) % VoicesPerSound;
             return voice;
+        }
+
+        /// <summary>Stops one of this sound's playing voices; false when none plays.</summary>
+        public bool StopOne()
+        {
+            foreach (var voice in _voices)
+            {
+                if (Raylib.IsSoundPlaying(voice))
+                {
+                    Raylib.StopSound(voice);
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         public int Playing()

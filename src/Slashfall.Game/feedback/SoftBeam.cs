@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Mathematics;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Rendering.Particles;
 
 namespace Slashfall.Game.Feedback;
 
@@ -8,7 +9,8 @@ namespace Slashfall.Game.Feedback;
 /// Sits beside a laser's line: while "reduce flashes" is on, the beam grows in over
 /// <see cref="fadeSeconds"/> of game time each time it appears, from a hair to its full width and
 /// brightness, and its streaks run at <see cref="calmScroll"/> of their speed, instead of a bright
-/// bar snapping on and flickering. With the setting off the beam is left exactly as authored.
+/// bar snapping on and flickering. The burn where the beam lands (the light-adding particle systems
+/// under the emitter) grows in with it. With the setting off the beam is left exactly as authored.
 /// </summary>
 public sealed class SoftBeam : Component
 {
@@ -21,6 +23,8 @@ public sealed class SoftBeam : Component
     /// <summary>The material float that scrolls the beam's streaks.</summary>
     public string scrollProperty = "_DetailScrollX";
 
+    private readonly List<ParticleSystem> _burn = [];
+    private readonly List<Color> _burnColors = [];
     private LineRenderer? _line;
     private float _startWidth;
     private float _endWidth;
@@ -47,6 +51,12 @@ public sealed class SoftBeam : Component
         _startColor = _line.startColor;
         _endColor = _line.endColor;
         _scroll = _line.Material?.GetFloat(scrollProperty) ?? 0f;
+        GameObject.GetComponentsInChildren(_burn, includeInactive: true);
+        _burn.RemoveAll(static s => s.material?.Blend != MaterialBlend.Additive);
+        foreach (var system in _burn)
+        {
+            _burnColors.Add(system.startColor);
+        }
     }
 
     protected override void LateUpdate()
@@ -82,6 +92,14 @@ public sealed class SoftBeam : Component
         _line.endWidth = _endWidth * grown;
         _line.startColor = Fade(_startColor, grown);
         _line.endColor = Fade(_endColor, grown);
+        for (var i = 0; i < _burn.Count; i++)
+        {
+            if (_burn[i].IsAlive())
+            {
+                var c = _burnColors[i];
+                _burn[i].startColor = new Color(c.R, c.G, c.B, c.A * grown);
+            }
+        }
     }
 
     private void SetReduce(bool reduce)

@@ -13,7 +13,10 @@ namespace Slashfall.Game.Hazards;
 /// being hit (played by the hero's state machine). The player's "reduce motion" setting can turn
 /// camera shakes off. While "reduce flashes" is on (<see cref="FlashSafety"/>) the impact is
 /// gentler: a smaller jolt, and its own fire bursts (the one-shot light-adding particle systems on
-/// this object and below) burn amber instead of white-hot, dimmer and with fewer particles.
+/// this object and below) burn amber instead of white-hot, dimmer and with fewer particles. Two
+/// impacts in one frame at one spot play as one (<see cref="ImpactLedger"/>): the later one still
+/// jolts, but makes no sound within <see cref="SameSound"/>, and shows no burst within
+/// <see cref="SameBurst"/> of a burst already showing.
 /// </summary>
 public sealed class ImpactFeedback : Component
 {
@@ -37,6 +40,12 @@ public sealed class ImpactFeedback : Component
 
     /// <summary>Share of a fire burst's particles kept while "reduce flashes" is on.</summary>
     public float reducedCount = 0.6f;
+
+    /// <summary>Impacts of one frame closer than this, in metres, make one sound (a missile bursting on the hero as the hero is hit).</summary>
+    public const float SameSound = 3f;
+
+    /// <summary>Bursts of one frame closer than this, in metres, show as one (the two halves of a cut missile).</summary>
+    public const float SameBurst = 1f;
 
     // White-hot turned amber: the burst's first, hottest colours lose their blue and some green.
     private static readonly Color AmberTint = new(1f, 0.72f, 0.4f, 1f);
@@ -62,7 +71,29 @@ public sealed class ImpactFeedback : Component
         }
 
         CameraShake.Of(Scene).Shake(reduce ? shakeStrength * reducedShake : shakeStrength, shakeSeconds);
-        SoundCues.Of(Scene).Play(sound, Transform.Position);
+        _bursts.Clear();
+        GameObject.GetComponentsInChildren(_bursts);
+        _bursts.RemoveAll(static s => s.looping);
+        ImpactLedger.Of(Scene).Claim(Time.FrameCount, Transform.Position, SameSound, SameBurst, _bursts.Count > 0, out var sounded, out var burned);
+        if (burned)
+        {
+            HideBursts();
+        }
+
+        if (!sounded)
+        {
+            SoundCues.Of(Scene).Play(sound, Transform.Position);
+        }
+    }
+
+    /// <summary>This impact's fire joins another's: its own bursts (gathered by <see cref="Play"/>) never start; their first frame is still to come.</summary>
+    private void HideBursts()
+    {
+        foreach (var burst in _bursts)
+        {
+            burst.playOnAwake = false;
+            burst.Stop(clear: true);
+        }
     }
 
     private void SoftenBursts()

@@ -54,6 +54,7 @@ public sealed class ObstacleLaser : Component
     private ParticleSystem[] Effects = [];
     private ParticleSystem[] Hit = [];
     private PhysicsWorld? _physics;
+    private bool _zapped;
 
     // What the last frame wrote, so an unchanged beam does not write the same values again.
     private Material? _tiled;
@@ -75,8 +76,10 @@ public sealed class ObstacleLaser : Component
         Laser = GetComponent<LineRenderer>();
         Effects = [.. GameObject.GetComponentsInChildren<ParticleSystem>()];
         Hit = HitEffect.IsAlive() ? [.. HitEffect.GetComponentsInChildren<ParticleSystem>()] : [];
-        SoundCues.Of(Scene).Play(SoundCue.Laser, Transform.Position);
     }
+
+    // Dark again: the next time the beam shows it zaps again (a blinking laser zaps each time it lights).
+    protected override void OnDisable() => _zapped = false;
 
     protected override void Update() => Beam();
 
@@ -137,6 +140,20 @@ public sealed class ObstacleLaser : Component
             LaserSaver = true;
             Laser.Enabled = true;
         }
+
+        Zap();
+    }
+
+    /// <summary>The beam's sound, once each time it shows.</summary>
+    private void Zap()
+    {
+        var shown = Laser!.Enabled;
+        if (shown && !_zapped)
+        {
+            SoundCues.Of(Scene).Play(SoundCue.Laser, Transform.Position);
+        }
+
+        _zapped = shown;
     }
 
     /// <summary>

@@ -27,21 +27,26 @@ public sealed class SoftBeamTests
         level.Run(1);
         var firstWidth = line.startWidth;
         var firstBrightness = line.startColor.R;
+        var burn = emitter.FindChild("Hit")!.FindChild("Core")!.GetComponent<Slashfall.Engine.Rendering.Particles.ParticleSystem>()!;
+        var firstBurn = burn.startColor.A;
         level.Run(40);
 
         if (reduce)
         {
             Assert.InRange(firstWidth, 0f, fullWidth * 0.2f);
             Assert.InRange(firstBrightness, 0f, 0.2f);
+            Assert.InRange(firstBurn, 0f, 0.2f); // the white-hot burn grows in with the beam
         }
         else
         {
             Assert.Equal(fullWidth, firstWidth);
             Assert.Equal(1f, firstBrightness);
+            Assert.Equal(1f, firstBurn);
         }
 
         Assert.Equal(fullWidth, line.startWidth, 3);
         Assert.Equal(1f, emitter.GetComponent<SoftBeam>()!.Shown);
+        Assert.Equal(1f, burn.startColor.A);
         Assert.Empty(level.Errors);
     }
 }
