@@ -19,8 +19,9 @@ internal sealed unsafe class HudPass
         _font = font;
     }
 
-    public void Draw(UiSystem ui)
+    public void Draw(UiSystem ui, int width, int height)
     {
+        var screen = new UiRect(0f, 0f, width, height);
         var list = ui.DrawList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -36,6 +37,7 @@ internal sealed unsafe class HudPass
                     Rounded(button.ScreenRect, button.cornerRadius * button.Scale, button.CurrentColor);
                     break;
                 case UiPanel panel:
+                    Rounded(screen, 0f, panel.shade);
                     Rounded(panel.ScreenRect, panel.cornerRadius * panel.Scale, panel.color);
                     break;
                 case UiImage image:

@@ -85,7 +85,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (scene.GetSystem<UiSystem>() is { } ui)
         {
-            _hudPass.Draw(ui);
+            _hudPass.Draw(ui, scene.Screen.Width, scene.Screen.Height);
         }
 
         if (scene.GetSystem<HudPulse>() is { } pulse)
