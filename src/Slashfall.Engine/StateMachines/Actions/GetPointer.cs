@@ -6,7 +6,8 @@ namespace Slashfall.Engine.StateMachines.Actions;
 /// <summary>
 /// Reads the pointer (the primary button, or the first finger): its screen position in pixels
 /// (x, y from the top-left, z 0), whether it is down, pressed or released this frame, and the world
-/// point under it on a plane, seen through the main camera. Every frame by default. A pointer that
+/// point under it on a plane, seen through the main camera as it stands without its shake (a shake
+/// jolts the view, not the player's aim). Every frame by default. A pointer that
 /// the HUD holds (its press began on a panel, prompt or button) is reported as up, with no press and
 /// no release: the game world does not see strokes made on the HUD.
 /// </summary>
@@ -123,6 +124,7 @@ public sealed class GetPointer : FsmEveryFrameAction
         }
 
         var ray = camera.ScreenPointToRay(screen);
+        var origin = ray.Origin - (Scene.GetSystem<Effects.CameraShake>()?.AppliedOffset ?? Vector3.Zero);
         var normal = planeNormal.Value;
         var facing = Vector3.Dot(normal, ray.Direction);
         if (MathF.Abs(facing) < 1e-6f)
@@ -130,13 +132,13 @@ public sealed class GetPointer : FsmEveryFrameAction
             return false;
         }
 
-        var distance = Vector3.Dot(planePoint.Value - ray.Origin, normal) / facing;
+        var distance = Vector3.Dot(planePoint.Value - origin, normal) / facing;
         if (distance < 0f)
         {
             return false;
         }
 
-        world = ray.GetPoint(distance);
+        world = origin + (ray.Direction * distance);
         return true;
     }
 
