@@ -158,6 +158,7 @@ internal static class GameRun
 
         // Before the first frame, so the first stroke of the session is as quick as any other.
         Slashfall.Game.Blade.CutWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
+        Slashfall.Game.Hazards.MissileWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
         var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder) { Stats = stats };
         using var stateLog = options.StateLogPath is null ? null : new BodyStateLog(options.StateLogPath);
