@@ -124,7 +124,7 @@ public sealed class GetPointer : FsmEveryFrameAction
         }
 
         var ray = camera.ScreenPointToRay(screen);
-        var origin = ray.Origin - (Scene.GetSystem<Effects.CameraShake>()?.AppliedOffset ?? Vector3.Zero);
+        var origin = ray.Origin - Effects.CameraShake.OffsetIn(Scene);
         var normal = planeNormal.Value;
         var facing = Vector3.Dot(normal, ray.Direction);
         if (MathF.Abs(facing) < 1e-6f)
