@@ -2,10 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Slashfall.Engine;
 using Slashfall.Engine.Animation;
 using Slashfall.Engine.Content;
-using Slashfall.Engine.Content.Assets;
-using Slashfall.Engine.Rendering;
 using Slashfall.Game.Blade;
-using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
@@ -24,9 +21,7 @@ public class BladeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = new ContentFolder(SourceTree.Content);
-        RenderAssets.Register(content.Root);
-        MeshAssets.Register(content);
+        var content = GameContent.Open();
         _frozen = Crowd(content, animated: false);
         _animated = Crowd(content, animated: true);
     }

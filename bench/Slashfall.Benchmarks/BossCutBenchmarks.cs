@@ -3,10 +3,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
-using Slashfall.Engine.Content.Assets;
-using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines.Loading;
-using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Game.Blade;
 
 namespace Slashfall.Benchmarks;
@@ -33,9 +29,7 @@ public class BossCutBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _content = new ContentFolder(ContentRoot());
-        RenderAssets.Register(_content.Root);
-        MeshAssets.Register(_content);
+        _content = GameContent.Open();
     }
 
     [IterationSetup(Target = nameof(QuietFrame))]
@@ -72,8 +66,7 @@ public class BossCutBenchmarks
     /// </summary>
     private void Build(bool askForCuts)
     {
-        _scene = new Scene();
-        FsmSystem.Of(_scene).Library = new FsmLibrary(_content.Root);
+        _scene = GameContent.NewScene(_content, "boss cut");
         var camera = _scene.CreateObject("Main Camera");
         camera.Tag = Tags.MainCamera;
         camera.Transform.Position = new Vector3(0, 2, 12);
@@ -107,18 +100,5 @@ public class BossCutBenchmarks
 
         // The explicit cut waits one frame before it asks the slicer.
         _scene.Tick(Frame);
-    }
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Slashfall.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Slashfall.Desktop", "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException($"no Slashfall.slnx above {AppContext.BaseDirectory}");
     }
 }

@@ -12,6 +12,7 @@ using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 using Slashfall.Game.Blade;
 using Slashfall.Game.Feedback;
+using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
@@ -51,7 +52,7 @@ internal static class CrowdStroke
         _everyFrame = args.Contains("--frames");
         var budgetAt = Array.IndexOf(args, "--budget");
         _budget = budgetAt > 0 && budgetAt + 1 < args.Length ? int.Parse(args[budgetAt + 1], CultureInfo.InvariantCulture) : CutObjectsPerFrame;
-        var content = new ContentFolder(ContentRoot());
+        var content = new ContentFolder(SourceTree.Content);
         var warmUp = CutWarmUp.Run(content);
         Console.WriteLine($"crowd stroke: {enemies} enemies, {strokes} strokes, {Environment.ProcessorCount} cores, delivery budget {_budget} objects a frame, warm-up {warmUp}, load average {LoadAverage()}");
         for (var s = 0; s < strokes; s++)
@@ -219,19 +220,6 @@ internal static class CrowdStroke
         {
             return "?";
         }
-    }
-
-    internal static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Slashfall.slnx")))
-            {
-                return Path.Combine(dir.FullName, "src", "Slashfall.Desktop", "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the game's content folder was not found above " + AppContext.BaseDirectory);
     }
 
     private readonly record struct FrameTimes(double Total, double FixedSteps, double Routines, double Other, double Waited, double Collecting, bool Delivering = false);

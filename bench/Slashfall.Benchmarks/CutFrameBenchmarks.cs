@@ -19,12 +19,9 @@ namespace Slashfall.Benchmarks;
 /// the halves' floor, without any hull.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
-public class CutFrameBenchmarks
+public class CutFrameBenchmarks : CutFrameBenchmark
 {
     private const int Limbs = 7;
-    private Scene _scene = null!;
-    private GameObject[] _enemies = [];
-    private BodyCut[] _cuts = [];
     private Mesh[] _meshes = [];
 
     [Params(1, 5, 20)]
@@ -40,43 +37,10 @@ public class CutFrameBenchmarks
         }
     }
 
-    [IterationSetup(Target = nameof(CopyEnemies))]
-    public void SetupCopies() => Build(cut: false);
+    /// <summary>Brings the halves into the physics: what the next fixed step or query does first.</summary>
+    protected override void AfterTheCuts() => _scene.Physics().Flush();
 
-    [IterationSetup(Target = nameof(ApplyCuts))]
-    public void SetupCuts() => Build(cut: true);
-
-    [Benchmark(Baseline = true)]
-    public int CopyEnemies()
-    {
-        var count = 0;
-        foreach (var enemy in _enemies)
-        {
-            var place = enemy.Transform;
-            _scene.Instantiate(enemy, place.Position, place.Rotation, null);
-            _scene.Instantiate(enemy, place.Position, place.Rotation, null);
-            _scene.Destroy(enemy);
-            count += 2;
-        }
-
-        _scene.Physics().Flush();
-        return count;
-    }
-
-    [Benchmark]
-    public int ApplyCuts()
-    {
-        var count = 0;
-        foreach (var cut in _cuts)
-        {
-            count += cut.Apply(_scene, destroyOriginal: true).Sliced ? 2 : 0;
-        }
-
-        _scene.Physics().Flush();
-        return count;
-    }
-
-    private void Build(bool cut)
+    protected override void Build(bool cut)
     {
         _scene = new Scene();
         _enemies = new GameObject[Enemies];

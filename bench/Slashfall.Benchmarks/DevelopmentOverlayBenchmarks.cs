@@ -2,17 +2,14 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slashfall.Engine;
 using Slashfall.Engine.Content;
-using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Development;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.StateMachines.Definition;
-using Slashfall.Engine.StateMachines.Loading;
 using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.StateMachines.Variables;
 using Slashfall.Game.GameData;
 using Slashfall.Game.StateMachines.Actions;
-using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
@@ -33,10 +30,7 @@ public class DevelopmentOverlayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        FsmTypeRegistry.RegisterAssembly(typeof(BoxCast).Assembly);
-        var content = new ContentFolder(SourceTree.Content);
-        RenderAssets.Register(content.Root);
-        MeshAssets.Register(content);
+        var content = GameContent.Open();
         _without = Build(content, registerOverlay: false);
         _overlayOff = Build(content, registerOverlay: true);
     }

@@ -3,15 +3,9 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Slashfall.Engine;
-using Slashfall.Engine.Content;
-using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Physics.Shapes;
-using Slashfall.Engine.Rendering;
 using Slashfall.Engine.Slicing;
 using Slashfall.Engine.Slicing.Geometry;
-using Slashfall.Engine.StateMachines.Loading;
-using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Benchmarks;
 
@@ -31,12 +25,8 @@ public class HullBuildBenchmarks
     [GlobalSetup]
     public void Cut()
     {
-        var content = new ContentFolder(CrowdStroke.ContentRoot());
-        RenderAssets.Register(content.Root);
-        MeshAssets.Register(content);
-        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Blade.CutWarmUp).Assembly);
-        var scene = new Scene("hulls");
-        FsmSystem.Of(scene).Library = new FsmLibrary(content.Root);
+        var content = GameContent.Open();
+        var scene = GameContent.NewScene(content, "hulls");
         var enemy = content.Instantiate(scene, "enemy", Vector3.Zero, Quaternion.Identity)!;
         scene.Tick(1f / 60f);
         var cut = BodyCut.Take(enemy, PlaneSpace.FromPointNormal(new Vector3(0f, 1.1f, 0f), new Vector3(0.15f, 1f, 0.1f)), null);

@@ -1,11 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Slashfall.Engine;
-using Slashfall.Engine.Content;
-using Slashfall.Engine.Content.Assets;
-using Slashfall.Engine.Rendering;
-using Slashfall.Engine.StateMachines.Loading;
-using Slashfall.Engine.StateMachines.Runtime;
 
 namespace Slashfall.Benchmarks;
 
@@ -25,12 +20,8 @@ public class MissileLaunchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = new ContentFolder(CrowdCutFrameBenchmarks.ContentRoot());
-        RenderAssets.Register(content.Root);
-        MeshAssets.Register(content);
-        FsmTypeRegistry.RegisterAssembly(typeof(Slashfall.Game.Blade.CutWarmUp).Assembly);
-        _scene = new Scene("launch");
-        FsmSystem.Of(_scene).Library = new FsmLibrary(content.Root);
+        var content = GameContent.Open();
+        _scene = GameContent.NewScene(content, "launch");
         var hero = _scene.CreateObject("Hero");
         hero.Tag = "Player";
         hero.Transform.Position = new Vector3(0f, 1f, -3f);

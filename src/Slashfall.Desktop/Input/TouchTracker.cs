@@ -9,7 +9,8 @@ namespace Slashfall.Desktop.Input;
 /// drag and release of the primary mouse button becomes touch 0, so the game sees one kind of stroke.
 /// A finger that disappears is reported once as ended, at its last position. A click that went down
 /// and up between two frames (a touchpad tap) becomes a touch that begins in this frame and ends in
-/// the next, so that even a one-phase-per-frame reader sees both.
+/// the next, so that even a one-phase-per-frame reader sees both; it ends where it was tapped, for
+/// the button came up there, wherever the pointer has gone since.
 /// </summary>
 internal sealed class TouchTracker
 {
@@ -18,6 +19,7 @@ internal sealed class TouchTracker
     private readonly List<RawTouch> _previous = [];
     private readonly List<RawTouch> _current = [];
     private bool _previousFromMouse;
+    private bool _previousTapped;
 
     /// <summary>Fills <paramref name="snapshot"/> for the coming frame from <paramref name="raw"/>.</summary>
     public void Fill(RawInput raw, InputSnapshot snapshot)
@@ -33,10 +35,11 @@ internal sealed class TouchTracker
 
         _current.Clear();
         var fromMouse = raw.Touches.Count == 0;
+        var tapped = false;
         if (fromMouse)
         {
             var held = (raw.Buttons & 1) != 0;
-            var tapped = !held && (raw.Pressed & 1) != 0 && IndexOf(_previous, MouseFinger) < 0;
+            tapped = !held && (raw.Pressed & 1) != 0 && IndexOf(_previous, MouseFinger) < 0;
             if (held || tapped)
             {
                 _current.Add(new RawTouch(MouseFinger, raw.Pointer));
@@ -76,7 +79,7 @@ internal sealed class TouchTracker
         {
             if (IndexOf(_current, old.Id) < 0)
             {
-                var position = fromMouse && old.Id == MouseFinger ? raw.Pointer : old.Position;
+                var position = fromMouse && old.Id == MouseFinger && !_previousTapped ? raw.Pointer : old.Position;
                 snapshot.Touches.Add(new Touch(old.Id, position, position - old.Position, TouchPhase.Ended));
             }
         }
@@ -84,6 +87,7 @@ internal sealed class TouchTracker
         _previous.Clear();
         _previous.AddRange(_current);
         _previousFromMouse = fromMouse;
+        _previousTapped = tapped;
     }
 
     private static int IndexOf(List<RawTouch> touches, int id)

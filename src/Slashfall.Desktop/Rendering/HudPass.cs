@@ -104,6 +104,12 @@ internal sealed unsafe class HudPass
 
     private static void Rounded(UiRect rect, float radius, Engine.Mathematics.Color color)
     {
+        if (RaylibConvert.Byte(color.A) == 0)
+        {
+            // A see-through panel (a wash faded out) still costs every pixel it covers.
+            return;
+        }
+
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         var c = RaylibConvert.ToRaylib(color);
         var shortest = MathF.Min(rect.Width, rect.Height);

@@ -30,6 +30,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private int _visibleCount;
     private Matrix4x4 _reframe = Matrix4x4.Identity;
     private bool _reframing;
+    private bool _shadowsOn;
 
     public MeshPass(LitShader shader, TextureCache textures, GpuMeshCache meshes, RenderState state)
     {
@@ -38,31 +39,25 @@ internal sealed unsafe class MeshPass : IDisposable
         _meshes = meshes;
         _state = state;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader.Shader;
     }
 
     /// <summary>Sets the frame's light, air and eye; <paramref name="shadows"/> is the sun's shadow map when shadows are on.</summary>
     public void SetFrame(in SceneLook look, Vector3 eye, ShadowMap? shadows)
     {
-        var shader = _shader.Shader;
-        Raylib.SetShaderValue(shader, _shader.LightDirection, Vector3.Normalize(look.SunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.LightColor, look.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.AmbientSky, look.AmbientSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.AmbientGround, look.AmbientGround, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.RimColor, look.RimColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.ViewPosition, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.FogColor, look.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _shader.FogRange, look.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, _shader.ShadowStrength, look.ShadowStrength, ShaderUniformDataType.Float);
-        var on = shadows is { Ready: true };
-        Raylib.SetShaderValue(shader, _shader.Shadows, on ? 1 : 0, ShaderUniformDataType.Int);
-        if (on)
-        {
-            Raylib.SetShaderValueMatrix(shader, _shader.LightViewProjection, RaylibConvert.ToRaylib(shadows!.ViewProjection));
-            Raylib.SetShaderValue(shader, _shader.ShadowTexel, 1f / shadows.Size, ShaderUniformDataType.Float);
-        }
-
-        _material.Maps[(int)MaterialMapIndex.Normal].Texture = on ? shadows!.Texture : _textures.White;
+        _shadowsOn = shadows is { Ready: true };
+        _shader.SetFrame(new LitFrame(
+            Vector3.Normalize(look.SunDirection),
+            look.SunColor,
+            look.AmbientSky,
+            look.AmbientGround,
+            look.RimColor,
+            eye,
+            look.FogColor,
+            look.FogRange,
+            look.ShadowStrength,
+            _shadowsOn ? shadows!.ViewProjection : Matrix4x4.Identity,
+            _shadowsOn ? 1f / shadows!.Size : 0f));
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadowsOn ? shadows!.Texture : _textures.White;
     }
 
     /// <summary>
@@ -188,22 +183,31 @@ internal sealed unsafe class MeshPass : IDisposable
         var main = material.FindTextureSlot(material.MainTextureSlot);
         var detail = material.FindTextureSlot(material.DetailTextureSlot);
         var hasDetail = detail?.Path is not null;
+        var mainTexture = _textures.Get(main?.Path);
+        var lit = material.Shading == MaterialShading.Lit;
+        var gloss = material.GetFloat(GlossProperty);
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(main?.Path);
+        var features = LitFeatures.None;
+        if (lit)
+        {
+            features |= LitFeatures.Lit;
+            features |= _shadowsOn ? LitFeatures.Shadows : LitFeatures.None;
+            features |= gloss > 0f ? LitFeatures.Gloss : LitFeatures.None;
+        }
+
+        features |= mainTexture.Id != _textures.White.Id ? LitFeatures.MainTexture : LitFeatures.None;
+        features |= hasDetail ? LitFeatures.DetailTexture : LitFeatures.None;
+        var program = _shader.Use(features);
+        _material.Shader = program.Shader;
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTexture;
         // A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.
         var color = material.Color;
         var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
         var boost = brightest > 1f ? brightest : 1f;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Mathematics.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
-        Raylib.SetShaderValue(_shader.Shader, _shader.ColorBoost, boost, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
-
-        Raylib.SetShaderValue(_shader.Shader, _shader.MainTiling, Tiling(main), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader.Shader, _shader.DetailTiling, Tiling(detail), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader.Shader, _shader.Lit, material.Shading == MaterialShading.Lit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader.Shader, _shader.UseDetail, hasDetail ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader.Shader, _shader.Gloss, material.GetFloat(GlossProperty), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader.Shader, _shader.Flash, Math.Clamp(flash, 0f, 1f), ShaderUniformDataType.Float);
+        program.SetMaterial(Tiling(main), Tiling(detail), boost, gloss, Math.Clamp(flash, 0f, 1f));
     }
 
     private static Vector4 Tiling(TextureSlot? slot) =>

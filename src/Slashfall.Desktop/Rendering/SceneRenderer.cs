@@ -36,10 +36,6 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(string contentDirectory)
     {
         _shader = new LitShader();
-        if (!_shader.Compiled)
-        {
-            Log.Error("The lit shader did not compile; meshes are drawn unlit");
-        }
 
         _textures = new TextureCache(contentDirectory);
         _meshPass = new MeshPass(_shader, _textures, _meshes, _state);
@@ -83,8 +79,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var look = SceneLook.Of(world, camera.backgroundColor);
                 var shadows = ShadowsOn ? PrepareShadows(world, look) : null;
-                SkyPass.Draw(look, camera, scene.Screen.Width, scene.Screen.Height);
-                Draw3D(world, camera, look, shadows);
+                Draw3D(world, camera, look, shadows, scene.Screen.Height);
             }
         }
 
@@ -130,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         return _shadowMap;
     }
 
-    private void Draw3D(RenderWorld world, Camera camera, in SceneLook look, ShadowMap? shadows)
+    private void Draw3D(RenderWorld world, Camera camera, in SceneLook look, ShadowMap? shadows, int height)
     {
         Rlgl.DrawRenderBatchActive();
         var screenProjection = Rlgl.GetMatrixProjection();
@@ -145,6 +140,8 @@ internal sealed class SceneRenderer : IDisposable
         _ropePass.SetLight(look.SunDirection, look.SunColor, (look.AmbientSky + look.AmbientGround) * 0.5f);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
         _ropePass.Draw(camera.Scene, camera);
+        SkyPass.DrawBehind(look, camera, height);
+        _state.Reset();
         _meshPass.Draw(world.Renderers, _frame, blended: true);
         _effectPass.Draw(world, camera);
 

@@ -44,6 +44,16 @@ public sealed class TouchTrackerTests
     }
 
     [Fact]
+    public void ClickBetweenTwoFrames_EndsWhereItWasTapped_ThoughThePointerMovesOn()
+    {
+        Assert.Empty(Frame(new(10f, 10f), down: false));
+        _tracker.Fill(new RawInput { Pointer = new(50f, 60f), Buttons = 0, Pressed = 1, Released = 1 }, _snapshot);
+
+        // The button came up at the tap: a HUD button there is clicked, not whatever the pointer is over next.
+        Assert.Equal([new Touch(0, new(50f, 60f), Vector2.Zero, TouchPhase.Ended)], Frame(new(300f, 400f), down: false));
+    }
+
+    [Fact]
     public void RealFingers_GetPhasesByIdAndEndOnceWhenLifted()
     {
         Frame(Vector2.Zero, false, new RawTouch(3, new(1f, 1f)));

@@ -86,6 +86,7 @@ public sealed class RenderShowcaseSceneTests
         host.RunFrames(300);
 
         // Rare one-off growth (a new contact pair) is fine; a per-frame allocation would show as thousands.
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2048);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 2048, $"300 steady frames allocated {allocated} bytes");
     }
 }

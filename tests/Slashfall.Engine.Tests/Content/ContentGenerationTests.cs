@@ -4,7 +4,16 @@ using Slashfall.Engine.Tests.StateMachines;
 
 namespace Slashfall.Engine.Tests.Content;
 
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ContentGenerationCollection
+{
+    // Advancing the generation makes every library in the process forget what it read and
+    // report a refused file again, so the tests that advance it run alone.
+    public const string Name = "content generation";
+}
+
 /// <summary>Asking for the content again (F9) makes the caches read edited files; until then they keep what they read.</summary>
+[Collection(ContentGenerationCollection.Name)]
 public sealed class ContentGenerationTests
 {
     [Fact]
