@@ -70,10 +70,10 @@ internal abstract class PlayedLevel : IDisposable
     /// <summary>Every scripted pointer frame so far: frame number, screen point, pressed.</summary>
     public List<(int Frame, Vector2 At, bool Down)> Pointer { get; } = [];
 
-    /// <summary>The screen point that aims at a world point: where it shows, but for the camera's shake.</summary>
+    /// <summary>The screen point where a world point shows.</summary>
     public Vector2 ScreenPoint(Vector3 world)
     {
-        var p = Scene.MainCamera!.WorldToScreenPoint(world + Slashfall.Engine.Effects.CameraShake.OffsetIn(Scene));
+        var p = Scene.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 

@@ -6,8 +6,7 @@ namespace Slashfall.Engine.StateMachines.Actions;
 /// <summary>
 /// Reads the pointer (the primary button, or the first finger): its screen position in pixels
 /// (x, y from the top-left, z 0), whether it is down, pressed or released this frame, and the world
-/// point under it on a plane, seen through the main camera as it stands without its shake (a shake
-/// jolts the view, not the player's aim). Every frame by default. A pointer that
+/// point under it on a plane, seen through the main camera. Every frame by default. A pointer that
 /// the HUD holds (its press began on a panel, prompt or button) is reported as up, with no press and
 /// no release: the game world does not see strokes made on the HUD.
 /// </summary>
@@ -124,7 +123,6 @@ public sealed class GetPointer : FsmEveryFrameAction
         }
 
         var ray = camera.ScreenPointToRay(screen);
-        var origin = ray.Origin - Effects.CameraShake.OffsetIn(Scene);
         var normal = planeNormal.Value;
         var facing = Vector3.Dot(normal, ray.Direction);
         if (MathF.Abs(facing) < 1e-6f)
@@ -132,13 +130,13 @@ public sealed class GetPointer : FsmEveryFrameAction
             return false;
         }
 
-        var distance = Vector3.Dot(planePoint.Value - origin, normal) / facing;
+        var distance = Vector3.Dot(planePoint.Value - ray.Origin, normal) / facing;
         if (distance < 0f)
         {
             return false;
         }
 
-        world = origin + (ray.Direction * distance);
+        world = ray.GetPoint(distance);
         return true;
     }
 
