@@ -2,6 +2,8 @@ using Slashfall.Desktop.Launch;
 
 namespace Slashfall.Desktop.Tests.Hosting;
 
+// A run puts its own game services in for the process while it lasts: not beside the tests that set them.
+[Collection("Game services")]
 public sealed class GameRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("slashfall-run-").FullName;

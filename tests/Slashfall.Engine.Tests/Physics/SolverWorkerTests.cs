@@ -4,6 +4,15 @@ using SolverThreads = Jitter2.Parallelization.ThreadPool;
 
 namespace Slashfall.Engine.Tests.Physics;
 
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SolverWorkerCollection
+{
+    // The solver's threads are one pool for the whole process: another test stepping a
+    // multi-threaded world would wake or park them under this one.
+    public const string Name = "solver workers";
+}
+
+[Collection(SolverWorkerCollection.Name)]
 public sealed class SolverWorkerTests
 {
     [Fact]
