@@ -212,6 +212,33 @@ internal sealed class MappedJournal : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs <paramref name="sample"/> through the whole write path, so the first real record finds it
+    /// compiled, and leaves nothing a next start reads back: the release cursor moves past the sample
+    /// before the sample is written, so a kill at any point of this (the game being closed while it
+    /// starts) cannot turn it into an event the game never logged. Call it right after <see cref="Restart"/>.
+    /// </summary>
+    public void WarmUp(in OutboxRecordDraft sample)
+    {
+        if (_head != 0)
+        {
+            return;
+        }
+
+        _line.SetLength(0);
+        _json.Reset();
+        StartupJournal.Write(_json, sample);
+        _json.Flush();
+        var size = RecordHead + Align(_line.Length);
+        if (size > _capacity)
+        {
+            return;
+        }
+
+        Release(size, _nextSequence + 1);
+        TryWrite(sample, out _, out _);
+    }
+
     /// <summary>Every record up to <paramref name="end"/> is in the database (or the start-up journal): the ring may reuse its space.</summary>
     public void Release(long end, uint nextSequence)
     {
@@ -282,7 +309,12 @@ internal sealed class MappedJournal : IDisposable
                 return;
             }
 
-            records.Add(record);
+            // A warm-up sample an earlier build left unreleased when killed while starting: not an event.
+            if (record.Service != OutboxRecordDraft.WarmUpService)
+            {
+                records.Add(record);
+            }
+
             offset += size;
             read += size;
             sequence++;

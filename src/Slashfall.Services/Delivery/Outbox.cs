@@ -380,13 +380,9 @@ public sealed class Outbox : IDisposable
 
             ring.Restart();
             // The first real record should find Add's whole path compiled, not pay for it on the main thread.
-            if (ring.TryWrite(WarmUpRecord(), out var end, out var next))
-            {
-                ring.Release(end, next);
-            }
-
+            ring.WarmUp(WarmUpRecord());
             var queue = new ConcurrentQueue<PendingRecord>();
-            queue.Enqueue(new PendingRecord(WarmUpRecord(), end, next));
+            queue.Enqueue(new PendingRecord(WarmUpRecord(), 0, 0));
             queue.TryDequeue(out _);
             RuntimeHelpers.PrepareMethod(typeof(Outbox).GetMethod(nameof(Add))!.MethodHandle);
         }
@@ -477,7 +473,7 @@ public sealed class Outbox : IDisposable
         time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
         SessionId);
 
-    private OutboxRecordDraft WarmUpRecord() => Draft("warm-up", "warm-up", "{}", _clock.GetUtcNow());
+    private OutboxRecordDraft WarmUpRecord() => Draft(OutboxRecordDraft.WarmUpService, "warm-up", "{}", _clock.GetUtcNow());
 
     /// <summary>A later try to open the file, after a failure; the start-up journal (if any) moves in.</summary>
     private OutboxStore? OpenStoreNow() => MoveJournalIn(OpenStore());

@@ -35,14 +35,18 @@ internal sealed class OutboxStore : IDisposable
     public void Commit(IReadOnlyList<OutboxRecordDraft> records)
     {
         using var transaction = _connection.BeginTransaction();
+        Insert(records, transaction);
+        transaction.Commit();
+    }
+
+    private void Insert(IReadOnlyList<OutboxRecordDraft> records, SqliteTransaction transaction)
+    {
         _insert.Transaction = transaction;
         foreach (var record in records)
         {
             Bind(record);
             _insert.ExecuteNonQuery();
         }
-
-        transaction.Commit();
     }
 
     public void Dispose()
@@ -61,14 +65,22 @@ internal sealed class OutboxStore : IDisposable
         _session.Value = record.SessionId;
     }
 
-    /// <summary>One real commit that leaves nothing behind: the write-ahead log and the insert are both ready after it.</summary>
+    /// <summary>
+    /// One real commit that leaves nothing behind: the write-ahead log and the insert are both ready
+    /// after it. The sample goes in and out in the same transaction, so a kill at any point of it (the
+    /// game closed while it starts) cannot leave an event the game never logged, for the uploader to send.
+    /// </summary>
     private void WarmUp()
     {
         var id = "warm-up-" + Guid.NewGuid().ToString("N");
-        Commit([new OutboxRecordDraft(id, "warm-up", "warm-up", "{}", "", "")]);
+        using var transaction = _connection.BeginTransaction();
+        Insert([new OutboxRecordDraft(id, OutboxRecordDraft.WarmUpService, "warm-up", "{}", "", "")], transaction);
         using var delete = _connection.CreateCommand();
-        delete.CommandText = "DELETE FROM outbox WHERE id = $id";
-        delete.Parameters.AddWithValue("$id", id);
+        delete.Transaction = transaction;
+        // By service, not id: a sample an earlier build left behind when killed mid-warm-up goes too.
+        delete.CommandText = "DELETE FROM outbox WHERE service = $service";
+        delete.Parameters.AddWithValue("$service", OutboxRecordDraft.WarmUpService);
         delete.ExecuteNonQuery();
+        transaction.Commit();
     }
 }

@@ -151,4 +151,8 @@ internal sealed class StartupJournal : IDisposable
 }
 
 /// <summary>A record on its way into the outbox, with the id and time it keeps there.</summary>
-internal readonly record struct OutboxRecordDraft(string Id, string Service, string Event, string ParametersJson, string Time, string SessionId);
+internal readonly record struct OutboxRecordDraft(string Id, string Service, string Event, string ParametersJson, string Time, string SessionId)
+{
+    /// <summary>Service of the samples the outbox runs through its paths at start to warm them; never an event of the game.</summary>
+    public const string WarmUpService = "warm-up";
+}

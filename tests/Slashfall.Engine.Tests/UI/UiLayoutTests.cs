@@ -54,8 +54,24 @@ public sealed class UiLayoutTests
     public void Canvas_ScaleWithScreen_BlendsWidthAndHeightRatios(int width, int height, float expected)
     {
         var canvas = new Scene().CreateObject("hud").AddComponent<UiCanvas>();
+        canvas.fitReferenceHeight = false;
 
         Assert.Equal(expected, canvas.ScaleFor(width, height), 4);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 1920, 2f)]
+    [InlineData(1080, 2400, 2.23607f)] // a narrower phone: the blend is below the height ratio, unchanged
+    [InlineData(1080, 960, 1f)]
+    [InlineData(960, 540, 0.5625f)]
+    [InlineData(1920, 1080, 1.125f)]
+    public void Canvas_FitReferenceHeight_NeverScalesAboveTheHeightRatio(int width, int height, float expected)
+    {
+        var canvas = new Scene().CreateObject("hud").AddComponent<UiCanvas>();
+
+        Assert.Equal(expected, canvas.ScaleFor(width, height), 4);
+        Assert.True(canvas.referenceHeight * canvas.ScaleFor(width, height) <= height + 0.01f);
     }
 
     [Fact]

@@ -145,4 +145,63 @@ public sealed class MappedJournalTests : IDisposable
         using var connection = OutboxDatabase.Open(OutboxPath);
         Assert.Equal(Enumerable.Range(1, 5).Select(n => $"id-{n}"), OutboxDatabase.ReadOldest(connection, 10).Select(r => r.Id));
     }
+
+    private static OutboxRecordDraft WarmUpSample() => new("id-warm", OutboxRecordDraft.WarmUpService, "warm-up", "{}", "2026-01-01T00:00:00.000Z", "ring");
+
+    [Theory]
+    [InlineData(0)] // killed right after the warm-up, before the first event
+    [InlineData(3)] // killed with three events in the ring, none committed yet
+    public void AKillRightAfterTheWarmUp_ReadsBackOnlyTheEventsAfterIt(int events)
+    {
+        using (var ring = MappedJournal.TryOpen(OutboxPath, out _, capacity: 1024)!)
+        {
+            ring.Restart();
+            ring.WarmUp(WarmUpSample());
+            for (var n = 1; n <= events; n++)
+            {
+                Assert.True(ring.TryWrite(Record(n), out _, out _));
+            }
+        }
+
+        using var again = MappedJournal.TryOpen(OutboxPath, out var leftOver, 1024)!;
+        Assert.Equal(Enumerable.Range(1, events).Select(Record), leftOver);
+    }
+
+    [Fact]
+    public void AWarmUpSampleLeftUnreleasedByAnEarlierBuild_IsNoEvent_AndWhatFollowsItReadsBack()
+    {
+        // An earlier build wrote its sample as a record and released it afterwards: a kill in between left it here.
+        using (var ring = MappedJournal.TryOpen(OutboxPath, out _, capacity: 1024)!)
+        {
+            ring.Restart();
+            Assert.True(ring.TryWrite(WarmUpSample(), out _, out _));
+            Assert.True(ring.TryWrite(Record(1), out _, out _));
+        }
+
+        using var again = MappedJournal.TryOpen(OutboxPath, out var leftOver, 1024)!;
+        Assert.Equal([Record(1)], leftOver);
+    }
+
+    [Fact]
+    public void AWarmUpRowLeftInTheDatabaseByAKilledStart_IsGoneAfterTheNextStart_AndEventsStay()
+    {
+        using (var connection = OutboxDatabase.Open(OutboxPath))
+        using (var insert = connection.CreateCommand())
+        {
+            insert.CommandText = """
+                INSERT INTO outbox (id, service, event, parameters, time, session) VALUES
+                ('warm-up-left', 'warm-up', 'warm-up', '{}', '', ''),
+                ('id-1', 'backend', 'burst', '{"n":1}', '2026-01-01T00:00:00.000Z', 'killed')
+                """;
+            insert.ExecuteNonQuery();
+        }
+
+        using (var outbox = new Outbox(_dir.Path, "next"))
+        {
+            Assert.True(outbox.WaitUntilOpen(TimeSpan.FromSeconds(30)));
+        }
+
+        using var again = OutboxDatabase.Open(OutboxPath);
+        Assert.Equal(["id-1"], OutboxDatabase.ReadOldest(again, 10).Select(r => r.Id));
+    }
 }

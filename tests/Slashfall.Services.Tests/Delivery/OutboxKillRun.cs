@@ -89,14 +89,21 @@ internal sealed class OutboxKillRun
 
         using var connection = OutboxDatabase.Open(OutboxDatabase.PathIn(dataDirectory));
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT parameters FROM outbox WHERE session = $session ORDER BY seq";
+        command.CommandText = "SELECT id, service, event, parameters FROM outbox WHERE session = $session ORDER BY seq";
         command.Parameters.AddWithValue("$session", session);
         using var reader = command.ExecuteReader();
         var numbers = new List<int>();
         while (reader.Read())
         {
-            var json = reader.GetString(0);
-            numbers.Add(int.Parse(json.AsSpan(5, json.Length - 6), CultureInfo.InvariantCulture));
+            // Every stored row of the run must be one of the child's events: anything else reached the database by a fault.
+            var (id, service, eventName, json) = (reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3));
+            if (service != "backend" || eventName != "burst" || !json.StartsWith("{\"n\":", StringComparison.Ordinal) || !json.EndsWith('}')
+                || !int.TryParse(json.AsSpan(5, json.Length - 6), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            {
+                throw new InvalidOperationException($"session '{session}' holds a row the child never logged: id {id}, service '{service}', event '{eventName}', parameters '{json}'");
+            }
+
+            numbers.Add(n);
         }
 
         return numbers;
