@@ -1,16 +1,20 @@
 using Slashfall.Engine;
 using Slashfall.Engine.UI;
+using Slashfall.Game.Platform;
+using Slashfall.Services.Ads;
 
 namespace Slashfall.Desktop.Tests.Play;
 
 /// <summary>
 /// Every screen of the game's HUD laid out in a portrait and a landscape window: each screen shown
-/// alone, its rows stay inside the window and no two of its buttons lie over each other.
+/// alone, its rows stay inside the window and no two of its buttons lie over each other; the
+/// screens that end a level leave their buttons clear of the ad rectangle at the bottom.
 /// </summary>
 [Collection(Window.WindowCollection.Name)]
 public sealed class HudScreenFitTests : IDisposable
 {
     private static readonly string[] Screens = ["Title", "Complete", "Fail", "Pause", "Rate", "Gift", "Settings", "Confirm Reset", "Skins"];
+    private static readonly string[] UnderTheAdRectangle = ["Complete", "Fail"];
 
     private readonly string _data = Directory.CreateTempSubdirectory("slashfall-hudfit-").FullName;
 
@@ -27,6 +31,9 @@ public sealed class HudScreenFitTests : IDisposable
         game.Scene.Screen.Width = width;
         game.Scene.Screen.Height = height;
         var window = new UiRect(0f, 0f, width, height);
+        // A headless run closes its ads unseen: the window's presenter draws the rectangle here.
+        new HudAdPresenter(game.Scene).ShowView("layout", AdViewPosition.BottomCenter, 300, 250);
+        var adRectangle = game.Scene.Find("Ad view layout")!.FindChild("Medium rectangle")!.GetComponent<UiElement>()!;
 
         var problems = new List<string>();
         foreach (var name in Screens)
@@ -43,6 +50,11 @@ public sealed class HudScreenFitTests : IDisposable
             problems.AddRange(elements.Where(e => !Inside(e.ScreenRect, window)).Select(e => $"{name}: '{e.Name}' at {e.ScreenRect} is outside the {width}x{height} window"));
 
             var buttons = elements.OfType<UiButton>().ToList();
+            if (UnderTheAdRectangle.Contains(name))
+            {
+                problems.AddRange(buttons.Where(b => Overlap(b.ScreenRect, adRectangle.ScreenRect)).Select(b => $"{name}: button '{b.Name}' {b.ScreenRect} lies under the ad at {adRectangle.ScreenRect}"));
+            }
+
             for (var i = 0; i < buttons.Count; i++)
             {
                 for (var j = i + 1; j < buttons.Count; j++)
