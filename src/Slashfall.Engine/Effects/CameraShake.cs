@@ -31,6 +31,9 @@ public sealed class CameraShake(Scene scene) : ISceneSystem
     /// <summary>The offset the shake has on the camera now (taken off again at its next step); what places the camera keeps it on.</summary>
     public Vector3 AppliedOffset => _shaken.IsAlive() ? _applied : Vector3.Zero;
 
+    /// <summary>The shake's offset on the main camera of <paramref name="scene"/> now; zero when nothing shakes it.</summary>
+    public static Vector3 OffsetIn(Scene scene) => scene.GetSystem<CameraShake>()?.AppliedOffset ?? Vector3.Zero;
+
     /// <summary>The scene's camera shake, created on first use.</summary>
     public static CameraShake Of(Scene scene) => scene.GetOrAddSystem(Create);
 

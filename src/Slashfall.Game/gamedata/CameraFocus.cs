@@ -31,6 +31,7 @@ public sealed class CameraFocus : Component
 
     private Vector3 _rest;
     private Vector3 _action;
+    private Vector3 _lean;
     private double _actionUntil = double.NegativeInfinity;
     private double _nextHeroSearch;
 
@@ -99,8 +100,12 @@ public sealed class CameraFocus : Component
             _action = blade.Transform.Position;
             _actionUntil = now + actionMemory;
         }
+        else
+        {
+            var weight = now < _actionUntil ? Math.Clamp(actionWeight, 0f, 1f) : 0f;
+            _lean = (_action - anchor) * weight;
+        }
 
-        var lean = now < _actionUntil ? Math.Clamp(actionWeight, 0f, 1f) : 0f;
-        Transform.Position = anchor + ((_action - anchor) * lean);
+        Transform.Position = anchor + _lean;
     }
 }

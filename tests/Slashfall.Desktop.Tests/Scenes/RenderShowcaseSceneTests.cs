@@ -82,11 +82,17 @@ public sealed class RenderShowcaseSceneTests
         var host = new HeadlessHost(Load());
         host.RunFrames(900);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
+        // Three windows of 300 frames: a per-frame allocation shows in every one of them, while a
+        // one-off (a new contact pair, something made lazily on a loaded machine) lands in one
+        // window only.
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(300);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        // Rare one-off growth (a new contact pair) is fine; a per-frame allocation would show as thousands.
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 2048, $"300 steady frames allocated {allocated} bytes");
+        Assert.True(windows.Min() < 2048, $"each window of 300 steady frames allocated: {string.Join(", ", windows)} bytes");
     }
 }

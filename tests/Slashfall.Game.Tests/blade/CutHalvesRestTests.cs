@@ -53,8 +53,9 @@ public sealed class CutHalvesRestTests
         var before = Bodies(level);
         Assert.All(before, b => Assert.True(b.IsSleeping, $"{b.Name} should sleep before the second cut"));
 
-        // A stroke down through the lower half where it lies: its legs and hips on the ground.
-        var hips = before.Single(b => b.Name == "Hips").Transform.Position;
+        // A stroke down through the lower half where it lies: its legs and hips on the ground, aimed
+        // where the hips show (they may lie in front of the play plane, nearer the camera).
+        var hips = OnPlayPlane(level, before.Single(b => b.Name == "Hips").Transform.Position);
         level.Drag(new Vector3(hips.X + 0.05f, hips.Y + 1.2f, 0f), new Vector3(hips.X + 0.05f, hips.Y - 0.4f, 0f), frames: 10);
         level.Run(3);
 
@@ -66,6 +67,13 @@ public sealed class CutHalvesRestTests
 
         level.Run(600);
         Assert.All(Bodies(level), b => Assert.True(b.IsSleeping, $"{b.Name} is awake ten seconds after the second cut"));
+    }
+
+    /// <summary>The point of the play plane (z = 0) that shows where <paramref name="world"/> does: on the line from the camera through it.</summary>
+    private static Vector3 OnPlayPlane(FirstLevel level, Vector3 world)
+    {
+        var camera = level.Scene.MainCamera!.Transform.Position;
+        return camera + ((world - camera) * (camera.Z / (camera.Z - world.Z)));
     }
 
     private static List<Rigidbody> Bodies(FirstLevel level) =>

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Slashfall.Engine.Effects;
+using Slashfall.Game.Blade;
+using Slashfall.Game.Tests.Blade;
+
+namespace Slashfall.Game.Tests.GameData;
+
+/// <summary>
+/// The blade is the pointer seen through the level camera, and that camera leans toward the action:
+/// what lies under the player's finger must stay there while they stroke, however slowly. (An
+/// impact's shake still jolts the view, and the aim with it, for a tenth of a second; that is the
+/// shake's own offset and is taken out here.)
+/// </summary>
+[Collection(BladeCollection.Name)]
+public sealed class AimHoldTests
+{
+    /// <summary>Chest height of the enemies above their feet, where a stroke crosses their volumes.</summary>
+    private const float Chest = 1.3f;
+
+    /// <summary>Height above the enemies' feet where a stroke touches none of them.</summary>
+    private const float AboveTheHeads = 2.6f;
+
+    /// <summary>How far the blade may wander while the pointer holds still: a few centimetres.</summary>
+    private const float Steady = 0.03f;
+
+    private static HeroKnife BladeOf(FirstLevel level) => level.Scene.FindComponents<HeroKnife>()[0];
+
+    /// <summary>Holds the pointer pressed at <paramref name="at"/> for one frame.</summary>
+    private static void Press(FirstLevel level, Vector2 at)
+    {
+        level.Host.Input.PointerPosition = at;
+        level.Host.Input.PrimaryDown = true;
+        level.Run(1);
+    }
+
+    private static void Release(FirstLevel level)
+    {
+        level.Host.Input.PrimaryDown = false;
+        level.Run(1);
+    }
+
+    /// <summary>How far <paramref name="point"/> lies from the line through <paramref name="a"/> and <paramref name="b"/>.</summary>
+    private static float OffTheLine(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var along = Vector3.Normalize(b - a);
+        var offset = point - a;
+        return (offset - (along * Vector3.Dot(offset, along))).Length();
+    }
+
+    [Theory]
+    [InlineData("002-crowd.json")]
+    [InlineData("005-walkers.json")]
+    public void PointerHeldStillMidStroke_KeepsTheBladeOnTheSameWorldPoint(string record)
+    {
+        using var level = new FirstLevel(record);
+        level.Run(120);
+        level.Host.RunUntil(() => !CameraShake.Of(level.Scene).IsShaking, maxFrames: 120);
+        var blade = BladeOf(level);
+        var from = level.ScreenPoint(level.OnStage(-2f, AboveTheHeads));
+
+        // A short move first, so the stroke is under way, then the finger rests for a second, cutting nothing.
+        for (var i = 0; i <= 10; i++)
+        {
+            Press(level, from + new Vector2(3f * i, 0f));
+        }
+
+        var aimed = blade.Transform.Position;
+        var farthest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            Press(level, from + new Vector2(30f, 0f));
+            farthest = MathF.Max(farthest, Vector3.Distance(aimed, blade.Transform.Position));
+        }
+
+        Release(level);
+        Assert.True(farthest <= Steady, $"the blade wandered {farthest:0.000} m from {aimed} with the pointer still");
+        Assert.Empty(level.Errors);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("002-crowd.json")]
+    public void SlowStrokeAtOneScreenHeight_StaysAtChestHeight_AndCutsTheWholeRow(string? record)
+    {
+        using var level = new FirstLevel(record);
+        level.Run(120);
+        var blade = BladeOf(level);
+        var xs = level.Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position.X).ToList();
+        var rowLength = xs.Count;
+        var left = level.OnStage(xs.Min() - 0.8f, Chest);
+        var right = level.OnStage(xs.Max() + 0.8f, Chest);
+        var (from, to) = (level.ScreenPoint(left), level.ScreenPoint(right));
+
+        // Aimed once, before the stroke, as a finger aims at what it sees: a second and a half across.
+        const int Frames = 90;
+        var worst = 0f;
+        for (var i = 0; i <= Frames; i++)
+        {
+            // The frame sees the camera with the shake its last frame ended with.
+            var shake = CameraShake.OffsetIn(level.Scene);
+            Press(level, Vector2.Lerp(from, to, i / (float)Frames));
+            worst = MathF.Max(worst, OffTheLine(blade.Transform.Position - shake, left, right));
+        }
+
+        Release(level);
+        level.Run(10);
+
+        Assert.True(worst <= Steady, $"the blade strayed {worst:0.000} m off the chest-high line along the stroke");
+        Assert.Equal(rowLength, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void AfterAStroke_TheCameraLeansTowardWhereItEnded_AndComesBack()
+    {
+        using var level = new FirstLevel("002-crowd.json");
+        level.Run(120);
+        var focus = level.Scene.Find("Camera Focus")!.Transform;
+        var rest = focus.Position;
+        var end = level.OnStage(2.5f, 2.4f);
+        level.Drag(level.OnStage(-2.5f, 2.4f), end, frames: 6);
+        Assert.Equal(rest, focus.Position);
+
+        // The blade follows through for a moment after the release; then the lean comes.
+        var camera = level.Scene.MainCamera!.Transform;
+        var cameraAtRelease = camera.Position;
+        level.Run(6);
+        var leaning = focus.Position;
+        level.Run(14);
+
+        Assert.True(Vector3.Distance(rest, leaning) > 0.5f, $"the focus leaned only to {leaning} from {rest}");
+        Assert.True(Vector3.Distance(leaning, end) < Vector3.Distance(rest, end), "the lean points at where the stroke ended");
+        Assert.True(camera.Position.X > cameraAtRelease.X + 0.1f, "the camera eases toward the lean between strokes");
+
+        level.RunSeconds(1f);
+        Assert.Equal(rest, focus.Position);
+        Assert.Empty(level.Errors);
+    }
+}
