@@ -55,6 +55,13 @@ internal sealed class ShadowMap : IDisposable
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        var depthId = _material.Shader.Id;
+        if (Ready && (depthId == 0 || depthId == Rlgl.GetShaderIdDefault()))
+        {
+            // A program that failed has no uniform table; drawing the map with it would crash.
+            Ready = false;
+            Log.Warning("Shadows are off: the graphics card did not compile the shadow map's depth program");
+        }
     }
 
     /// <summary>Meshes drawn into the map since it was made.</summary>
