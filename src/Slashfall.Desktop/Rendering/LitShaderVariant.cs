@@ -69,7 +69,7 @@ internal sealed unsafe class LitShaderVariant : IDisposable
     public Shader Shader { get; }
 
     /// <summary>True when the card compiled it (else the library's plain shader stands in).</summary>
-    public bool Compiled => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+    public bool Compiled => ShaderPrograms.Compiled(Shader);
 
     /// <summary>Which frame's values the program holds (see <see cref="LitShader.Use"/>).</summary>
     public int FrameStamp { get; set; } = -1;

@@ -55,8 +55,7 @@ internal sealed class ShadowMap : IDisposable
         Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
-        var depthId = _material.Shader.Id;
-        if (Ready && (depthId == 0 || depthId == Rlgl.GetShaderIdDefault()))
+        if (Ready && !ShaderPrograms.Compiled(_material.Shader))
         {
             // A program that failed has no uniform table; drawing the map with it would crash.
             Ready = false;
