@@ -23,14 +23,18 @@ internal static class SoundSynth
         SoundCue.Explosion => Mix(Rumble(1.1f), Thump(0.6f, 55f, 1f)),
         SoundCue.LevelComplete => Blips([523f, 659f, 784f, 1047f], 0.14f, 0.5f, sustain: 0.5f),
         SoundCue.LevelFailed => Blips([392f, 330f, 262f], 0.2f, 0.45f, sustain: 0.4f),
+        SoundCue.HeroHit => Mix(Hurt(0.5f), Thump(0.35f, 80f, 1f)),
+        SoundCue.LaserOff => PowerDown(0.55f),
         _ => [],
     };
 
     /// <summary>
     /// A loop of music for a place: "night" a slow minor arpeggio over a low pulse, "dojo" a calm
     /// pentatonic line over a soft drum, "warehouse" a driving minor riff on a four-to-the-floor
-    /// kick, anything else a relaxed beat with a warm bass and chords. About 16 seconds, ending where
-    /// it began.
+    /// kick, anything else a relaxed beat with a warm bass and chords. About 16 seconds of whole
+    /// bars. What rings on past the last bar (the last chord's release, the last hat) is laid over
+    /// the first samples, so the loop played end to start is one continuous wave, with no step at
+    /// the seam.
     /// </summary>
     public static short[] Music(string theme)
     {
@@ -38,7 +42,8 @@ internal static class SoundSynth
         var beat = 60f / style.Bpm;
         var bars = 8;
         var length = (int)(bars * 4 * beat * SampleRate);
-        var mix = new float[length];
+        // Room past the end for the notes still ringing there, folded back onto the start below.
+        var mix = new float[length + (2 * SampleRate)];
 
         for (var bar = 0; bar < bars; bar++)
         {
@@ -85,7 +90,12 @@ internal static class SoundSynth
             }
         }
 
-        return ToPcm(mix, 0.9f);
+        for (var i = length; i < mix.Length; i++)
+        {
+            mix[i - length] += mix[i];
+        }
+
+        return ToPcm(mix.AsSpan(0, length), 0.9f);
     }
 
     /// <summary>What makes one place's loop its own: tempo, chords, the arpeggio's shape and the drums.</summary>
@@ -210,6 +220,51 @@ internal static class SoundSynth
         return ToPcm(samples, 1f);
     }
 
+    /// <summary>
+    /// The hero taking a blow: a short crack, then a dull buzz that drops in pitch and closes
+    /// (sat over a low thump by the caller), so it reads as a hurt, not as another explosion.
+    /// </summary>
+    private static short[] Hurt(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var noise = new Noise(21);
+        var phase = 0f;
+        var low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            phase += (150f + (170f * MathF.Exp(-t * 9f))) / SampleRate;
+            var square = phase - MathF.Floor(phase) < 0.5f ? 1f : -1f;
+
+            // The buzz through a filter that closes as it fades, so it ends dark and soft.
+            low += (square - low) * (0.04f + (0.3f * MathF.Exp(-t * 10f)));
+            var buzz = low * Math.Min(1f, t * 200f) * MathF.Exp(-t * 6f);
+            var crack = noise.Next() * MathF.Exp(-t * 90f);
+            samples[i] = (buzz * 0.8f) + (crack * 0.7f);
+        }
+
+        return ToPcm(samples, 0.85f);
+    }
+
+    /// <summary>A beam switched off for good: its hum slides down and fades out, like a machine spinning down.</summary>
+    private static short[] PowerDown(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var phase = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var left = 1f - (t / seconds);
+
+            // From the zap's own hum (140 Hz) an octave and more down, wobbling slower as it goes.
+            phase += ((140f * ((0.25f + (0.75f * left * left)))) + (20f * left * MathF.Sin(MathF.Tau * 12f * left * t))) / SampleRate;
+            var saw = (2f * (phase - MathF.Floor(phase))) - 1f;
+            samples[i] = saw * Math.Min(1f, t * 80f) * left * left;
+        }
+
+        return ToPcm(samples, 0.6f);
+    }
+
     private static short[] Zap(float seconds)
     {
         var samples = new float[(int)(seconds * SampleRate)];
@@ -270,7 +325,7 @@ internal static class SoundSynth
     }
 
     /// <summary>To 16-bit samples, scaled so the loudest sample reaches <paramref name="peak"/> of full scale.</summary>
-    private static short[] ToPcm(float[] samples, float peak)
+    private static short[] ToPcm(ReadOnlySpan<float> samples, float peak)
     {
         var loudest = 1e-6f;
         foreach (var s in samples)
