@@ -1,6 +1,7 @@
 using Slashfall.Engine;
 using Slashfall.Engine.Audio;
 using Slashfall.Engine.Rendering;
+using Slashfall.Engine.Storage;
 using Slashfall.Game.Platform;
 
 namespace Slashfall.Desktop.Audio;
@@ -38,6 +39,7 @@ internal sealed class SoundMixer
     private static readonly SoundCue[] AllCues = Enum.GetValues<SoundCue>();
 
     private readonly ISoundOutput _output;
+    private readonly IStoredSettings? _settings;
     private readonly int[] _nextVoice = new int[AllCues.Length];
     private readonly Random _pitch = new(17);
     private readonly SoundRequest[] _batch = new SoundRequest[SoundCues.Capacity];
@@ -54,7 +56,13 @@ internal sealed class SoundMixer
     private GameObject? _fail;
     private Scene? _scene;
 
-    public SoundMixer(ISoundOutput output) => _output = output;
+    /// <param name="output">The device, or a recording.</param>
+    /// <param name="settings">Where the volumes are stored; null: the game's own stored settings.</param>
+    public SoundMixer(ISoundOutput output, IStoredSettings? settings = null)
+    {
+        _output = output;
+        _settings = settings;
+    }
 
     /// <summary>The music's duck share now (1: not ducked).</summary>
     public float MusicDuckNow => _musicDuck;
@@ -212,7 +220,7 @@ internal sealed class SoundMixer
         }
 
         _framesToSettingsRead = 20;
-        var settings = GameServices.Current.Settings;
+        var settings = _settings ?? GameServices.Current.Settings;
         _musicVolume = Math.Clamp(settings.GetFloat(MusicKey, 0.8f), 0f, 1f);
         _effectsVolume = Math.Clamp(settings.GetFloat(EffectsKey, 1f), 0f, 1f);
     }

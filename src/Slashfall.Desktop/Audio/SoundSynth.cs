@@ -10,6 +10,9 @@ internal static class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>Bars in one turn of a place's music.</summary>
+    private const int Bars = 8;
+
     public static short[] Effect(SoundCue cue) => cue switch
     {
         SoundCue.Cut => Slice(0.24f, 1f),
@@ -31,21 +34,48 @@ internal static class SoundSynth
     /// <summary>
     /// A loop of music for a place: "night" a slow minor arpeggio over a low pulse, "dojo" a calm
     /// pentatonic line over a soft drum, "warehouse" a driving minor riff on a four-to-the-floor
-    /// kick, anything else a relaxed beat with a warm bass and chords. About 16 seconds of whole
-    /// bars. What rings on past the last bar (the last chord's release, the last hat) is laid over
+    /// kick, anything else a relaxed beat with a warm bass and chords: eight whole bars, 18 to 25
+    /// seconds. What rings on past the last bar (the last chord's release, the last hat) is laid over
     /// the first samples, so the loop played end to start is one continuous wave, with no step at
     /// the seam.
     /// </summary>
     public static short[] Music(string theme)
     {
+        var (score, loop) = MusicScore(theme, turns: 1);
+        for (var i = loop; i < score.Length; i++)
+        {
+            score[i - loop] += score[i];
+        }
+
+        return ToPcm(score.AsSpan(0, loop), 0.9f);
+    }
+
+    /// <summary>
+    /// A place's music played <paramref name="turns"/> times over without a break, before it is
+    /// folded into a loop or scaled: the samples (with room at the end for the last notes to ring
+    /// out) and the length of one turn.
+    /// </summary>
+    internal static (float[] Samples, int Loop) MusicScore(string theme, int turns)
+    {
         var style = MusicStyle.For(theme);
         var beat = 60f / style.Bpm;
-        var bars = 8;
-        var length = (int)(bars * 4 * beat * SampleRate);
-        // Room past the end for the notes still ringing there, folded back onto the start below.
-        var mix = new float[length + (2 * SampleRate)];
+        var length = (int)(Bars * 4 * beat * SampleRate);
 
-        for (var bar = 0; bar < bars; bar++)
+        // Room past the end for the notes still ringing there.
+        var score = new float[(turns * length) + (2 * SampleRate)];
+        for (var turn = 0; turn < turns; turn++)
+        {
+            Turn(style, score.AsSpan(turn * length));
+        }
+
+        return (score, length);
+    }
+
+    /// <summary>One turn of a place's music and its chords, in the style's order.</summary>
+    private static void Turn(MusicStyle style, Span<float> mix)
+    {
+        var beat = 60f / style.Bpm;
+        for (var bar = 0; bar < Bars; bar++)
         {
             var start = bar * 4 * beat;
             var root = 110f * Semitones(style.Roots[bar]);
@@ -90,12 +120,6 @@ internal static class SoundSynth
             }
         }
 
-        for (var i = length; i < mix.Length; i++)
-        {
-            mix[i - length] += mix[i];
-        }
-
-        return ToPcm(mix.AsSpan(0, length), 0.9f);
     }
 
     /// <summary>What makes one place's loop its own: tempo, chords, the arpeggio's shape and the drums.</summary>
@@ -120,7 +144,7 @@ internal static class SoundSynth
 
     private static float Semitones(int n) => MathF.Pow(2f, n / 12f);
 
-    private static void Note(float[] mix, float start, float duration, float frequency, float volume, Wave wave, float attack, float release)
+    private static void Note(Span<float> mix, float start, float duration, float frequency, float volume, Wave wave, float attack, float release)
     {
         var first = (int)(start * SampleRate);
         var count = (int)((duration + release) * SampleRate);
@@ -136,7 +160,7 @@ internal static class SoundSynth
         }
     }
 
-    private static void Kick(float[] mix, float start, float volume)
+    private static void Kick(Span<float> mix, float start, float volume)
     {
         var first = (int)(start * SampleRate);
         var phase = 0f;
@@ -148,7 +172,7 @@ internal static class SoundSynth
         }
     }
 
-    private static void Snare(float[] mix, float start, float volume)
+    private static void Snare(Span<float> mix, float start, float volume)
     {
         var noise = new Noise(7);
         var first = (int)(start * SampleRate);
@@ -159,7 +183,7 @@ internal static class SoundSynth
         }
     }
 
-    private static void Hat(float[] mix, float start, float volume)
+    private static void Hat(Span<float> mix, float start, float volume)
     {
         var noise = new Noise(3);
         var first = (int)(start * SampleRate);
