@@ -9,8 +9,8 @@ namespace Slashfall.Desktop.Audio;
 /// <summary>
 /// The game's mix, the same whether it goes to the sound device or into a recording: the sounds
 /// the scene asks for (<see cref="SoundCues"/>) played from <see cref="VoicesPerSound"/> voices per
-/// sound, at most <see cref="VoiceLimit"/> at once (a big hit takes the voice of a small sound
-/// rather than go unheard), each a little higher or lower than the last, the same sound asked
+/// sound, at most <see cref="VoiceLimit"/> at once (then a sound asked again starts over on its own
+/// oldest voice, and a big hit takes the voice of a small sound rather than go unheard), each a little higher or lower than the last, the same sound asked
 /// twice in one frame played once; a music loop for the place the level is set in (its
 /// atmosphere's music); the music and the sounds that start under a big hit ducked by about 6 dB
 /// (<see cref="SoundMix"/>), the music further while paused and while an ad shows, easing down and
@@ -119,20 +119,30 @@ internal sealed class SoundMixer
 
     private void Play(in SoundRequest request, double now)
     {
-        var big = SoundMix.IsBigHit(request.Cue);
-        if (PlayingCount() >= VoiceLimit && !(big && StopOneSmallSound()))
-        {
-            return;
-        }
-
-        var index = (int)request.Cue;
+        var cue = request.Cue;
+        var index = (int)cue;
         if ((uint)index >= (uint)_nextVoice.Length)
         {
             return;
         }
 
         var voice = _nextVoice[index];
+        if (PlayingCount() >= VoiceLimit && !_output.IsPlaying(cue, voice))
+        {
+            // All voices sound: the sound starts again on its own oldest voice if one sounds, a big
+            // hit takes a small sound's, and anything else goes unheard.
+            if (OldestPlaying(cue) is >= 0 and var own)
+            {
+                voice = own;
+            }
+            else if (!(SoundMix.IsBigHit(cue) && StopOneSmallSound()))
+            {
+                return;
+            }
+        }
+
         _nextVoice[index] = (voice + 1) % VoicesPerSound;
+        var big = SoundMix.IsBigHit(cue);
         var volume = SoundMix.StartVolume(request.Cue, request.Volume, now < _duckUntil) * SoundMix.Level(request.Cue);
 
         // A few percent up or down each time, so a run of the same sound does not grate.
@@ -142,6 +152,23 @@ internal sealed class SoundMixer
         {
             _duckUntil = now + SoundMix.DuckSeconds;
         }
+    }
+
+    /// <summary>The voice of <paramref name="cue"/> that started longest ago and still sounds; -1 when none does.</summary>
+    private int OldestPlaying(SoundCue cue)
+    {
+        // Voices are taken in turn, so from the next one round, the first that sounds is the oldest.
+        var next = _nextVoice[(int)cue];
+        for (var k = 0; k < VoicesPerSound; k++)
+        {
+            var voice = (next + k) % VoicesPerSound;
+            if (_output.IsPlaying(cue, voice))
+            {
+                return voice;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Makes room for a big hit: stops one playing voice of a small sound; false when none plays.</summary>

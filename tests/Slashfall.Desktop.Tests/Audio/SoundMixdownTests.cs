@@ -55,6 +55,34 @@ public sealed class SoundMixdownTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EverySoundAskedAtOnce_SoundsOnTwelveVoices_AndEveryBigHitFindsOne()
+    {
+        // Four frames in a row asking for every sound: four voices of each, 60 in all, without a limit.
+        using var mix = new MixRecording();
+        var cues = Enum.GetValues<SoundCue>();
+        var bigStarts = 0;
+        mix.Output.Started = (cue, _, _, _) => bigStarts += SoundMix.IsBigHit(cue) ? 1 : 0;
+        var most = 0;
+        for (var frame = 0; frame < 4; frame++)
+        {
+            foreach (var cue in cues)
+            {
+                SoundCues.Of(mix.Scene).Play(cue, Vector3.Zero);
+            }
+
+            mix.Run(1);
+            most = Math.Max(most, mix.Mixer.PlayingCount());
+        }
+
+        mix.Run(30);
+        output.WriteLine(mix.Output.Summary("memory"));
+        Assert.Equal(SoundMixer.VoiceLimit, most);
+        Assert.Equal(SoundMixer.VoiceLimit, mix.Output.MostVoices);
+        Assert.Equal(4 * cues.Count(SoundMix.IsBigHit), bigStarts);
+        Assert.Equal(0, mix.Output.ClippedSamples);
+    }
+
+    [Fact]
     public void TheMusic_DucksSixDecibelsUnderABigHit_EasingDown_AndComesBack()
     {
         // The effects silent, so the explosion is heard only in what it does to the music.
