@@ -239,8 +239,9 @@ internal static class CrowdStroke
             return;
         }
 
-        Console.Write("  frames +0..+" + (lastDelivery + 2) + " (total/fixed/routines/other/wait/gc ms):");
-        for (var f = 0; f <= Math.Min(lastDelivery + 2, frames.Length - 1); f++)
+        var shown = Environment.GetEnvironmentVariable("CROWD_ALL_FRAMES") is null ? Math.Min(lastDelivery + 2, frames.Length - 1) : frames.Length - 1;
+        Console.Write("  frames +0..+" + shown + " (total/fixed/routines/other/wait/gc ms):");
+        for (var f = 0; f <= shown; f++)
         {
             var t = frames[f];
             Console.Write(string.Create(CultureInfo.InvariantCulture, $" {t.Total:F1}/{t.FixedSteps:F1}/{t.Routines:F1}/{t.Other:F1}/{t.Waited:F1}/{t.Collecting:F1}"));
