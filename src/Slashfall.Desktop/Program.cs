@@ -50,6 +50,6 @@ internal static class Program
 
         // The game is this process's only scene, so its levels may hold the collector off while they play.
         return options is null ? exitCode : GameRun.Run(options, Environment.GetEnvironmentVariable, Console.Error,
-            static scene => Slashfall.Game.GameData.LevelCollectorHold.Enable(scene));
+            options.Dev.HoldCollector ? static scene => Slashfall.Game.GameData.LevelCollectorHold.Enable(scene) : null);
     }
 }
