@@ -161,7 +161,7 @@ public sealed partial class PlaneCutter
     /// out of range; returns where it stopped. The counts live in locals inside so that the hot
     /// loop keeps them in registers.
     /// </summary>
-    private static int RouteWhole(int[] triangles, int t, int[] words, uint count, RouteTargets into, ref int positiveCount, ref int negativeCount, ref int crossingCount)
+    private static unsafe int RouteWhole(int[] triangles, int t, int[] words, uint count, RouteTargets into, ref int positiveCount, ref int negativeCount, ref int crossingCount)
     {
         // Indices are checked against the vertex count before use, the word array is at least
         // that long, the output lists hold twice the input and the crossing list room for every
@@ -174,48 +174,59 @@ public sealed partial class PlaneCutter
         var subMesh = into.SubMesh;
         int pc = positiveCount, nc = negativeCount, cc = crossingCount;
         var end = triangles.Length - 2;
-        for (; t < end; t += 3)
+        fixed (int* wordBase = words)
         {
-            var a = Unsafe.Add(ref corner, t);
-            var b = Unsafe.Add(ref corner, t + 1);
-            var c = Unsafe.Add(ref corner, t + 2);
-            if (((uint)a >= count) | ((uint)b >= count) | ((uint)c >= count))
+            while (t < end)
             {
-                break;
-            }
+                t = RouteBlocks(triangles, t, wordBase, count, ref pos, ref neg, ref pc, ref nc);
 
-            var wa = Unsafe.Add(ref word, a);
-            var wb = Unsafe.Add(ref word, b);
-            var wc = Unsafe.Add(ref word, c);
-            var code = (wa | wb | wc) & SideMask;
-            if (code == Positive)
-            {
-                Unsafe.Add(ref pos, pc) = wa >> SideBits;
-                Unsafe.Add(ref pos, pc + 1) = wb >> SideBits;
-                Unsafe.Add(ref pos, pc + 2) = wc >> SideBits;
-                pc += 3;
-            }
-            else if (code == Negative)
-            {
-                Unsafe.Add(ref neg, nc) = wa >> SideBits;
-                Unsafe.Add(ref neg, nc + 1) = wb >> SideBits;
-                Unsafe.Add(ref neg, nc + 2) = wc >> SideBits;
-                nc += 3;
-            }
-            else if (code == Crossing)
-            {
-                Unsafe.Add(ref crossing, cc) = subMesh;
-                Unsafe.Add(ref crossing, cc + 1) = a;
-                Unsafe.Add(ref crossing, cc + 2) = b;
-                Unsafe.Add(ref crossing, cc + 3) = c;
-                cc += 4;
-            }
-            else
-            {
-                break;
+                // A block that is not all on one side goes one by one.
+                var blockEnd = Math.Min(end, t + 24);
+                for (; t < blockEnd; t += 3)
+                {
+                    var a = Unsafe.Add(ref corner, t);
+                    var b = Unsafe.Add(ref corner, t + 1);
+                    var c = Unsafe.Add(ref corner, t + 2);
+                    if (((uint)a >= count) | ((uint)b >= count) | ((uint)c >= count))
+                    {
+                        goto Stopped;
+                    }
+
+                    var wa = Unsafe.Add(ref word, a);
+                    var wb = Unsafe.Add(ref word, b);
+                    var wc = Unsafe.Add(ref word, c);
+                    var code = (wa | wb | wc) & SideMask;
+                    if (code == Positive)
+                    {
+                        Unsafe.Add(ref pos, pc) = wa >> SideBits;
+                        Unsafe.Add(ref pos, pc + 1) = wb >> SideBits;
+                        Unsafe.Add(ref pos, pc + 2) = wc >> SideBits;
+                        pc += 3;
+                    }
+                    else if (code == Negative)
+                    {
+                        Unsafe.Add(ref neg, nc) = wa >> SideBits;
+                        Unsafe.Add(ref neg, nc + 1) = wb >> SideBits;
+                        Unsafe.Add(ref neg, nc + 2) = wc >> SideBits;
+                        nc += 3;
+                    }
+                    else if (code == Crossing)
+                    {
+                        Unsafe.Add(ref crossing, cc) = subMesh;
+                        Unsafe.Add(ref crossing, cc + 1) = a;
+                        Unsafe.Add(ref crossing, cc + 2) = b;
+                        Unsafe.Add(ref crossing, cc + 3) = c;
+                        cc += 4;
+                    }
+                    else
+                    {
+                        goto Stopped;
+                    }
+                }
             }
         }
 
+    Stopped:
         positiveCount = pc;
         negativeCount = nc;
         crossingCount = cc;
