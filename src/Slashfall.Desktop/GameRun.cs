@@ -149,12 +149,28 @@ internal static class GameRun
             return ExitCodes.BadArguments;
         }
 
+        if (options.SoundOutPath is { } soundOut)
+        {
+            try
+            {
+                File.Create(soundOut).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                recorder?.Dispose();
+                trace?.Dispose();
+                stats?.Dispose();
+                error.WriteLine($"slashfall: --sound-out: cannot write '{soundOut}': {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
         using var closeStats = stats;
         using var closeRecorder = recorder;
         using var closeTrace = trace;
         using IFramePlatform platform = options.Headless
-            ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
-            : new RaylibPlatform(options.ContentDirectory, options.DataDirectory);
+            ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps), options.SoundOutPath)
+            : new RaylibPlatform(options.ContentDirectory, options.DataDirectory, options.SoundOutPath);
 
         // Before the first frame, so the first stroke of the session is as quick as any other.
         Slashfall.Game.Blade.CutWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
@@ -176,6 +192,8 @@ internal static class GameRun
         var deliveries = scene.Deliveries;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Cut deliveries: {deliveries.Delivered} on frame request + {deliveries.DelayFrames}; the main thread waited for {deliveries.Waits} of them, {deliveries.WaitedMilliseconds:0.000} ms in all, {deliveries.LongestWaitMilliseconds:0.000} ms at most"));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Garbage collections: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generation 0/1/2, {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms paused in all, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):0} MB allocated"));
         if (loop.SteadyStateAllocatedBytes is { } bytes)
         {
             Log.Info($"Main-thread allocations over frames {loop.SteadyStateFromFrame}-{loop.FramesRun}: {bytes} bytes");
@@ -220,6 +238,11 @@ internal static class GameRun
         if (options.StatsPath is not null)
         {
             parts.Add($"frame times to {options.StatsPath}");
+        }
+
+        if (options.SoundOutPath is not null)
+        {
+            parts.Add($"sound to {options.SoundOutPath}");
         }
 
         return parts.Count == 0 ? "" : ", " + string.Join(", ", parts);
