@@ -112,12 +112,12 @@ public sealed class AimHoldTests
     /// the view still shakes, and that body builds its cut plane along the blade's move of that frame:
     /// aimed through the shaken camera, that move pointed anywhere, the plane stood on end at the edge
     /// of the body and missed it, and a body is asked only once a stroke. Rows from strokes that each
-    /// left one enemy standing.
+    /// left one enemy standing; the heights cross the row and the pacers on the deck behind it.
     /// </summary>
     [Theory]
-    [InlineData(180, 1.3f, 45)]
-    [InlineData(210, 1.45f, 45)]
-    [InlineData(180, 1.1f, 45)]
+    [InlineData(120, 1.45f, 90)] // a pacer on the deck behind the row was left
+    [InlineData(150, 1.55f, 45)] // the attacker in front of the row was left
+    [InlineData(180, 1.75f, 45)]
     public void StrokeAcrossTheWalkers_KeepsItsDirectionThroughEachCutsShake_AndCutsTheWholeRow(int wait, float height, int frames)
     {
         using var level = new FirstLevel("005-walkers.json");
