@@ -18,7 +18,6 @@ public sealed partial class StateMachine
     // Where a state change of an idle machine is, so that a fault is taken up there.
     private IdleStep _idleStep;
     private int _exitCursor;
-    private int _exitEnd;
 
     /// <summary>True while one of this machine's actions runs its exit or entry of an idle change.</summary>
     internal bool InIdleChange => _idleStep != IdleStep.None;
@@ -132,11 +131,11 @@ public sealed partial class StateMachine
         Debug.Assert(_pendingCount == 0 && _segmentStart == 0 && _heldCount == 0, "an idle machine has nothing waiting");
         var states = _actions;
         var left = states[_current];
+
+        // The entry count stays as it is until the exits are done, so that a fault can read it.
         var entered = _enterCursor;
-        _enterCursor = left.Length;
         if (entered > 0)
         {
-            _exitEnd = entered;
             _idleStep = IdleStep.Leaving;
             for (var i = 0; i < entered; i++)
             {
@@ -146,6 +145,8 @@ public sealed partial class StateMachine
 
             _idleStep = IdleStep.None;
         }
+
+        _enterCursor = left.Length;
 
         var system = _system!;
         system.ClearSteps(this);
@@ -158,8 +159,8 @@ public sealed partial class StateMachine
             return true;
         }
 
-        EnterState(target, fsmEvent);
         var actions = states[target];
+        EnterState(target, actions, fsmEvent);
         if (actions.Length == 0)
         {
             return true;
@@ -211,8 +212,10 @@ public sealed partial class StateMachine
         }
 
         var left = _actions[_current];
+        var entered = _enterCursor;
+        _enterCursor = left.Length;
         Fault(left[_exitCursor], nameof(FsmAction.OnExit), e);
-        ExitActions(left, _exitCursor + 1, _exitEnd);
+        ExitActions(left, _exitCursor + 1, entered);
         _system!.ClearSteps(this);
         HoldWaiting();
         EnterState(target, fsmEvent);

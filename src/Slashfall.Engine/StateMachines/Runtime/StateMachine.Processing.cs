@@ -375,14 +375,17 @@ public sealed partial class StateMachine
 
     /// <summary>Makes <paramref name="index"/> the active state; its actions are entered by <see cref="Process"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void EnterState(int index, FsmEvent? cause)
+    private void EnterState(int index, FsmEvent? cause) => EnterState(index, _actions[index], cause);
+
+    /// <summary>Makes <paramref name="index"/>, whose actions are <paramref name="actions"/>, the active state.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnterState(int index, FsmAction[] actions, FsmEvent? cause)
     {
         var from = _current;
         _current = index;
         _entrySerial++;
         _enterCursor = 0;
         _finishedRaised = false;
-        var actions = _actions[index];
         _unfinished = actions.Length;
         if (index >= 32 || (_finishedStates & (1u << index)) != 0)
         {
