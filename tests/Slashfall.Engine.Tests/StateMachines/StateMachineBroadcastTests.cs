@@ -149,20 +149,17 @@ public sealed class StateMachineBroadcastTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(40)]
-    public void ActionThatFinishedInAnEarlierStay_IsUnfinishedOnceItsStateIsEnteredAgain(int statesBefore)
+    [InlineData(0, 1)]
+    [InlineData(0, 32)]
+    [InlineData(40, 41)]
+    public void ActionThatFinishedInAnEarlierStay_IsUnfinishedOnceItsStateIsEnteredAgain(int aIndex, int bIndex)
     {
-        // "f" finishes in the first stay, and still says so after the state is left. In the second
-        // stay the gate leaves before "f" is entered: the new stay began, so "f" has not finished.
+        // "f" finishes in the first stay of A, and still says so after A is left. In the second stay
+        // the gate leaves before "f" is entered: a new stay began, so "f" has not finished. The
+        // indices put the states far apart, past the first 32, or both.
         var t = new FsmTestScene();
         var leave = false;
         var def = new FsmDefinition("stays");
-        for (var i = 0; i < statesBefore; i++)
-        {
-            def.AddState($"Filler{i}").On("START", "A");
-        }
-
         var gate = new CallbackAction
         {
             onEnter = a =>
@@ -173,9 +170,23 @@ public sealed class StateMachineBroadcastTests
                 }
             },
         };
-        def.AddState("A", gate, t.Rec("f", finishOnEnter: true)).On("AWAY", "B");
-        def.AddState("B").On("BACK", "A");
-        def.StartState = statesBefore > 0 ? "Filler0" : "A";
+        for (var i = 0; i <= Math.Max(aIndex, bIndex); i++)
+        {
+            if (i == aIndex)
+            {
+                def.AddState("A", gate, t.Rec("f", finishOnEnter: true)).On("AWAY", "B");
+            }
+            else if (i == bIndex)
+            {
+                def.AddState("B").On("BACK", "A");
+            }
+            else
+            {
+                def.AddState($"Filler{i}").On("START", "A");
+            }
+        }
+
+        def.StartState = aIndex == 0 ? "A" : "Filler0";
         var machine = t.Add(def);
         t.Host.Step();
         machine.SendEvent("START");

@@ -387,7 +387,11 @@ public sealed partial class StateMachine
         _enterCursor = 0;
         _finishedRaised = false;
         _unfinished = actions.Length;
-        if (index >= 32 || (_finishedStates & (1u << index)) != 0)
+        if (index >= 32)
+        {
+            BeginStay(actions);
+        }
+        else if ((_finishedStates & (1u << index)) != 0)
         {
             _finishedStates &= ~(1u << index);
             BeginStay(actions);
