@@ -119,8 +119,8 @@ public sealed class RopeLevelTests
         level.Run(60);
         Assert.DoesNotContain("Enemy Sliced", level.Events());
 
-        // Straight down through its hips where it lies, far below where it hung.
-        var lies = hips.Transform.Position;
+        // Straight down through its hips where they show, far below where it hung.
+        var lies = level.OnPlayPlane(hips.Transform.Position);
         var trigger = hips.Transform.Parent!.GameObject.GetComponents<BoxCollider>().First(b => b.isTrigger);
         level.Drag(lies + new Vector3(0f, 1.0f, 0f), lies - new Vector3(0f, 0.6f, 0f), frames: 12);
         level.Run(10);
