@@ -23,6 +23,7 @@ internal struct GpuChunk
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private readonly List<GpuChunk> _chunks = [];
+    private readonly List<ShadowCaster> _casters = [];
 
     public GpuMesh(EngineMesh source) => Source = source;
 
@@ -97,6 +98,32 @@ internal sealed unsafe class GpuMesh : IDisposable
         return created;
     }
 
+    /// <summary>
+    /// The mesh as the sun's depth pass draws the sub-meshes in <paramref name="slots"/>, brought up
+    /// to date (a renderer's opaque slots; nearly always the same set for one mesh).
+    /// </summary>
+    public ShadowCaster Caster(ulong slots, ShadowCasterBuilder builder)
+    {
+        ShadowCaster? caster = null;
+        for (var i = 0; i < _casters.Count; i++)
+        {
+            if (_casters[i].Slots == slots)
+            {
+                caster = _casters[i];
+                break;
+            }
+        }
+
+        if (caster is null)
+        {
+            caster = new ShadowCaster(slots);
+            _casters.Add(caster);
+        }
+
+        caster.Refresh(Source, builder);
+        return caster;
+    }
+
     public void Dispose()
     {
         foreach (var chunk in _chunks)
@@ -105,6 +132,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         _chunks.Clear();
+        foreach (var caster in _casters)
+        {
+            caster.Dispose();
+        }
+
+        _casters.Clear();
     }
 
     private bool Fits(GpuChunk chunk, MeshChunker.Chunk piece) =>
