@@ -149,12 +149,28 @@ internal static class GameRun
             return ExitCodes.BadArguments;
         }
 
+        if (options.SoundOutPath is { } soundOut)
+        {
+            try
+            {
+                File.Create(soundOut).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                recorder?.Dispose();
+                trace?.Dispose();
+                stats?.Dispose();
+                error.WriteLine($"slashfall: --sound-out: cannot write '{soundOut}': {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
         using var closeStats = stats;
         using var closeRecorder = recorder;
         using var closeTrace = trace;
         using IFramePlatform platform = options.Headless
-            ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps))
-            : new RaylibPlatform(options.ContentDirectory, options.DataDirectory);
+            ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps), options.SoundOutPath)
+            : new RaylibPlatform(options.ContentDirectory, options.DataDirectory, options.SoundOutPath);
 
         // Before the first frame, so the first stroke of the session is as quick as any other.
         Slashfall.Game.Blade.CutWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
@@ -220,6 +236,11 @@ internal static class GameRun
         if (options.StatsPath is not null)
         {
             parts.Add($"frame times to {options.StatsPath}");
+        }
+
+        if (options.SoundOutPath is not null)
+        {
+            parts.Add($"sound to {options.SoundOutPath}");
         }
 
         return parts.Count == 0 ? "" : ", " + string.Join(", ", parts);

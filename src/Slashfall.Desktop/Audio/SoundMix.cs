@@ -18,9 +18,32 @@ internal static class SoundMix
     /// <summary>Music while the pause menu or a full-screen ad shows.</summary>
     public const float UnderMenu = 0.35f;
 
+    /// <summary>
+    /// Each sound's place in the mix, as a share of its made level: the cut and the big hits on top,
+    /// the falls, blips and clicks under them, so a stroke through a row reads as cuts, not as a
+    /// wall of everything at once, and the sum rarely reaches the limiter.
+    /// </summary>
+    public static float Level(SoundCue cue) => cue switch
+    {
+        SoundCue.Cut => 0.7f,
+        SoundCue.CutHeavy => 0.85f,
+        SoundCue.BodyFall => 0.5f,
+        SoundCue.Combo => 0.4f,
+        SoundCue.Coin => 0.4f,
+        SoundCue.UiClick => 0.5f,
+        SoundCue.Laser => 0.55f,
+        SoundCue.LaserOff => 0.6f,
+        SoundCue.MissileLaunch => 0.6f,
+        SoundCue.Explosion => 1f,
+        SoundCue.HeroHit => 0.85f,
+        SoundCue.LevelComplete => 0.7f,
+        SoundCue.LevelFailed => 0.7f,
+        _ => 0.6f,
+    };
+
     /// <summary>Sounds that duck the rest and always find a voice.</summary>
     public static bool IsBigHit(SoundCue cue) =>
-        cue is SoundCue.CutHeavy or SoundCue.Explosion or SoundCue.LevelComplete or SoundCue.LevelFailed;
+        cue is SoundCue.CutHeavy or SoundCue.Explosion or SoundCue.HeroHit or SoundCue.LevelComplete or SoundCue.LevelFailed;
 
     /// <summary>The music's share of its volume now.</summary>
     public static float MusicDuck(bool pausedOrAd, bool underBigHit) =>

@@ -10,6 +10,9 @@ internal static class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>Bars in one turn of a place's music.</summary>
+    private const int Bars = 8;
+
     public static short[] Effect(SoundCue cue) => cue switch
     {
         SoundCue.Cut => Slice(0.24f, 1f),
@@ -23,24 +26,56 @@ internal static class SoundSynth
         SoundCue.Explosion => Mix(Rumble(1.1f), Thump(0.6f, 55f, 1f)),
         SoundCue.LevelComplete => Blips([523f, 659f, 784f, 1047f], 0.14f, 0.5f, sustain: 0.5f),
         SoundCue.LevelFailed => Blips([392f, 330f, 262f], 0.2f, 0.45f, sustain: 0.4f),
+        SoundCue.HeroHit => Mix(Hurt(0.5f), Thump(0.35f, 80f, 1f)),
+        SoundCue.LaserOff => PowerDown(0.55f),
         _ => [],
     };
 
     /// <summary>
     /// A loop of music for a place: "night" a slow minor arpeggio over a low pulse, "dojo" a calm
     /// pentatonic line over a soft drum, "warehouse" a driving minor riff on a four-to-the-floor
-    /// kick, anything else a relaxed beat with a warm bass and chords. About 16 seconds, ending where
-    /// it began.
+    /// kick, anything else a relaxed beat with a warm bass and chords: eight whole bars, 18 to 25
+    /// seconds. What rings on past the last bar (the last chord's release, the last hat) is laid over
+    /// the first samples, so the loop played end to start is one continuous wave, with no step at
+    /// the seam.
     /// </summary>
     public static short[] Music(string theme)
     {
+        var (score, loop) = MusicScore(theme, turns: 1);
+        for (var i = loop; i < score.Length; i++)
+        {
+            score[i - loop] += score[i];
+        }
+
+        return ToPcm(score.AsSpan(0, loop), 0.9f);
+    }
+
+    /// <summary>
+    /// A place's music played <paramref name="turns"/> times over without a break, before it is
+    /// folded into a loop or scaled: the samples (with room at the end for the last notes to ring
+    /// out) and the length of one turn.
+    /// </summary>
+    internal static (float[] Samples, int Loop) MusicScore(string theme, int turns)
+    {
         var style = MusicStyle.For(theme);
         var beat = 60f / style.Bpm;
-        var bars = 8;
-        var length = (int)(bars * 4 * beat * SampleRate);
-        var mix = new float[length];
+        var length = (int)(Bars * 4 * beat * SampleRate);
 
-        for (var bar = 0; bar < bars; bar++)
+        // Room past the end for the notes still ringing there.
+        var score = new float[(turns * length) + (2 * SampleRate)];
+        for (var turn = 0; turn < turns; turn++)
+        {
+            Turn(style, score.AsSpan(turn * length));
+        }
+
+        return (score, length);
+    }
+
+    /// <summary>One turn of a place's music and its chords, in the style's order.</summary>
+    private static void Turn(MusicStyle style, Span<float> mix)
+    {
+        var beat = 60f / style.Bpm;
+        for (var bar = 0; bar < Bars; bar++)
         {
             var start = bar * 4 * beat;
             var root = 110f * Semitones(style.Roots[bar]);
@@ -85,7 +120,6 @@ internal static class SoundSynth
             }
         }
 
-        return ToPcm(mix, 0.9f);
     }
 
     /// <summary>What makes one place's loop its own: tempo, chords, the arpeggio's shape and the drums.</summary>
@@ -110,7 +144,7 @@ internal static class SoundSynth
 
     private static float Semitones(int n) => MathF.Pow(2f, n / 12f);
 
-    private static void Note(float[] mix, float start, float duration, float frequency, float volume, Wave wave, float attack, float release)
+    private static void Note(Span<float> mix, float start, float duration, float frequency, float volume, Wave wave, float attack, float release)
     {
         var first = (int)(start * SampleRate);
         var count = (int)((duration + release) * SampleRate);
@@ -126,7 +160,7 @@ internal static class SoundSynth
         }
     }
 
-    private static void Kick(float[] mix, float start, float volume)
+    private static void Kick(Span<float> mix, float start, float volume)
     {
         var first = (int)(start * SampleRate);
         var phase = 0f;
@@ -138,7 +172,7 @@ internal static class SoundSynth
         }
     }
 
-    private static void Snare(float[] mix, float start, float volume)
+    private static void Snare(Span<float> mix, float start, float volume)
     {
         var noise = new Noise(7);
         var first = (int)(start * SampleRate);
@@ -149,7 +183,7 @@ internal static class SoundSynth
         }
     }
 
-    private static void Hat(float[] mix, float start, float volume)
+    private static void Hat(Span<float> mix, float start, float volume)
     {
         var noise = new Noise(3);
         var first = (int)(start * SampleRate);
@@ -208,6 +242,51 @@ internal static class SoundSynth
         }
 
         return ToPcm(samples, 1f);
+    }
+
+    /// <summary>
+    /// The hero taking a blow: a short crack, then a dull buzz that drops in pitch and closes
+    /// (sat over a low thump by the caller), so it reads as a hurt, not as another explosion.
+    /// </summary>
+    private static short[] Hurt(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var noise = new Noise(21);
+        var phase = 0f;
+        var low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            phase += (150f + (170f * MathF.Exp(-t * 9f))) / SampleRate;
+            var square = phase - MathF.Floor(phase) < 0.5f ? 1f : -1f;
+
+            // The buzz through a filter that closes as it fades, so it ends dark and soft.
+            low += (square - low) * (0.04f + (0.3f * MathF.Exp(-t * 10f)));
+            var buzz = low * Math.Min(1f, t * 200f) * MathF.Exp(-t * 6f);
+            var crack = noise.Next() * MathF.Exp(-t * 90f);
+            samples[i] = (buzz * 0.8f) + (crack * 0.7f);
+        }
+
+        return ToPcm(samples, 0.85f);
+    }
+
+    /// <summary>A beam switched off for good: its hum slides down and fades out, like a machine spinning down.</summary>
+    private static short[] PowerDown(float seconds)
+    {
+        var samples = new float[(int)(seconds * SampleRate)];
+        var phase = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var left = 1f - (t / seconds);
+
+            // From the zap's own hum (140 Hz) an octave and more down, wobbling slower as it goes.
+            phase += ((140f * ((0.25f + (0.75f * left * left)))) + (20f * left * MathF.Sin(MathF.Tau * 12f * left * t))) / SampleRate;
+            var saw = (2f * (phase - MathF.Floor(phase))) - 1f;
+            samples[i] = saw * Math.Min(1f, t * 80f) * left * left;
+        }
+
+        return ToPcm(samples, 0.6f);
     }
 
     private static short[] Zap(float seconds)
@@ -270,7 +349,7 @@ internal static class SoundSynth
     }
 
     /// <summary>To 16-bit samples, scaled so the loudest sample reaches <paramref name="peak"/> of full scale.</summary>
-    private static short[] ToPcm(float[] samples, float peak)
+    private static short[] ToPcm(ReadOnlySpan<float> samples, float peak)
     {
         var loudest = 1e-6f;
         foreach (var s in samples)

@@ -31,7 +31,7 @@ internal sealed class RaylibPlatform : IFramePlatform
     private bool _everFocused;
     private bool _borderless;
 
-    public RaylibPlatform(string contentDirectory, string? dataDirectory = null)
+    public RaylibPlatform(string contentDirectory, string? dataDirectory = null, string? soundOutPath = null)
     {
         _dataDirectory = dataDirectory;
         _placement = WindowPlacement.Load(dataDirectory);
@@ -52,7 +52,7 @@ internal sealed class RaylibPlatform : IFramePlatform
         Raylib.SetTargetFPS(WindowDefaults.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(contentDirectory);
-        _audio = new GameAudio();
+        _audio = new GameAudio(soundOutPath);
         if (_rawButtons is null)
         {
             Log.Warning("input: the X server's raw button events are not available; a click shorter than a frame may be missed");

@@ -23,6 +23,7 @@ internal sealed class LaunchCommandLine
     private readonly Option<string?> _verifyReplay = new("--verify-replay") { Description = "Play a recording twice headless and report the first frame that differs.", HelpName = "FILE" };
     private readonly Option<string?> _inspect = new("--inspect") { Description = "Print a state machine's states and transitions as a diagram, then exit.", HelpName = "NAME" };
     private readonly Option<string?> _inspectFormat = new("--inspect-format") { Description = "The diagram language of --inspect: dot (Graphviz, the default) or mermaid.", HelpName = "FORMAT" };
+    private readonly Option<string?> _soundOut = new("--sound-out") { Description = "Write what the game's sound would play, mixed, to a WAV file instead of the sound device (works with --headless too).", HelpName = "FILE" };
     private readonly Option<string[]> _dev = new("--dev") { Description = "Developer flag (repeatable): menu, reset, coins=N, ads=fill|nofill|normal, remote.KEY=VALUE.", HelpName = "FLAG" };
     private readonly RootCommand _root;
 
@@ -39,7 +40,7 @@ internal sealed class LaunchCommandLine
         ContentDirectory = contentDirectory;
         _root = new RootCommand("Slashfall: cut through everything with one stroke.")
         {
-            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _dev, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat, _stats,
+            _headless, _frames, _screenshot, _dataDir, _scene, _fixedDt, _record, _replay, _level, _trace, _dev, _stateLog, _targets, _verifyReplay, _inspect, _inspectFormat, _stats, _soundOut,
         };
         _root.SetAction(static _ => ExitCodes.Ok);
     }
@@ -143,6 +144,7 @@ internal sealed class LaunchCommandLine
         var stateLog = OutputFile(result.GetValue(_stateLog), "--state-log", problems);
         var targets = OutputFile(result.GetValue(_targets), "--targets", problems);
         var stats = OutputFile(result.GetValue(_stats), "--stats", problems);
+        var soundOut = OutputFile(result.GetValue(_soundOut), "--sound-out", problems);
         var verify = NonEmpty(result.GetValue(_verifyReplay), "--verify-replay", problems);
         if (verify is not null && !File.Exists(verify))
         {
@@ -187,6 +189,7 @@ internal sealed class LaunchCommandLine
             StateLogPath = stateLog is null ? null : Path.GetFullPath(stateLog),
             TargetsPath = targets is null ? null : Path.GetFullPath(targets),
             StatsPath = stats is null ? null : Path.GetFullPath(stats),
+            SoundOutPath = soundOut is null ? null : Path.GetFullPath(soundOut),
             VerifyReplayPath = verify is null ? null : Path.GetFullPath(verify),
         };
     }

@@ -30,6 +30,9 @@ internal sealed record LaunchOptions
     /// <summary>Write each frame's main-thread time by part to this CSV file.</summary>
     public string? StatsPath { get; init; }
 
+    /// <summary>Write the mixed sound to this WAV file instead of playing it on the sound device.</summary>
+    public string? SoundOutPath { get; init; }
+
     /// <summary>Play the input recorded in this file instead of live input.</summary>
     public string? ReplayPath { get; init; }
 

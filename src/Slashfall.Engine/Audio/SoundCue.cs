@@ -14,4 +14,10 @@ public enum SoundCue
     Explosion,
     LevelComplete,
     LevelFailed,
+
+    /// <summary>The hero taking a hit (a laser, a ball, a missile, the boss).</summary>
+    HeroHit,
+
+    /// <summary>A laser switched off for good: its hum winding down.</summary>
+    LaserOff,
 }

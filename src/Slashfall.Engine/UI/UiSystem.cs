@@ -80,7 +80,7 @@ public sealed partial class UiSystem : ISceneSystem
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var element = _drawList[i];
-            if (element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && element.ScreenRect.Contains(point) && InScope(element, scope))
+            if (element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && Covers(element, point) && InScope(element, scope))
             {
                 return element;
             }
@@ -88,6 +88,10 @@ public sealed partial class UiSystem : ISceneSystem
 
         return null;
     }
+
+    /// <summary>True when <paramref name="element"/> is drawn over <paramref name="point"/>: a panel's shade covers the whole screen.</summary>
+    private static bool Covers(UiElement element, Vector2 point) =>
+        element.ScreenRect.Contains(point) || (element is UiPanel { shade.A: > 0f });
 
     /// <summary>The button a click at <paramref name="point"/> would reach (the topmost element or its nearest button ancestor), or null.</summary>
     public UiButton? ButtonAt(Vector2 point) => ButtonOf(ElementAt(point));

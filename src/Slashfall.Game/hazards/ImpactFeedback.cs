@@ -15,8 +15,8 @@ namespace Slashfall.Game.Hazards;
 /// gentler: a smaller jolt, and its own fire bursts (the one-shot light-adding particle systems on
 /// this object and below) burn amber instead of white-hot, dimmer and with fewer particles. Two
 /// impacts in one frame at one spot play as one (<see cref="ImpactLedger"/>): the later one still
-/// jolts, but makes no sound within <see cref="SameSound"/>, and shows no burst within
-/// <see cref="SameBurst"/> of a burst already showing.
+/// jolts, but makes no sound within <see cref="SameSound"/> of the same sound, and shows no burst
+/// within <see cref="SameBurst"/> of a burst already showing.
 /// </summary>
 public sealed class ImpactFeedback : Component
 {
@@ -41,7 +41,7 @@ public sealed class ImpactFeedback : Component
     /// <summary>Share of a fire burst's particles kept while "reduce flashes" is on.</summary>
     public float reducedCount = 0.6f;
 
-    /// <summary>Impacts of one frame closer than this, in metres, make one sound (a missile bursting on the hero as the hero is hit).</summary>
+    /// <summary>Impacts of one frame with the same sound closer than this, in metres, make one sound (the two halves of a cut missile).</summary>
     public const float SameSound = 3f;
 
     /// <summary>Bursts of one frame closer than this, in metres, show as one (the two halves of a cut missile).</summary>
@@ -74,7 +74,7 @@ public sealed class ImpactFeedback : Component
         _bursts.Clear();
         GameObject.GetComponentsInChildren(_bursts);
         _bursts.RemoveAll(static s => s.looping);
-        ImpactLedger.Of(Scene).Claim(Time.FrameCount, Transform.Position, SameSound, SameBurst, _bursts.Count > 0, out var sounded, out var burned);
+        ImpactLedger.Of(Scene).Claim(Time.FrameCount, Transform.Position, sound, SameSound, SameBurst, _bursts.Count > 0, out var sounded, out var burned);
         if (burned)
         {
             HideBursts();

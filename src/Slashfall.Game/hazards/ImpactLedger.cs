@@ -1,13 +1,15 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 
 namespace Slashfall.Game.Hazards;
 
 /// <summary>
 /// Where impacts went off this frame, so two at one spot sound and burn as one: both halves of a cut
-/// missile bursting give one boom and one fire, not two stacked; a missile bursting on the hero as
-/// the hero takes the hit gives one boom, and the missile's fire still shows (the hero's impact has
-/// none). Main thread only; allocates nothing.
+/// missile bursting give one boom and one fire, not two stacked. Only the same sound merges: a
+/// missile bursting on the hero as the hero takes the hit gives the boom and the hero's own hurt
+/// sound, and the missile's fire still shows (the hero's impact has none). Main thread only;
+/// allocates nothing.
 /// </summary>
 internal sealed class ImpactLedger : ISceneSystem
 {
@@ -16,6 +18,7 @@ internal sealed class ImpactLedger : ISceneSystem
     private static readonly Func<Scene, ImpactLedger> Create = static _ => new ImpactLedger();
 
     private readonly Vector3[] _spots = new Vector3[Capacity];
+    private readonly SoundCue[] _sounds = new SoundCue[Capacity];
     private readonly bool[] _burned = new bool[Capacity];
     private int _frame = -1;
     private int _count;
@@ -25,12 +28,12 @@ internal sealed class ImpactLedger : ISceneSystem
     public static ImpactLedger Of(Scene scene) => scene.GetOrAddSystem(Create);
 
     /// <summary>
-    /// Notes an impact of frame <paramref name="frame"/> at <paramref name="at"/>, with a burst of its
-    /// own or not. <paramref name="sounded"/>: an earlier impact within <paramref name="soundReach"/>
-    /// already made the sound; <paramref name="burned"/>: an earlier burst within
-    /// <paramref name="burstReach"/> already shows.
+    /// Notes an impact of frame <paramref name="frame"/> at <paramref name="at"/> that sounds
+    /// <paramref name="sound"/>, with a burst of its own or not. <paramref name="sounded"/>: an
+    /// earlier impact within <paramref name="soundReach"/> already made the same sound;
+    /// <paramref name="burned"/>: an earlier burst within <paramref name="burstReach"/> already shows.
     /// </summary>
-    public void Claim(int frame, Vector3 at, float soundReach, float burstReach, bool hasBurst, out bool sounded, out bool burned)
+    public void Claim(int frame, Vector3 at, SoundCue sound, float soundReach, float burstReach, bool hasBurst, out bool sounded, out bool burned)
     {
         if (frame != _frame)
         {
@@ -43,7 +46,7 @@ internal sealed class ImpactLedger : ISceneSystem
         for (var i = 0; i < _count; i++)
         {
             var distance = Vector3.DistanceSquared(_spots[i], at);
-            sounded |= distance <= soundReach * soundReach;
+            sounded |= _sounds[i] == sound && distance <= soundReach * soundReach;
             burned |= _burned[i] && distance <= burstReach * burstReach;
         }
 
@@ -51,6 +54,7 @@ internal sealed class ImpactLedger : ISceneSystem
         if (_count < Capacity)
         {
             _spots[_count] = at;
+            _sounds[_count] = sound;
             _burned[_count] = hasBurst && !burned;
             _count++;
         }

@@ -202,9 +202,15 @@ public sealed class ObstacleLaser : Component
         _placedNormal = normal;
     }
 
-    /// <summary>Switches the beam off for good: line hidden, emitter effects stopped, no more hits.</summary>
+    /// <summary>Switches the beam off for good: line hidden, emitter effects stopped, no more hits; it winds down audibly if it was showing.</summary>
     public void DisablePrepare()
     {
+        // Only a beam that shows, and only once: a dark blinking laser switched off makes no sound.
+        if (!UpdateSaver && Laser.IsAlive() && Laser.Enabled && GameObject.ActiveInHierarchy)
+        {
+            SoundCues.Of(Scene).Play(SoundCue.LaserOff, Transform.Position);
+        }
+
         if (Laser.IsAlive())
         {
             Laser.Enabled = false;

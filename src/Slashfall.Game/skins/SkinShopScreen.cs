@@ -189,6 +189,14 @@ public sealed class SkinShopScreen : Component
     /// <summary>The machine's call when the video closed without a reward.</summary>
     public void VideoClosed() => _awaitingVideo = null;
 
+    /// <summary>The machine's call when no video was ready to play: the status line says why ("LOADING AD...", "NO AD AVAILABLE").</summary>
+    public void VideoUnavailable(string reason)
+    {
+        _awaitingVideo = null;
+        _message = reason;
+        Refresh();
+    }
+
     private void SwitchTab(SkinType tab)
     {
         _tab = tab;

@@ -17,6 +17,9 @@ public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentProm
 
     private const int PromptSortOrder = 1100;
 
+    private static readonly Color CardColor = new(0.08f, 0.1f, 0.16f, 1f);
+    private static readonly Color ButtonTextColor = new(0.12f, 0.08f, 0.05f);
+
     private GameObject? _canvas;
 
     public void Ask(Action<bool> answered)
@@ -29,27 +32,36 @@ public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentProm
         var canvas = scene.CreateObject(CanvasName);
         canvas.AddComponent<UiCanvas>().sortOrder = PromptSortOrder;
         canvas.AddComponent<PauseWhileShown>();
-        var shade = Add<UiPanel>(canvas.Transform, "Shade");
-        shade.color = new Color(0f, 0f, 0f, 0.6f);
-        shade.Fill();
-        var card = Add<UiPanel>(shade.Transform, "Card");
-        // The look of the game's other panels: a dark rounded card, a bright title, rounded buttons with room between them.
-        card.color = new Color(0.08f, 0.1f, 0.16f, 0.95f);
+
+        // Built as the HUD's other cards are: an opaque rounded card over a shade that dims the whole
+        // screen, its rows in a column that fits them, full-width buttons with room between them.
+        var card = Add<UiPanel>(canvas.Transform, "Card");
+        card.color = CardColor;
+        card.shade = UiPanel.ModalShade;
         card.cornerRadius = 24f;
-        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 360));
-        Label(card, "Title", "Share play data for ad measurement?", 26f, new Vector2(0.5f, 0.2f), new Vector2(450, 110), new Color(1f, 0.85f, 0.3f));
-        Label(card, "Reason", "It tells us which ads brought you here.", 20f, new Vector2(0.5f, 0.45f), new Vector2(450, 70), new Color(0.85f, 0.87f, 0.92f));
-        Choice(card, "Don't share", new Vector2(0.5f, 0.68f), false, answered, new Color(0.78f, 0.8f, 0.85f));
-        Choice(card, "Share", new Vector2(0.5f, 0.88f), true, answered, new Color(0.25f, 0.6f, 1f));
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 360));
+        card.GameObject.AddComponent<UiModal>();
+        var rows = card.GameObject.AddComponent<UiStack>();
+        rows.spacing = 14f;
+        rows.padding = 22f;
+        rows.fitToRun = true;
+        Label(card, "Title", "Share play data\nfor ad measurement?", 30f, new Vector2(420, 84), new Color(1f, 0.85f, 0.3f));
+        Label(card, "Reason", "It tells us which ads brought you here.", 20f, new Vector2(420, 40), new Color(1f, 1f, 1f, 0.8f));
+        Choice(card, "Don't share", false, answered, new Color(0.8f, 0.8f, 0.85f));
+        Choice(card, "Share", true, answered, new Color(0.25f, 0.6f, 1f));
         _canvas = canvas;
     }
 
-    private void Choice(UiPanel card, string label, Vector2 anchor, bool allow, Action<bool> answered, Color color)
+    private void Choice(UiPanel card, string label, bool allow, Action<bool> answered, Color color)
     {
         var button = Add<UiButton>(card.Transform, label);
-        button.Place(anchor, Vector2.Zero, new Vector2(380, 56));
+        button.sizeDelta = new Vector2(380, 64);
         button.color = color;
-        Label(button, "Label", label, 22f, new Vector2(0.5f, 0.5f), new Vector2(380, 56), new Color(0.05f, 0.08f, 0.15f));
+        var text = Add<UiText>(button.Transform, "Label");
+        text.Fill();
+        text.text = label.ToUpperInvariant();
+        text.fontSize = 28f;
+        text.color = ButtonTextColor;
         button.Clicked += _ =>
         {
             if (!_canvas.IsAlive())
@@ -63,13 +75,13 @@ public sealed class HudTrackingConsentPrompt(Scene scene) : ITrackingConsentProm
         };
     }
 
-    private void Label(Component parent, string name, string text, float size, Vector2 anchor, Vector2 box, Color? color = null)
+    private void Label(Component parent, string name, string text, float size, Vector2 box, Color color)
     {
         var label = Add<UiText>(parent.Transform, name);
-        label.Place(anchor, Vector2.Zero, box);
+        label.sizeDelta = box;
         label.text = text;
         label.fontSize = size;
-        label.color = color ?? new Color(0.1f, 0.1f, 0.12f);
+        label.color = color;
     }
 
     private T Add<T>(Transform parent, string name)

@@ -41,7 +41,7 @@ public sealed class SoundSynthTests
     {
         var samples = SoundSynth.Effect(SoundCue.Cut);
 
-        var wave = Raylib.LoadWaveFromMemory(".wav", GameAudio.WavBytes(samples));
+        var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Pcm16(samples, SoundSynth.SampleRate));
         try
         {
             Assert.Equal((uint)samples.Length, wave.SampleCount);

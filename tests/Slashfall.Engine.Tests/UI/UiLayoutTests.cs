@@ -122,4 +122,23 @@ public sealed class UiLayoutTests
         Assert.Equal([bottomPanel, topPanel], UiSystem.Of(scene).DrawList);
         Assert.Same(topPanel, UiHitTest.ElementAt(scene, new Vector2(270f, 480f)));
     }
+
+    [Fact]
+    public void ShadedPanel_CatchesThePointerOverTheWholeScreen_AsItsShadeCoversIt()
+    {
+        var scene = new Scene();
+        var under = scene.CreateObject("under").AddComponent<UiButton>();
+        under.Place(new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(200f, 60f));
+        var card = scene.CreateObject("card").AddComponent<UiPanel>();
+        card.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 200f));
+
+        UiSystem.Of(scene).Layout();
+        Assert.Same(under, UiHitTest.ButtonAt(scene, under.ScreenRect.Center));
+
+        card.shade = UiPanel.ModalShade;
+        UiSystem.Of(scene).Layout();
+        Assert.Same(card, UiHitTest.ElementAt(scene, under.ScreenRect.Center));
+        Assert.Null(UiHitTest.ButtonAt(scene, under.ScreenRect.Center));
+        Assert.Same(card, UiHitTest.ElementAt(scene, new Vector2(1f, 959f)));
+    }
 }

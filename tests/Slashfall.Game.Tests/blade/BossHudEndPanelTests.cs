@@ -52,6 +52,26 @@ public sealed class BossHudEndPanelTests
         Assert.Empty(level.Errors);
     }
 
+    [Theory]
+    [InlineData("008-boss-brute.json")]
+    [InlineData("015-boss-golem.json")]
+    public void TheDeveloperMenusLose_FailsTheFightAsARealLossDoes_WithTheDefeatPanel(string record)
+    {
+        using var level = new FirstLevel(record);
+        level.Run(30);
+        FsmSystem.Of(level.Scene).Broadcast("LOSE NOW");
+        Assert.True(level.Host.RunUntil(() => level.Shows("Boss HUD/Defeat"), 200), $"{level.FightState()} / {level.GameFlow.ActiveStateName}");
+        Assert.Equal("Failed", level.GameFlow.ActiveStateName);
+        Assert.All(Bars, bar => Assert.False(level.Shows(bar), bar));
+        Assert.Single(level.LogLines.Messages, m => m.StartsWith("Report: level_finish", StringComparison.Ordinal) && m.Contains("\"result\":\"lose\"", StringComparison.Ordinal));
+
+        FsmSystem.Of(level.Scene).Broadcast("RETRY");
+        level.Run(10);
+        Assert.Equal("Play", level.GameFlow.ActiveStateName);
+        Assert.False(level.Shows("Boss HUD/Defeat"));
+        Assert.Empty(level.Errors);
+    }
+
     private static StateMachine FightMachine(FirstLevel level) =>
         level.Scene.Find("Boss Stage")!.FindChild("Boss Fight")!.GetComponent<StateMachine>()!;
 }

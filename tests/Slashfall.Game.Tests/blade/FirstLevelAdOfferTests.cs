@@ -28,6 +28,8 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         Assert.True(complete.ActiveInHierarchy);
         Assert.Equal("COINS 50", CoinsText(complete));
         Assert.Equal(["level_begin", "level_complete"], _ad.Backend.Names.Where(n => n.StartsWith("level_", StringComparison.Ordinal)));
+        // Paid as the panel shows: a game closed on the panel keeps the coins.
+        Assert.Equal((50, "WALLET 50"), (StoredCoins(), TotalText(complete)));
 
         Assert.True(UiHitTest.Click(complete.FindChild("Watch Ad")!.GetComponent<UiButton>()!));
         level.Run(2);
@@ -37,8 +39,14 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         level.Run(3);
 
         Assert.Equal("COINS 100", CoinsText(complete));
+        Assert.Equal((100, "WALLET 100"), (StoredCoins(), TotalText(complete)));
         Assert.False(complete.FindChild("Watch Ad")!.ActiveSelf);
         Assert.Contains("rewarded_ad_watched", _ad.Backend.Names);
+
+        // Going on pays nothing more.
+        Assert.True(UiHitTest.Click(complete.FindChild("Next Level")!.GetComponent<UiButton>()!));
+        Assert.True(level.Host.RunUntil(() => level.GameFlow.ActiveStateName == "Play", 600), level.GameFlow.ActiveStateName);
+        Assert.Equal(100, StoredCoins());
         Assert.Empty(level.Errors);
     }
 
@@ -115,6 +123,10 @@ public sealed class FirstLevelAdOfferTests : IDisposable
         Assert.True(complete.FindChild("Next Level")!.ActiveSelf);
         Assert.Empty(level.Errors);
     }
+
+    private static int StoredCoins() => Slashfall.Game.Platform.GameServices.Current.Settings.GetInt("coins", -1);
+
+    private static string TotalText(Engine.GameObject complete) => complete.FindChild("Total")!.GetComponent<UiText>()!.text;
 
     private static string CoinsText(Engine.GameObject complete) => complete.FindChild("Coins")!.GetComponent<UiText>()!.text;
 }

@@ -42,6 +42,8 @@ public sealed class GolemLevelTests
         Assert.True(level.Host.RunUntil(() => level.BroadcastEvents().Contains("BOSS BEATEN"), 240), level.FightState());
         Assert.True(level.Host.RunUntil(() => level.HeldBoss() is null, 240));
         Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300));
+        // Beating him pays the boss's bounty, as the brute's does.
+        Assert.Equal("COINS 100", level.Scene.Find("HUD")!.FindChild("Complete")!.FindChild("Coins")!.GetComponent<Slashfall.Engine.UI.UiText>()!.text);
         Assert.DoesNotContain("Hero Hit", level.BroadcastEvents());
         Assert.Empty(level.Errors);
     }

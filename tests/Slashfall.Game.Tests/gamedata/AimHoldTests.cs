@@ -18,7 +18,7 @@ public sealed class AimHoldTests
     private const float Chest = 1.3f;
 
     /// <summary>Height above the enemies' feet where a stroke touches none of them.</summary>
-    private const float AboveTheHeads = 2.6f;
+    private const float AboveTheHeads = 3.2f;
 
     /// <summary>How far the blade may wander while the pointer holds still: a few centimetres.</summary>
     private const float Steady = 0.03f;

@@ -4,7 +4,7 @@ using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.GameData;
 
-/// <summary>The card that asks before "reset progress" wipes the save: a modal over the whole settings screen.</summary>
+/// <summary>The card that asks before "reset progress" wipes the save: a modal whose shade covers the whole settings screen.</summary>
 [Collection(BladeCollection.Name)]
 public sealed class ResetConfirmCardTests
 {
@@ -23,7 +23,9 @@ public sealed class ResetConfirmCardTests
         var confirm = hud.FindChild("Confirm Reset")!;
         Assert.True(confirm.ActiveSelf);
         var settings = hud.FindChild("Settings")!.GetComponent<UiPanel>()!.ScreenRect;
-        var shade = confirm.GetComponent<UiPanel>()!.ScreenRect;
+        var card = confirm.GetComponent<UiPanel>()!;
+        Assert.True(card.shade.A >= 0.7f, $"shade {card.shade}");
+        var shade = new UiRect(0f, 0f, level.Scene.Screen.Width, level.Scene.Screen.Height);
         Assert.True(shade.Contains(settings.Position) && shade.Contains(settings.Position + settings.Size), $"{shade} over {settings}");
 
         // Every row of the settings screen, above and below the card, answers as part of the card's shade.

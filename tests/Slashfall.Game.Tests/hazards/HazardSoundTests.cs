@@ -5,7 +5,7 @@ using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.Hazards;
 
-/// <summary>What the hazards ask the sound for: a zap each time a beam lights, one boom per burst.</summary>
+/// <summary>What the hazards ask the sound for: a zap each time a beam lights, a wind-down when one goes off for good, one boom per burst, the hero's own hurt sound when it is hit.</summary>
 [Collection(BladeCollection.Name)]
 public sealed class HazardSoundTests
 {
@@ -61,25 +61,71 @@ public sealed class HazardSoundTests
     {
         using var level = new HazardLevel("009-missiles.json");
         var booms = new List<double>();
+        var hurts = new List<double>();
         var frames = 0;
         while (level.Count("Hero Hit") == 0 && frames++ < 60 * 8)
         {
             level.Run(1);
-            Drain(level, SoundCue.Explosion, booms);
+            Drain(level, SoundCue.Explosion, booms, SoundCue.HeroHit, hurts);
         }
 
         level.Run(3);
-        Drain(level, SoundCue.Explosion, booms);
+        Drain(level, SoundCue.Explosion, booms, SoundCue.HeroHit, hurts);
 
         // The missile bursts and the hero takes the hit in one frame, at one spot: one boom, and the
         // missile's fire shows (the hero's own impact has none to show).
         Assert.Equal(1, level.Count("Hero Hit"));
         Assert.Single(booms);
+        Assert.Single(hurts);
         var burst = Assert.Single(level.Scene.Roots, r => r.Name == "Explosion" && !r.IsDestroyed);
         Assert.True(burst.GetComponent<ParticleSystem>()!.ParticleCount > 0);
     }
 
-    private static void Drain(HazardLevel level, SoundCue cue, List<double> at)
+    [Fact]
+    public void LaserReachingTheHero_SoundsTheHerosHurt_Once_AndNoBoom()
+    {
+        using var level = new HazardLevel("006-laser.json");
+        var hurts = new List<double>();
+        var booms = new List<double>();
+        for (var frame = 0; frame < 60 * 7; frame++)
+        {
+            level.Run(1);
+            Drain(level, SoundCue.HeroHit, hurts, SoundCue.Explosion, booms);
+        }
+
+        Assert.Equal(1, level.Count("Hero Hit"));
+        Assert.Single(hurts);
+        Assert.Empty(booms);
+    }
+
+    [Fact]
+    public void CuttingTheGuards_WindsALitLaserDown_Once_AndADarkOneSilently()
+    {
+        using var level = new HazardLevel("006-laser.json");
+        level.Run(10);
+        Drain(level, SoundCue.LaserOff, []);
+        var windDowns = new List<double>();
+
+        // Laser B blinks and is still dark in its first 3 s; laser A is lit.
+        level.SliceThrough(level.At("Laser B/Guard"), Vector3.UnitX, 0.5f);
+        level.Run(10);
+        Drain(level, SoundCue.LaserOff, windDowns);
+        Assert.Equal(1, level.Count("Laser Off"));
+        Assert.Empty(windDowns);
+
+        level.SliceThrough(level.At("Laser A/Guard"), Vector3.UnitX, 0.5f);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            level.Run(1);
+            Drain(level, SoundCue.LaserOff, windDowns);
+        }
+
+        // Both halves of the guard tell the laser; it winds down once.
+        Assert.Equal(2, level.Count("Laser Off"));
+        Assert.Single(windDowns);
+    }
+
+    private static void Drain(HazardLevel level, SoundCue cue, List<double> at, SoundCue other = SoundCue.UiClick, List<double>? otherAt = null)
     {
         var cues = SoundCues.Of(level.Scene);
         while (cues.TryTake(out var request))
@@ -87,6 +133,10 @@ public sealed class HazardSoundTests
             if (request.Cue == cue)
             {
                 at.Add(level.Scene.Time.Time);
+            }
+            else if (otherAt is not null && request.Cue == other)
+            {
+                otherAt.Add(level.Scene.Time.Time);
             }
         }
     }

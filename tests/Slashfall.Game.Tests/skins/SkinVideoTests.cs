@@ -37,4 +37,33 @@ public sealed class SkinVideoTests : IDisposable
         Assert.DoesNotContain(level.LogLines.Messages, m => m.Contains("\"placement\":\"skin_unlock\",\"result\":\"not_available\"", StringComparison.Ordinal));
         Assert.Empty(level.Errors);
     }
+
+    [Fact]
+    public void ACardPressedWithNoVideoReady_SaysTheVideoIsLoading_OrThatNoneIsAvailable()
+    {
+        using var level = new FirstLevel();
+        level.Run(5);
+        _ad.Initialize(loaded: false);
+        level.Run(5);
+        FsmSystem.Of(level.Scene).Broadcast("SKINS");
+        level.Run(3);
+        var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
+        var samurai = screen.Shop!.Find(SkinType.Hero, "samurai")!;
+
+        screen.Press(samurai);
+        level.Run(3);
+        Assert.EndsWith("   LOADING AD...", Status(level));
+        Assert.Null(screen.AwaitingVideo);
+
+        _ad.Mediation.Rewarded.RaiseLoadFailed(ScriptedRewardedAd.Unit, new Platform.AdError(Platform.AdErrorCode.NoFill, "no fill"));
+        level.Run(2);
+        screen.Press(samurai);
+        level.Run(3);
+        Assert.EndsWith("   NO AD AVAILABLE", Status(level));
+        Assert.Equal(0, samurai.adsCounter);
+        Assert.Empty(level.Errors);
+    }
+
+    private static string Status(FirstLevel level) =>
+        level.Scene.Find("Skins")!.GetComponentsInChildren<Engine.UI.UiText>().Select(t => t.text).Single(t => t.StartsWith("COINS", StringComparison.Ordinal));
 }
