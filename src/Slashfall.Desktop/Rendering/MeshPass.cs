@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Slashfall.Engine.Rendering;
 using EngineMaterial = Slashfall.Engine.Rendering.Material;
+using EngineMesh = Slashfall.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Slashfall.Desktop.Rendering;
@@ -26,6 +27,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private RlMaterial _material;
     private int[] _order = new int[64];
     private float[] _distances = new float[64];
+    private EngineMesh[] _picked = new EngineMesh[64];
     private int _sortedCount = -1;
     private int _visibleCount;
     private Matrix4x4 _reframe = Matrix4x4.Identity;
@@ -94,15 +96,17 @@ internal sealed unsafe class MeshPass : IDisposable
     /// Keeps the mesh renderers the camera may see (<paramref name="view"/>) and orders them nearest
     /// first for the opaque pass, so the depth test throws away what lies behind before it is shaded
     /// (a software rasteriser gains the most; it pays for every triangle it is handed, seen or not);
-    /// call once a frame.
+    /// call once a frame. Each keeps the version of its mesh that is fine enough for its size on a
+    /// screen <paramref name="height"/> pixels tall through <paramref name="projection"/> (see <see cref="MeshDetail"/>).
     /// </summary>
-    public void CullAndSort(IReadOnlyList<Renderer> renderers, Vector3 eye, in ViewVolume view)
+    public void CullAndSort(IReadOnlyList<Renderer> renderers, Vector3 eye, in ViewVolume view, in Matrix4x4 projection, float height)
     {
         var count = renderers.Count;
         if (_order.Length < count)
         {
             _order = new int[Math.Max(count, _order.Length * 2)];
             _distances = new float[_order.Length];
+            _picked = new EngineMesh[_order.Length];
         }
 
         var visible = 0;
@@ -117,6 +121,12 @@ internal sealed unsafe class MeshPass : IDisposable
         }
 
         Array.Sort(_distances, _order, 0, visible);
+        for (var n = 0; n < visible; n++)
+        {
+            var r = (MeshRenderer)renderers[_order[n]];
+            _picked[n] = MeshDetail.Pick(r.Mesh!, r.Transform.LocalToWorldMatrix, MeshDetail.PixelsPerUnit(projection, eye, r.Bounds, height));
+        }
+
         _sortedCount = count;
         _visibleCount = visible;
     }
@@ -128,7 +138,7 @@ internal sealed unsafe class MeshPass : IDisposable
         for (var n = 0; n < count; n++)
         {
             var i = sorted ? _order[n] : n;
-            if (renderers[i] is not MeshRenderer renderer || renderer.Mesh is not { } mesh)
+            if (renderers[i] is not MeshRenderer renderer || (sorted ? _picked[n] : renderer.Mesh) is not { } mesh)
             {
                 continue;
             }

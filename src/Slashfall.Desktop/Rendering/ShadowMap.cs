@@ -108,6 +108,7 @@ internal sealed class ShadowMap : IDisposable
 
         // Only what lies in the box the map covers can cast into it.
         var sunView = new ViewVolume(sunViewProjection);
+        var texelsPerUnit = Size / (FocusRadius * 2f);
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { castShadows: true } renderer || renderer.Mesh is not { } mesh || !sunView.MaySee(renderer.Bounds))
@@ -115,8 +116,8 @@ internal sealed class ShadowMap : IDisposable
                 continue;
             }
 
-            var gpu = meshes.Get(mesh, frame);
             var world = renderer.Transform.LocalToWorldMatrix;
+            var gpu = meshes.Get(MeshDetail.Pick(mesh, world, texelsPerUnit), frame);
             var model = RaylibConvert.ToRaylib(world);
             if (mesh.SubMeshCount > 64)
             {
