@@ -5,6 +5,7 @@ using Slashfall.Engine;
 using Slashfall.Engine.Content;
 using Slashfall.Engine.Content.Assets;
 using Slashfall.Engine.Diagnostics;
+using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Rendering;
 using Slashfall.Engine.StateMachines.Loading;
@@ -12,14 +13,19 @@ using Slashfall.Engine.StateMachines.Runtime;
 using Slashfall.Engine.UI;
 using Slashfall.Game.Blade;
 using Slashfall.Game.Feedback;
+using Slashfall.Game.GameData;
 using Slashfall.Testing;
 
 namespace Slashfall.Benchmarks;
 
 /// <summary>
 /// A whole crowd cut in one stroke, frame by frame: <c>dotnet run -c Release --project
-/// bench/Slashfall.Benchmarks -- crowd-stroke [enemies] [strokes] [--frames] [--budget objects]</c>
-/// (<c>--frames</c> prints every frame up to the last delivery; <c>CROWD_GC=1</c> each collection). A frame budget is about the
+/// bench/Slashfall.Benchmarks -- crowd-stroke [enemies] [strokes] [--frames] [--budget objects] [--unpaced] [--no-hold]</c>
+/// (<c>--frames</c> prints every frame up to the last delivery; <c>CROWD_GC=1</c> each collection).
+/// Frames start every 1/60 s, as the game's window paces them, so the slicer's workers have the
+/// time between frames that they have in play; <c>--unpaced</c> runs the frames back to back. Each
+/// stroke's scene holds the collector off as the game's levels do (<see cref="LevelCollectorHold"/>),
+/// from its build to its end; <c>--no-hold</c> lets it run. A frame budget is about the
 /// worst frame, which a benchmark's mean hides, so this is a run of its own rather than a
 /// BenchmarkDotNet job. Each stroke builds a fresh scene as a level is built (the game's enemy
 /// template in a row on the play plane, a camera, ground, the cut feedback, the game's delivery
@@ -41,6 +47,9 @@ internal static class CrowdStroke
     private const float Spacing = 0.9f;
 
     private static bool _everyFrame;
+    private static bool _paced = true;
+    private static bool _hold = true;
+    private static long _nextFrameAt;
     private static int _budget = CutObjectsPerFrame;
     private static (int Gen0, int Gen1, int Gen2) _collections;
     private static (long All, long MainThread) _allocated;
@@ -50,11 +59,13 @@ internal static class CrowdStroke
         var enemies = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
         var strokes = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
         _everyFrame = args.Contains("--frames");
+        _paced = !args.Contains("--unpaced");
+        _hold = !args.Contains("--no-hold");
         var budgetAt = Array.IndexOf(args, "--budget");
         _budget = budgetAt > 0 && budgetAt + 1 < args.Length ? int.Parse(args[budgetAt + 1], CultureInfo.InvariantCulture) : CutObjectsPerFrame;
         var content = new ContentFolder(SourceTree.Content);
         var warmUp = CutWarmUp.Run(content);
-        Console.WriteLine($"crowd stroke: {enemies} enemies, {strokes} strokes, {Environment.ProcessorCount} cores, delivery budget {_budget} objects a frame, warm-up {warmUp}, load average {LoadAverage()}");
+        Console.WriteLine($"crowd stroke: {enemies} enemies, {strokes} strokes, {Environment.ProcessorCount} cores, delivery budget {_budget} objects a frame, {(_paced ? "60 frames a second" : "frames back to back")}, {(_hold ? "collector held off in each stroke" : "collector running")}, warm-up {warmUp}, load average {LoadAverage()}");
         for (var s = 0; s < strokes; s++)
         {
             Stroke(content, enemies, s);
@@ -69,6 +80,7 @@ internal static class CrowdStroke
         scene.Deliveries.FrameBudget = _budget;
         FsmSystem.Of(scene).Library = new FsmLibrary(content.Root);
         var crowd = Build(scene, content, enemies);
+        var held = _hold && CollectorHold.Begin(LevelCollectorHold.DefaultBudgetBytes);
         var clock = new FramePhaseClock();
         scene.PhaseClock = clock;
         var standing = new double[StandingFrames];
@@ -99,6 +111,11 @@ internal static class CrowdStroke
                 lastDelivery = f;
                 frames[f] = frames[f] with { Delivering = true };
             }
+        }
+
+        if (held && !CollectorHold.End())
+        {
+            Console.WriteLine("  the stroke spent the collector hold's budget");
         }
 
         Report(stroke, scene, Median(standing), frames, lastDelivery);
@@ -140,6 +157,7 @@ internal static class CrowdStroke
 
     private static FrameTimes Frame(Scene scene, FramePhaseClock clock)
     {
+        WaitForFrameStart();
         clock.BeginFrame();
         var paused = GC.GetTotalPauseDuration();
         var started = Stopwatch.GetTimestamp();
@@ -152,6 +170,37 @@ internal static class CrowdStroke
             Console.WriteLine($"    gc gen {info.Generation} pause {info.PauseDurations[0].TotalMilliseconds:F1} ms promoted {info.PromotedBytes / 1e6:F1} MB heap {info.HeapSizeBytes / 1e6:F0} MB compacted {info.Compacted} concurrent {info.Concurrent}");
         }
         return new FrameTimes(total, clock.Milliseconds(FramePhase.FixedSteps), clock.Milliseconds(FramePhase.Routines), clock.Milliseconds(FramePhase.Other), 0, gc);
+    }
+
+    /// <summary>Waits for the next 1/60 s tick, as a window that shows 60 frames a second does; a frame that overran starts at once.</summary>
+    private static void WaitForFrameStart()
+    {
+        if (!_paced)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        var period = (long)(Stopwatch.Frequency * (double)FrameSeconds);
+        if (_nextFrameAt == 0 || now >= _nextFrameAt)
+        {
+            _nextFrameAt = now + period;
+            return;
+        }
+
+        while (Stopwatch.GetTimestamp() is var t && t < _nextFrameAt)
+        {
+            if (_nextFrameAt - t > Stopwatch.Frequency / 500)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(20);
+            }
+        }
+
+        _nextFrameAt += period;
     }
 
     private static void Report(int stroke, Scene scene, double standing, FrameTimes[] frames, int lastDelivery)
@@ -190,8 +239,9 @@ internal static class CrowdStroke
             return;
         }
 
-        Console.Write("  frames +0..+" + (lastDelivery + 2) + " (total/fixed/routines/other/wait/gc ms):");
-        for (var f = 0; f <= Math.Min(lastDelivery + 2, frames.Length - 1); f++)
+        var shown = Environment.GetEnvironmentVariable("CROWD_ALL_FRAMES") is null ? Math.Min(lastDelivery + 2, frames.Length - 1) : frames.Length - 1;
+        Console.Write("  frames +0..+" + shown + " (total/fixed/routines/other/wait/gc ms):");
+        for (var f = 0; f <= shown; f++)
         {
             var t = frames[f];
             Console.Write(string.Create(CultureInfo.InvariantCulture, $" {t.Total:F1}/{t.FixedSteps:F1}/{t.Routines:F1}/{t.Other:F1}/{t.Waited:F1}/{t.Collecting:F1}"));

@@ -192,6 +192,8 @@ internal static class GameRun
         var deliveries = scene.Deliveries;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Cut deliveries: {deliveries.Delivered} on frame request + {deliveries.DelayFrames}; the main thread waited for {deliveries.Waits} of them, {deliveries.WaitedMilliseconds:0.000} ms in all, {deliveries.LongestWaitMilliseconds:0.000} ms at most"));
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Garbage collections: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generation 0/1/2, {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms paused in all, {GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):0} MB allocated"));
         if (loop.SteadyStateAllocatedBytes is { } bytes)
         {
             Log.Info($"Main-thread allocations over frames {loop.SteadyStateFromFrame}-{loop.FramesRun}: {bytes} bytes");

@@ -48,6 +48,8 @@ internal static class Program
             return MachineInspection.Run(options.ContentDirectory, machine, options.InspectFormat, Console.Out, Console.Error);
         }
 
-        return options is null ? exitCode : GameRun.Run(options, Environment.GetEnvironmentVariable, Console.Error);
+        // The game is this process's only scene, so its levels may hold the collector off while they play.
+        return options is null ? exitCode : GameRun.Run(options, Environment.GetEnvironmentVariable, Console.Error,
+            options.Dev.HoldCollector ? static scene => Slashfall.Game.GameData.LevelCollectorHold.Enable(scene) : null);
     }
 }

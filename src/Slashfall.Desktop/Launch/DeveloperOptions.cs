@@ -5,8 +5,10 @@ namespace Slashfall.Desktop.Launch;
 /// <summary>
 /// The "--dev" flags, the same things the developer menu (F6) does, for tests and for trying a
 /// prompt out: "menu" (the F6 menu, off in a release build's defaults), "reset" (start from a fresh
-/// save), "coins=N" (add coins), "ads=fill|nofill|normal" (force the ad network) and
-/// "remote.KEY=VALUE" (override a remote-configuration value).
+/// save), "coins=N" (add coins), "ads=fill|nofill|normal" (force the ad network),
+/// "collector=held|usual" (whether levels hold the garbage collector off while they play; held is
+/// the game's own way, usual lets it run, to compare) and "remote.KEY=VALUE" (override a
+/// remote-configuration value).
 /// </summary>
 internal sealed record DeveloperOptions
 {
@@ -20,6 +22,9 @@ internal sealed record DeveloperOptions
 
     /// <summary>True: every ad fills; false: none; null: the network's own rate.</summary>
     public bool? AdFill { get; init; }
+
+    /// <summary>Whether levels hold the garbage collector off while they play (the game's default).</summary>
+    public bool HoldCollector { get; init; } = true;
 
     public IReadOnlyDictionary<string, string> RemoteOverrides { get; init; } = new Dictionary<string, string>();
 
@@ -45,6 +50,9 @@ internal sealed record DeveloperOptions
                 case "ads" when argument is "fill" or "nofill" or "normal":
                     options = options with { AdFill = argument switch { "fill" => true, "nofill" => false, _ => null } };
                     break;
+                case "collector" when argument is "held" or "usual":
+                    options = options with { HoldCollector = argument == "held" };
+                    break;
                 default:
                     if (name.StartsWith("remote.", StringComparison.Ordinal) && name.Length > "remote.".Length && argument is not null)
                     {
@@ -52,7 +60,7 @@ internal sealed record DeveloperOptions
                         break;
                     }
 
-                    problems.Add($"--dev {value}: expected menu, reset, coins=N (0 to 1000000), ads=fill|nofill|normal or remote.KEY=VALUE");
+                    problems.Add($"--dev {value}: expected menu, reset, coins=N (0 to 1000000), ads=fill|nofill|normal, collector=held|usual or remote.KEY=VALUE");
                     break;
             }
         }

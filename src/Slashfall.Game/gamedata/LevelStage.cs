@@ -37,6 +37,9 @@ public sealed class LevelStage : ISceneSystem
     /// <summary>Raised when a built level is cleared, before the next one is built (to undo what a level changed outside itself).</summary>
     public event Action? Cleared;
 
+    /// <summary>Raised when a level has been built, with its root and name.</summary>
+    public event Action<GameObject, string>? LevelBuilt;
+
     /// <summary>How many levels were built in this scene so far.</summary>
     public int BuildCount { get; private set; }
 
@@ -129,6 +132,7 @@ public sealed class LevelStage : ISceneSystem
 
         Built = root;
         BuildCount++;
+        LevelBuilt?.Invoke(root, levelName);
         return root;
     }
 }

@@ -28,12 +28,26 @@ public sealed class DeveloperOptionsTests
     [InlineData("remote.show_ads")]
     [InlineData("menu=yes")]
     [InlineData("godmode")]
+    [InlineData("collector=off")]
     public void UnknownOrBadFlags_AreRefusedByName(string flag)
     {
         var problems = new List<string>();
         DeveloperOptions.Parse([flag], problems);
 
         Assert.Contains(problems, p => p.StartsWith($"--dev {flag}:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "collector=usual" }, false)]
+    [InlineData(new[] { "collector=usual", "collector=held" }, true)]
+    public void Collector_IsHeldUnlessAskedToRunAsUsual(string[] flags, bool held)
+    {
+        var problems = new List<string>();
+        var dev = DeveloperOptions.Parse(flags, problems);
+
+        Assert.Empty(problems);
+        Assert.Equal(held, dev.HoldCollector);
     }
 
     [Fact]

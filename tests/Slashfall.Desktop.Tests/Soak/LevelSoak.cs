@@ -52,6 +52,8 @@ internal static class LevelSoak
         SoakProbe? probe = null;
         var exitCode = GameRun.Run(options, static _ => null, error, scene =>
         {
+            // As the game plays: levels hold the collector off (the probe's weighing brings it back).
+            Slashfall.Game.GameData.LevelCollectorHold.Enable(scene);
             probe = scene.GetOrAddSystem(s => new SoakProbe(s));
             probe.MemoryEvery = memoryEvery;
         });

@@ -30,12 +30,12 @@ public sealed class SkinPicturesWindowTests : IDisposable
         }
     }
 
-    private PngImage Shot(string name, IEnumerable<(int Frame, int X, int Y)> clicks)
+    private PngImage Shot(string name, IEnumerable<(int Frame, int X, int Y)> clicks, int lastFrame = LastFrame)
     {
         var presses = clicks.ToDictionary(c => c.Frame);
         var lines = new StringBuilder();
         var (x, y) = (270, 480);
-        for (var frame = 1; frame <= LastFrame; frame++)
+        for (var frame = 1; frame <= lastFrame; frame++)
         {
             var down = presses.TryGetValue(frame, out var click);
             if (down)
@@ -58,16 +58,17 @@ public sealed class SkinPicturesWindowTests : IDisposable
     public void TheSkinsScreen_ShowsTheHeroTurningAboveTheCards_AndTheEquippedCardHasItsPicture()
     {
         var shot = Shot("hero", ToTheSkins);
+        var later = Shot("hero-later", ToTheSkins, LastFrame + 20);
 
-        // Beside the preview the screen's backdrop shows; inside it, the hero drawn by the game.
-        var backdrop = shot[40, 300];
-        Assert.True(CountUnlike(shot, PreviewArea, backdrop) > 3000, "no hero in the preview");
+        // The title's rooftop stands still behind the screen; in the preview the hero turns.
+        Assert.True(CountChanged(shot, later, PreviewArea) > 1000, "no hero turning in the preview");
 
         var card = shot[FirstPicture.Left, FirstPicture.Bottom];
         Assert.True(CountUnlike(shot, FirstPicture, card) > 150, "the first card has no picture");
 
-        // The fever meter belongs to a level: where its bar would sit, the screen's backdrop shows.
-        Assert.True(CountUnlike(shot, FeverBar, backdrop) < 20, "the fever meter shows over the skins screen");
+        // The fever meter belongs to a level: where its bar would sit, the night sky just above it shows.
+        var sky = shot[FeverBar.Left, FeverBar.Top - 10];
+        Assert.True(CountUnlike(shot, FeverBar, sky) < 20, "the fever meter shows over the skins screen");
     }
 
     [WindowFact]
@@ -76,16 +77,23 @@ public sealed class SkinPicturesWindowTests : IDisposable
         var hero = Shot("hero-tab", ToTheSkins);
         var weapon = Shot("weapon-tab", [.. ToTheSkins, WeaponTab]);
 
+        var changed = CountChanged(hero, weapon, PreviewArea);
+        Assert.True(changed > 2000, $"the preview barely changed ({changed} samples)");
+    }
+
+    /// <summary>Samples (every other pixel each way) of <paramref name="area"/> that differ between two shots.</summary>
+    private static int CountChanged(PngImage first, PngImage second, (int Left, int Top, int Right, int Bottom) area)
+    {
         var changed = 0;
-        for (var y = PreviewArea.Top; y < PreviewArea.Bottom; y += 2)
+        for (var y = area.Top; y < area.Bottom; y += 2)
         {
-            for (var x = PreviewArea.Left; x < PreviewArea.Right; x += 2)
+            for (var x = area.Left; x < area.Right; x += 2)
             {
-                changed += Unlike(hero[x, y], weapon[x, y]) ? 1 : 0;
+                changed += Unlike(first[x, y], second[x, y]) ? 1 : 0;
             }
         }
 
-        Assert.True(changed > 2000, $"the preview barely changed ({changed} samples)");
+        return changed;
     }
 
     private static int CountUnlike(PngImage image, (int Left, int Top, int Right, int Bottom) area, (byte R, byte G, byte B) colour)
