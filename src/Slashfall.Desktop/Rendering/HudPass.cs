@@ -40,6 +40,9 @@ internal sealed unsafe class HudPass
                     Rounded(screen, 0f, panel.shade);
                     Rounded(panel.ScreenRect, panel.cornerRadius * panel.Scale, panel.color);
                     break;
+                case UiStar star:
+                    HudStar.Draw(star);
+                    break;
                 case UiImage image:
                     DrawImage(image);
                     break;

@@ -60,7 +60,7 @@ public sealed partial class UiSystem
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var element = _drawList[i];
-            if (element is not UiText && element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && element.ScreenRect.Contains(point))
+            if (element is not UiText && element.raycastTarget && !element.Clipped && element.IsActiveAndEnabled && Covers(element, point))
             {
                 return true;
             }

@@ -67,6 +67,12 @@ public sealed class Lighsaber : Component
     /// <summary>The blade's visible object.</summary>
     public GameObject? BladeObject => _blade;
 
+    /// <summary>The point the trail leaves from at the blade's tip.</summary>
+    public GameObject? TipObject => _tip;
+
+    /// <summary>The point the trail leaves from at the blade's base.</summary>
+    public GameObject? BaseObject => _base;
+
     /// <summary>The trail mesh (null before the component starts).</summary>
     public Mesh? TrailMesh => _mesh;
 
@@ -184,19 +190,7 @@ public sealed class Lighsaber : Component
         var previousTip = _previousTipPosition;
         var previousBase = _previousBasePosition;
 
-        // (B, T, PT) and (B, PT, T), then (PT, B, PB) and (PT, PB, B): the swept quadrilateral, both sides.
-        _vertices[f + 0] = bladeBase;
-        _vertices[f + 1] = tip;
-        _vertices[f + 2] = previousTip;
-        _vertices[f + 3] = bladeBase;
-        _vertices[f + 4] = previousTip;
-        _vertices[f + 5] = tip;
-        _vertices[f + 6] = previousTip;
-        _vertices[f + 7] = bladeBase;
-        _vertices[f + 8] = previousBase;
-        _vertices[f + 9] = previousTip;
-        _vertices[f + 10] = previousBase;
-        _vertices[f + 11] = bladeBase;
+        WriteSweep(_vertices.AsSpan(f, VerticesPerFrame), bladeBase, tip, previousTip, previousBase);
         for (var k = 0; k < VerticesPerFrame; k++)
         {
             _triangles[f + k] = f + k;
@@ -236,6 +230,28 @@ public sealed class Lighsaber : Component
         {
             filter.mesh = null;
         }
+    }
+
+    /// <summary>
+    /// Writes the quadrilateral the blade swept from (<paramref name="previousBase"/>, <paramref name="previousTip"/>)
+    /// to (<paramref name="bladeBase"/>, <paramref name="tip"/>) into <see cref="VerticesPerFrame"/> vertices: two
+    /// triangles, each in both windings, so it shows from both sides.
+    /// </summary>
+    public static void WriteSweep(Span<Vector3> slot, Vector3 bladeBase, Vector3 tip, Vector3 previousTip, Vector3 previousBase)
+    {
+        // (B, T, PT) and (B, PT, T), then (PT, B, PB) and (PT, PB, B).
+        slot[0] = bladeBase;
+        slot[1] = tip;
+        slot[2] = previousTip;
+        slot[3] = bladeBase;
+        slot[4] = previousTip;
+        slot[5] = tip;
+        slot[6] = previousTip;
+        slot[7] = bladeBase;
+        slot[8] = previousBase;
+        slot[9] = previousTip;
+        slot[10] = previousBase;
+        slot[11] = bladeBase;
     }
 
     private void Empty()

@@ -15,7 +15,8 @@ namespace Slashfall.Game.Skins;
 /// draws its portrait. Each skin's record gets its picture (<see cref="SkinScriptable.skinImage"/>)
 /// and its greyed off picture (<see cref="SkinScriptable.skinOffImage"/>), framed by its
 /// <see cref="SkinScriptable.thumbnailPosition"/> and <see cref="SkinScriptable.thumbnailScale"/>.
-/// The skins screen's turning preview is one more portrait, drawn every frame while it shows.
+/// The skins screen's preview is one more portrait, drawn every frame while it shows: a hero turns, a
+/// weapon swings to and fro leaving its trail in the skin's colour, as the level draws it.
 /// </summary>
 public sealed class SkinStudio : Component
 {
@@ -62,12 +63,37 @@ public sealed class SkinStudio : Component
     [SceneField]
     private float previewTurnSpeed = 60f;
 
+    /// <summary>The weapon preview swings its blade this far (degrees) either side of upright, leaving its trail.</summary>
+    [SceneField]
+    private float swingAmplitude = 55f;
+
+    /// <summary>Seconds of one swing there and back.</summary>
+    [SceneField]
+    private float swingPeriod = 1.6f;
+
+    /// <summary>How far below the blade's base the swing turns it (its grip).</summary>
+    [SceneField]
+    private float swingGripBelowBase = 0.12f;
+
+    /// <summary>The swinging weapon preview is drawn at this share of the skin's picture scale, so its arc fits.</summary>
+    [SceneField]
+    private float weaponPreviewScale = 0.55f;
+
+    /// <summary>Where the swinging weapon preview's blade rests in the picture.</summary>
+    [SceneField]
+    private Vector3 weaponPreviewPosition = new(0f, 0.1f, 0f);
+
+    /// <summary>The weapon preview is seen turned this far (degrees) about the upright, so the blade shows some depth.</summary>
+    [SceneField]
+    private float weaponPreviewYaw = 20f;
+
     private readonly PortraitRequest _preview = new(PreviewKey) { Live = true };
     private GameObject? _hero;
     private GameObject? _blade;
     private HeroSkinLook? _heroLook;
     private WeaponSkinLook? _bladeLook;
     private SkinSwordParts? _swordParts;
+    private WeaponPreviewSwing? _swing;
     private Animator? _heroIdle;
     private SkinScriptable? _previewSkin;
     private Action? _dressPreview;
@@ -103,6 +129,7 @@ public sealed class SkinStudio : Component
         _heroLook = _hero?.GetComponent<HeroSkinLook>();
         _bladeLook = _blade?.GetComponent<WeaponSkinLook>();
         _swordParts = SwordParts(holder);
+        _swing = _blade is null ? null : WeaponPreviewSwing.Attach(_blade, swingAmplitude, swingPeriod, swingGripBelowBase);
         _heroIdle = StandInIdle(_hero);
 
         var content = GameServices.Current.Content;
@@ -118,20 +145,30 @@ public sealed class SkinStudio : Component
             var key = KeyOf(skin);
             var picture = Frame(new PortraitRequest(key) { Size = pictureSize, WithOffPicture = true }, skin, skin.skinType == SkinType.Hero ? heroAngle : 0f);
             var name = skin.skinName;
-            picture.Prepare = skin.skinType == SkinType.Hero ? () => DressHero(name) : () => DressBlade(name);
+            picture.Prepare = skin.skinType == SkinType.Hero ? () => DressHero(name) : () => DressBladeStill(name);
             studio.Request(picture);
             skin.skinImage = new Sprite(key);
             skin.skinOffImage = new Sprite(key + PortraitStudio.OffSuffix);
         }
     }
 
-    /// <summary>Starts (or switches) the turning preview to <paramref name="skin"/>.</summary>
+    /// <summary>The swing of the weapon preview (null when the blade copy cannot swing).</summary>
+    internal WeaponPreviewSwing? Swing => _swing;
+
+    /// <summary>Starts (or switches) the preview to <paramref name="skin"/>: a hero turns, a weapon swings, leaving its trail.</summary>
     public void ShowPreview(SkinScriptable skin)
     {
         _previewSkin = skin;
         _preview.Subject = skin.skinType == SkinType.Hero ? _hero : _blade;
         _preview.Prepare = _dressPreview;
+        _swing?.Rest();
         Frame(_preview, skin, _yaw);
+        if (skin.skinType == SkinType.Weapon && _swing is not null)
+        {
+            _preview.Scale *= weaponPreviewScale;
+            _preview.Position = weaponPreviewPosition;
+        }
+
         PortraitStudio.Of(Scene).Request(_preview);
     }
 
@@ -140,6 +177,7 @@ public sealed class SkinStudio : Component
     {
         _previewSkin = null;
         _preview.Subject = null;
+        _swing?.Rest();
     }
 
     protected override void Update()
@@ -154,6 +192,13 @@ public sealed class SkinStudio : Component
         {
             // The copy never updates, so the preview plays its idle by hand, on real time.
             _heroIdle.Seek(_heroIdle.PlaybackTime + Time.UnscaledDeltaTime);
+        }
+
+        if (skin.skinType == SkinType.Weapon && _swing is not null)
+        {
+            _swing.Step(Time.UnscaledDeltaTime);
+            _preview.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, weaponPreviewYaw * MathF.PI / 180f);
+            return;
         }
 
         _preview.Rotation = Turn(skin, _yaw);
@@ -199,6 +244,13 @@ public sealed class SkinStudio : Component
         {
             _heroLook.Show(skinName);
         }
+    }
+
+    /// <summary>A still picture of a blade: dressed, upright and without a trail, whatever the preview was doing.</summary>
+    private void DressBladeStill(string skinName)
+    {
+        DressBlade(skinName);
+        _swing?.Rest();
     }
 
     private void DressBlade(string skinName)

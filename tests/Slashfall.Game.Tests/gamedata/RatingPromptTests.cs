@@ -57,4 +57,24 @@ public sealed class RatingPromptTests
         Assert.Contains(level.LogLines.Messages, m => m.StartsWith("Report: rate_us", StringComparison.Ordinal) && m.Contains($"\"rate_result\":\"{result}\"", StringComparison.Ordinal));
         Assert.True(level.Host.RunUntil(() => level.GameFlow.ActiveStateName == "Play", 120));
     }
+
+    [Fact]
+    public void TheStars_AreDrawnStars_ThatLightUpToTheOneUnderThePointer()
+    {
+        using var level = WinLevel(5);
+        var rate = level.Scene.Find("HUD")!.FindChild("Rate")!;
+        Assert.DoesNotContain(rate.GetComponentsInChildren<UiText>(), t => t.text.Contains('*', StringComparison.Ordinal));
+        var row = rate.FindChild("Stars")!;
+        var stars = Enumerable.Range(1, 5).Select(n => row.FindChild($"Star {n}")!).ToList();
+        Assert.All(stars, s => Assert.NotNull(s.GetComponentInChildren<UiStar>()));
+        var rating = row.GetComponent<UiRatingStars>()!;
+        Assert.Equal(0, rating.Lit);
+
+        level.Host.Input.PointerPosition = stars[3].GetComponent<UiButton>()!.ScreenRect.Center;
+        level.Run(2);
+        Assert.Equal(4, rating.Lit);
+        Assert.Equal([true, true, true, true, false], stars.Select(s => s.GetComponentInChildren<UiStar>()!.color == rating.litColor));
+        Assert.True(RateShows(level));
+        Assert.Empty(level.Errors);
+    }
 }

@@ -35,9 +35,10 @@ public sealed class RopeLevelTests
 
         var events = level.Events();
         Assert.Equal(2, events.Count(e => e == "Callback Success"));
-        // The crate's list tells the flow; the enemy's list tells its own two machines, one of which tells the flow.
-        Assert.Equal(4, events.Count(e => e == "Rope Split"));
-        Assert.Equal("DROP THE CRATE AND THE ENEMY: 2 OF 2", Text(level, "Rope HUD/Progress"));
+        // The crate's list tells the flow the crate dropped; the enemy's list tells its own two machines, one of which tells the flow.
+        Assert.Equal(1, events.Count(e => e == "CRATE DROPPED"));
+        Assert.Equal(3, events.Count(e => e == "Rope Split"));
+        Assert.Equal("NOTHING LEFT HANGING", Text(level, "Rope HUD/Progress"));
 
         // The enemy goes limp and drops (a ragdoll on the ground never lies quite still).
         var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Hanging Enemy");
@@ -49,6 +50,33 @@ public sealed class RopeLevelTests
         // The enemy lies there still tagged (it can be cut), but the goal leaves none to count.
         Assert.Equal("ENEMIES LEFT 0", Text(level, "HUD/Left"));
         Assert.True(crate.Transform.Position.Y < 0.6f, $"the crate fell: {crate.Transform.Position}");
+        Assert.Empty(level.Errors);
+    }
+
+    [Fact]
+    public void HangingLevel_TheEnemyDroppedFirst_TheGoalLineNamesTheCrate_AndNoCounterCallsTheEnemyLeft()
+    {
+        using var level = new RopeLevel("004-rope-hanging.json");
+        level.Run(60);
+        Assert.Equal("STILL HANGING: THE CRATE AND THE ENEMY", Text(level, "Rope HUD/Progress"));
+        Assert.False(level.Scene.Find("HUD")!.FindChild("Left")!.ActiveSelf, "the enemies-left counter shows");
+
+        var rope = level.Particle("Enemy Rope", 10);
+        level.Drag(rope - new Vector3(0.5f, 0f, 0f), rope + new Vector3(1.2f, 0f, 0f), frames: 12);
+        var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Hanging Enemy");
+        Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 180), $"the enemy dropped: {hips.Transform.Position}");
+        level.Run(30);
+
+        // Down on the floor the enemy can still be cut, but the level waits for the crate, and says so.
+        Assert.Equal("STILL HANGING: THE CRATE", Text(level, "Rope HUD/Progress"));
+        Assert.False(level.Scene.Find("HUD")!.FindChild("Left")!.ActiveSelf, "the enemies-left counter shows");
+        Assert.False(level.Complete);
+
+        // Then the crate.
+        var crateRope = level.Particle("Crate Rope", 8);
+        level.Drag(crateRope - new Vector3(0.6f, 0f, 0f), crateRope + new Vector3(0.6f, 0f, 0f), frames: 12);
+        Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
+        Assert.False(level.Scene.Find("Rope HUD")!.FindChild("Progress")!.ActiveSelf, "the goal line shows under the panel");
         Assert.Empty(level.Errors);
     }
 

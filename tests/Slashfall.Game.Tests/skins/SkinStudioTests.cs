@@ -1,3 +1,4 @@
+using System.Numerics;
 using Slashfall.Engine;
 using Slashfall.Engine.Hosting;
 using Slashfall.Engine.Rendering;
@@ -129,5 +130,57 @@ public sealed class SkinStudioTests : IDisposable
         _stage.Host.RunFrames(30);
 
         Assert.NotEqual(firstPose, arm.LocalRotation);
+    }
+
+    [Fact]
+    public void TheWeaponPreview_SwingsTheBlade_LeavingItsTrailInTheSkinsColour_AndAStillPictureHasNone()
+    {
+        var fire = _stage.Content.LoadAll<SkinScriptable>(SkinShop.ResourceFolder).First(s => s.skinName == "firesword");
+        var blade = _studio.BladeModel!;
+        var saber = blade.GetComponent<Lighsaber>()!;
+        var tip = saber.TipObject!.Transform;
+        var trail = saber.TrailObject!;
+        var upright = blade.Transform.InverseTransformPoint(tip.Position);
+        Assert.Equal(0f, SweptArea(trail));
+
+        _studio.ShowPreview(fire);
+        var preview = PictureOf(SkinStudio.PreviewKey);
+        Assert.Same(blade, preview.Subject);
+        preview.Prepare!();
+        _stage.Host.RunFrames(20);
+
+        // The blade has swung off upright about its grip, and the ribbon it swept shows in the fire sword's colour.
+        var swung = blade.Transform.InverseTransformPoint(tip.Position);
+        Assert.True(Vector3.Distance(swung, upright) > 0.1f, $"{upright} -> {swung}");
+        Assert.True(SweptArea(trail) > 0.02f, $"trail area {SweptArea(trail)}");
+        Assert.Equal(2.4f, trail.GetComponent<MeshRenderer>()!.SharedMaterial!.GetColor(Lighsaber.TrailColorProperty).R, 3);
+        Assert.Equal("saber-blade-broad", saber.BladeObject!.GetComponent<MeshFilter>()!.mesh!.Name);
+        var at = blade.Transform.InverseTransformPoint(tip.Position);
+        _stage.Host.RunFrames(5);
+        Assert.NotEqual(at, blade.Transform.InverseTransformPoint(tip.Position));
+
+        // A still picture drawn meanwhile shows the blade upright, with no trail.
+        PictureOf("portrait:weapon/rubysword").Prepare!();
+        Assert.Equal(upright, blade.Transform.InverseTransformPoint(tip.Position));
+        Assert.Equal(0f, SweptArea(trail));
+    }
+
+    /// <summary>The area of the trail mesh's triangles (each is there in both windings, so this is twice the ribbon).</summary>
+    private static float SweptArea(GameObject trail)
+    {
+        if (trail.GetComponent<MeshFilter>()!.mesh is not { } mesh)
+        {
+            return 0f;
+        }
+
+        var v = mesh.Vertices;
+        var t = mesh.GetTriangles(0);
+        var area = 0f;
+        for (var i = 0; i + 2 < t.Length; i += 3)
+        {
+            area += 0.5f * Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length();
+        }
+
+        return area;
     }
 }
