@@ -24,4 +24,7 @@ internal enum LitFeatures
 
     /// <summary>Adds the sun's highlight (lit materials with a gloss above 0).</summary>
     Gloss = 16,
+
+    /// <summary>Multiplies by the mesh's vertex colours (left out for meshes without: each value carried across a triangle costs a software rasteriser).</summary>
+    VertexColor = 32,
 }

@@ -3,7 +3,7 @@ using System.Text;
 namespace Slashfall.Desktop.Rendering;
 
 /// <summary>
-/// The lit shader's code: colour × main texture × detail texture × vertex colour, each texture with
+/// The lit shader's code: colour × main texture × detail texture × vertex colour (for meshes that have them), each texture with
 /// its own tiling and offset. Lit materials take the sun (softened by its shadow map when one is
 /// bound), ambient light from the sky above and the ground below, a rim of light on edges turned
 /// away from the camera and a soft highlight; both sides of a face are lit (the back side with its
@@ -16,7 +16,10 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef VERTEX_COLOR
         in vec4 vertexColor;
+        out vec4 tint;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -36,7 +39,6 @@ internal static class LitShaderSource
         out vec3 shadowPosition;
         #endif
         out vec3 worldPosition;
-        out vec4 tint;
         void main()
         {
             // Texture v runs up from the image's bottom edge; images are stored top row first.
@@ -58,7 +60,9 @@ internal static class LitShaderSource
             vec4 sunClip = lightViewProjection * vec4(worldPosition, 1.0);
             shadowPosition = sunClip.xyz / sunClip.w * 0.5 + 0.5;
             #endif
+            #ifdef VERTEX_COLOR
             tint = vertexColor;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -77,7 +81,9 @@ internal static class LitShaderSource
         in vec3 shadowPosition;
         #endif
         in vec3 worldPosition;
+        #ifdef VERTEX_COLOR
         in vec4 tint;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -139,7 +145,10 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec4 color = colDiffuse * tint;
+            vec4 color = colDiffuse;
+            #ifdef VERTEX_COLOR
+            color *= tint;
+            #endif
             #ifdef MAIN_TEXTURE
             color *= texture(texture0, mainUv);
             #endif
@@ -202,6 +211,7 @@ internal static class LitShaderSource
         Define(text, features, LitFeatures.MainTexture, "MAIN_TEXTURE");
         Define(text, features, LitFeatures.DetailTexture, "DETAIL_TEXTURE");
         Define(text, features, LitFeatures.Gloss, "GLOSS");
+        Define(text, features, LitFeatures.VertexColor, "VERTEX_COLOR");
         return text.ToString();
     }
 

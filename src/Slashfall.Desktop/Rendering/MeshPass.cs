@@ -167,7 +167,7 @@ internal sealed unsafe class MeshPass : IDisposable
                     continue;
                 }
 
-                Apply(material, mirrored, renderer.Flash);
+                Apply(material, mirrored, renderer.Flash, chunk.HasColors);
                 Raylib.DrawMesh(chunk.Mesh, _material, model);
                 DrawCalls++;
                 Vertices += chunk.Mesh.VertexCount;
@@ -187,7 +187,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
-    private void Apply(EngineMaterial material, bool mirrored, float flash)
+    private void Apply(EngineMaterial material, bool mirrored, float flash, bool vertexColors)
     {
         _state.Set(material.Blend, cull: !material.DoubleSided, mirrored);
         var main = material.FindTextureSlot(material.MainTextureSlot);
@@ -207,6 +207,7 @@ internal sealed unsafe class MeshPass : IDisposable
 
         features |= mainTexture.Id != _textures.White.Id ? LitFeatures.MainTexture : LitFeatures.None;
         features |= hasDetail ? LitFeatures.DetailTexture : LitFeatures.None;
+        features |= vertexColors ? LitFeatures.VertexColor : LitFeatures.None;
         var program = _shader.Use(features);
         _material.Shader = program.Shader;
 
