@@ -11,6 +11,11 @@ internal static class Program
             return CrowdStroke.Run(args);
         }
 
+        if (args.Length > 0 && args[0] == "plane-cut")
+        {
+            return PlaneCutProbe.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

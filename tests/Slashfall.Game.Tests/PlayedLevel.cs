@@ -70,11 +70,23 @@ internal abstract class PlayedLevel : IDisposable
     /// <summary>Every scripted pointer frame so far: frame number, screen point, pressed.</summary>
     public List<(int Frame, Vector2 At, bool Down)> Pointer { get; } = [];
 
-    /// <summary>The screen point where a world point shows.</summary>
+    /// <summary>The screen point that aims at a world point: where it shows, but for the camera's shake.</summary>
     public Vector2 ScreenPoint(Vector3 world)
     {
-        var p = Scene.MainCamera!.WorldToScreenPoint(world);
+        var p = Scene.MainCamera!.WorldToScreenPoint(world + Slashfall.Engine.Effects.CameraShake.OffsetIn(Scene));
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The point of the play plane (z = 0) that shows where <paramref name="world"/> does: on the line
+    /// from the level's camera (steady, as the blade aims through it) through the point. A stroke
+    /// aimed there passes over the point on the screen however far in front of the plane or behind
+    /// it the point lies, as a lying half or a swinging rope may.
+    /// </summary>
+    public Vector3 OnPlayPlane(Vector3 world)
+    {
+        var camera = Scene.MainCamera!.Transform.Position - Slashfall.Engine.Effects.CameraShake.OffsetIn(Scene);
+        return camera + ((world - camera) * (camera.Z / (camera.Z - world.Z)));
     }
 
     /// <summary>

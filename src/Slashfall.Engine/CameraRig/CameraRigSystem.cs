@@ -1,6 +1,3 @@
-using System.Numerics;
-using Slashfall.Engine.Effects;
-
 namespace Slashfall.Engine.CameraRig;
 
 /// <summary>
@@ -55,13 +52,12 @@ public sealed class CameraRigSystem : ISceneSystem
 
         if (_scene.MainCamera is { } main && Live is not null)
         {
-            // The shake's offset of last frame stays on: the shake takes it off itself when it steps next.
+            // No shake is on the camera while the frame runs: it puts its offset on after this.
             var placed = Live.Transform;
             var camera = main.Transform;
-            var position = placed.Position + (_scene.GetSystem<CameraShake>()?.AppliedOffset ?? Vector3.Zero);
-            if (camera.Position != position || camera.Rotation != placed.Rotation)
+            if (camera.Position != placed.Position || camera.Rotation != placed.Rotation)
             {
-                camera.SetPositionAndRotation(position, placed.Rotation);
+                camera.SetPositionAndRotation(placed.Position, placed.Rotation);
             }
         }
     }

@@ -4,9 +4,11 @@ namespace Slashfall.Engine.Effects;
 
 /// <summary>
 /// Shakes the main camera for a moment on an impact: an explosion, a heavy cut. Not for haptics:
-/// a button's haptic pattern never moves the view. The offset is put on after every game step of
-/// the frame (so the frame is drawn shaken) and taken off again before the next one is applied, so
-/// whatever moves the camera never sees it drift. <see cref="Enabled"/> is the player's setting
+/// a button's haptic pattern never moves the view. The shake is a look: its offset is put on after
+/// the frame's late update (so the frame is drawn shaken) and taken off when the next frame begins,
+/// so nothing that runs in a frame sees it: not what places the camera (it never drifts), and not
+/// what aims through it (the blade under the finger, the cut plane through the camera, the rope
+/// cutter's projection). <see cref="Enabled"/> is the player's setting
 /// ("feedback.cameraShake"); off, impacts leave the view still. Runs on real time, so a hit-stop
 /// or a pause does not hold a shake on screen.
 /// </summary>
@@ -28,7 +30,7 @@ public sealed class CameraShake(Scene scene) : ISceneSystem
 
     public bool IsShaking => scene.Time.UnscaledTime < _endsAt;
 
-    /// <summary>The offset the shake has on the camera now (taken off again at its next step); what places the camera keeps it on.</summary>
+    /// <summary>The offset the shake has on the camera now: between frames, while the frame is drawn; zero while a frame runs.</summary>
     public Vector3 AppliedOffset => _shaken.IsAlive() ? _applied : Vector3.Zero;
 
     /// <summary>The shake's offset on the main camera of <paramref name="scene"/> now; zero when nothing shakes it.</summary>
@@ -50,15 +52,11 @@ public sealed class CameraShake(Scene scene) : ISceneSystem
         _endsAt = scene.Time.UnscaledTime + seconds;
     }
 
+    void ISceneSystem.BeginFrame() => TakeOff();
+
     void ISceneSystem.AfterLateUpdate()
     {
-        if (_shaken.IsAlive())
-        {
-            _shaken.Position -= _applied;
-        }
-
-        _applied = Vector3.Zero;
-        _shaken = null;
+        TakeOff();
         if (!IsShaking)
         {
             _strength = 0f;
@@ -76,6 +74,17 @@ public sealed class CameraShake(Scene scene) : ISceneSystem
         _applied = new Vector3(Noise() * amount, Noise() * amount, 0f);
         _shaken = camera.Transform;
         _shaken.Position += _applied;
+    }
+
+    private void TakeOff()
+    {
+        if (_shaken.IsAlive())
+        {
+            _shaken.Position -= _applied;
+        }
+
+        _applied = Vector3.Zero;
+        _shaken = null;
     }
 
     // A small deterministic jitter in -1..1: no shared random state, same shake every run.

@@ -319,6 +319,8 @@ public sealed partial class Rigidbody : Component
             _warnedInertia = true;
             Diagnostics.Log.Warning($"{GameObject.Name}: rigid body shapes give no usable inertia; using the solid box of their bounds", this);
         }
+
+        MeasureSettlingSpin(Body);
     }
 
     private float DampingFactor(float value, string what)

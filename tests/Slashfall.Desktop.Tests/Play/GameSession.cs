@@ -63,10 +63,10 @@ internal sealed class GameSession : IDisposable
         Host.Step();
     }
 
-    /// <summary>The screen point where a world point shows through the main camera.</summary>
+    /// <summary>The screen point that aims at a world point: where it shows through the main camera, but for its shake.</summary>
     public Vector2 ScreenPoint(Vector3 world)
     {
-        var p = Scene.MainCamera!.WorldToScreenPoint(world);
+        var p = Scene.MainCamera!.WorldToScreenPoint(world + Slashfall.Engine.Effects.CameraShake.OffsetIn(Scene));
         return new Vector2(p.X, p.Y);
     }
 

@@ -82,6 +82,38 @@ public sealed class CameraRigTests
         Assert.Equal(rig.Virtual.Transform.Position, rig.CameraPosition);
     }
 
+    /// <summary>Where the main camera is when game code looks at it: in the fixed steps and in update.</summary>
+    private sealed class CameraWatcher : Component
+    {
+        public List<Vector3> Seen { get; } = [];
+
+        protected internal override void FixedUpdate() => Seen.Add(Scene.MainCamera!.Transform.Position);
+
+        protected internal override void Update() => Seen.Add(Scene.MainCamera!.Transform.Position);
+    }
+
+    [Fact]
+    public void Shake_IsOnTheCameraOnlyBetweenFrames_NeverWhileGameCodeRuns()
+    {
+        var rig = new Rig();
+        rig.Host.Scene.Time.FixedDeltaTime = 0.05f;
+        var watcher = rig.Host.Scene.CreateObject("Watcher").AddComponent<CameraWatcher>();
+        rig.Host.Step();
+        var steady = rig.CameraPosition;
+        var shake = Slashfall.Engine.Effects.CameraShake.Of(rig.Host.Scene);
+        shake.Shake(0.5f, 0.35f);
+
+        for (var i = 0; i < 3; i++)
+        {
+            watcher.Seen.Clear();
+            rig.Host.Step();
+            Assert.NotEqual(Vector3.Zero, shake.AppliedOffset);
+            Assert.Equal(steady + shake.AppliedOffset, rig.CameraPosition);
+            Assert.True(watcher.Seen.Count >= 2, "the frame ran no fixed step");
+            Assert.All(watcher.Seen, seen => Assert.Equal(steady, seen));
+        }
+    }
+
     [Fact]
     public void HighestPriority_DrivesTheMainCamera()
     {

@@ -83,6 +83,76 @@ public sealed class SettlingTests
         Assert.InRange(highest, controlHighest - 2f, controlHighest + 2f);
     }
 
+    /// <summary>
+    /// The stub of a cut arm left on its shoulder: 16 cm long and a quarter of a kilo, hanging from a
+    /// still body by a character joint, set swinging about its pivot at <paramref name="spin"/>. So
+    /// short a pendulum swings back and forth about twice a second.
+    /// </summary>
+    private static Rigidbody SwingingStub(PhysicsScene s, float settlingDrag, float spin)
+    {
+        s.Box(new Vector3(0f, 5f, 0f), new Vector3(0.4f, 1f, 0.3f), name: "torso", kinematic: true);
+        var stub = s.Box(new Vector3(0f, 4.4f, 0f), new Vector3(0.12f, 0.16f, 0.12f), mass: 0.27f, name: "stub");
+        var joint = stub.AddComponent<CharacterJoint>();
+        joint.connectedBody = s.Scene.Find("torso")!.GetComponent<Rigidbody>();
+        joint.anchor = new Vector3(0f, 0.09f, 0f);
+        joint.axis = Vector3.UnitY;
+        joint.swing1Limit = joint.swing2Limit = 60f;
+        var body = stub.GetComponent<Rigidbody>()!;
+        body.settlingDrag = settlingDrag;
+        body.AngularVelocity = new Vector3(0f, 0f, spin);
+        body.Velocity = Vector3.Cross(new Vector3(0f, 0f, spin), new Vector3(0f, -0.09f, 0f));
+        return body;
+    }
+
+    [Fact]
+    public void ShortStubSwingingOnItsJoint_WithSpinPeaksOverTheLimbsLimit_ComesToRestAndSleeps()
+    {
+        using var s = new PhysicsScene();
+        var stub = SwingingStub(s, settlingDrag: 8f, spin: 4f);
+
+        // Its swing is slow, but at the bottom of each one it turns faster than a limb that counts as settling.
+        var peak = 0f;
+        for (var i = 0; i < 50; i++)
+        {
+            s.Host.Step();
+            peak = MathF.Max(peak, stub.AngularVelocity.Length());
+        }
+
+        Assert.True(peak > 3.2f, $"the stub swings at up to {peak:0.00} rad/s only");
+
+        s.RunSeconds(4f);
+
+        Assert.True(stub.IsSleeping, $"still swinging at {stub.AngularVelocity.Length():0.00} rad/s");
+        var hanging = Vector3.Dot(stub.Transform.Up, Vector3.UnitY);
+        Assert.True(hanging > 0.995f, $"the stub rests {MathF.Acos(hanging) * 180f / MathF.PI:0.0} degrees off the vertical");
+    }
+
+    [Fact]
+    public void ShortStubSwingingOnItsJoint_WithoutSettlingDrag_SwingsOn()
+    {
+        using var s = new PhysicsScene();
+        var stub = SwingingStub(s, settlingDrag: 0f, spin: 4f);
+
+        s.RunSeconds(5f);
+
+        Assert.False(stub.IsSleeping);
+    }
+
+    /// <summary>A short piece turning fast, its end far over a metre a second, is moving: the drag leaves it alone.</summary>
+    [Fact]
+    public void ShortPieceSpinningFast_KeepsItsSpin()
+    {
+        using var s = new PhysicsScene();
+        var piece = s.Box(new Vector3(0f, 5f, 0f), new Vector3(0.12f, 0.16f, 0.12f), mass: 0.27f).GetComponent<Rigidbody>()!;
+        piece.useGravity = false;
+        piece.settlingDrag = 8f;
+        piece.AngularVelocity = new Vector3(0f, 0f, 12f);
+
+        s.RunSeconds(3f);
+
+        Assert.True(piece.AngularVelocity.Length() > 10f, $"slowed to {piece.AngularVelocity.Length():0.00} rad/s");
+    }
+
     [Fact]
     public void BodyFallenOutOfTheLevel_StopsBelowTheFallLimit_AndSleeps()
     {

@@ -72,6 +72,21 @@ public sealed class BossHudEndPanelTests
         Assert.Empty(level.Errors);
     }
 
+    [Theory]
+    [InlineData("008-boss-brute.json")]
+    [InlineData("015-boss-golem.json")]
+    public void TheDeveloperMenusWin_PaysTheBossBounty_AsARealWinDoes(string record)
+    {
+        using var level = new FirstLevel(record);
+        level.Run(30);
+        FsmSystem.Of(level.Scene).Broadcast("WIN NOW");
+        Assert.True(level.Host.RunUntil(() => level.Scene.Find("HUD")!.FindChild("Complete")!.ActiveSelf, 300), level.GameFlow.ActiveStateName);
+        Assert.Equal("COINS 100", level.Scene.Find("HUD")!.FindChild("Complete")!.FindChild("Coins")!.GetComponent<Slashfall.Engine.UI.UiText>()!.text);
+        level.Run(1);
+        Assert.All(Bars, bar => Assert.False(level.Shows(bar), bar));
+        Assert.Empty(level.Errors);
+    }
+
     private static StateMachine FightMachine(FirstLevel level) =>
         level.Scene.Find("Boss Stage")!.FindChild("Boss Fight")!.GetComponent<StateMachine>()!;
 }

@@ -55,7 +55,7 @@ public sealed class CutHalvesRestTests
 
         // A stroke down through the lower half where it lies: its legs and hips on the ground, aimed
         // where the hips show (they may lie in front of the play plane, nearer the camera).
-        var hips = OnPlayPlane(level, before.Single(b => b.Name == "Hips").Transform.Position);
+        var hips = level.OnPlayPlane(before.Single(b => b.Name == "Hips").Transform.Position);
         level.Drag(new Vector3(hips.X + 0.05f, hips.Y + 1.2f, 0f), new Vector3(hips.X + 0.05f, hips.Y - 0.4f, 0f), frames: 10);
         level.Run(3);
 
@@ -67,13 +67,6 @@ public sealed class CutHalvesRestTests
 
         level.Run(600);
         Assert.All(Bodies(level), b => Assert.True(b.IsSleeping, $"{b.Name} is awake ten seconds after the second cut"));
-    }
-
-    /// <summary>The point of the play plane (z = 0) that shows where <paramref name="world"/> does: on the line from the camera through it.</summary>
-    private static Vector3 OnPlayPlane(FirstLevel level, Vector3 world)
-    {
-        var camera = level.Scene.MainCamera!.Transform.Position;
-        return camera + ((world - camera) * (camera.Z / (camera.Z - world.Z)));
     }
 
     private static List<Rigidbody> Bodies(FirstLevel level) =>

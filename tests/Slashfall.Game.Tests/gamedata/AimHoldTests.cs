@@ -7,9 +7,8 @@ namespace Slashfall.Game.Tests.GameData;
 
 /// <summary>
 /// The blade is the pointer seen through the level camera, and that camera leans toward the action:
-/// what lies under the player's finger must stay there while they stroke, however slowly. (An
-/// impact's shake still jolts the view, and the aim with it, for a tenth of a second; that is the
-/// shake's own offset and is taken out here.)
+/// what lies under the player's finger must stay there while they stroke, however slowly, and an
+/// impact's shake jolts the view without moving the aim.
 /// </summary>
 [Collection(BladeCollection.Name)]
 public sealed class AimHoldTests
@@ -96,16 +95,60 @@ public sealed class AimHoldTests
         var worst = 0f;
         for (var i = 0; i <= Frames; i++)
         {
-            // The frame sees the camera with the shake its last frame ended with.
-            var shake = CameraShake.OffsetIn(level.Scene);
             Press(level, Vector2.Lerp(from, to, i / (float)Frames));
-            worst = MathF.Max(worst, OffTheLine(blade.Transform.Position - shake, left, right));
+            worst = MathF.Max(worst, OffTheLine(blade.Transform.Position, left, right));
         }
 
         Release(level);
         level.Run(10);
 
         Assert.True(worst <= Steady, $"the blade strayed {worst:0.000} m off the chest-high line along the stroke");
+        Assert.Equal(rowLength, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
+        Assert.Empty(level.Errors);
+    }
+
+    /// <summary>
+    /// Every cut here explodes and shakes the view. The blade enters the next walker's volume while
+    /// the view still shakes, and that body builds its cut plane along the blade's move of that frame:
+    /// aimed through the shaken camera, that move pointed anywhere, the plane stood on end at the edge
+    /// of the body and missed it, and a body is asked only once a stroke. Rows from strokes that each
+    /// left one enemy standing; the heights cross the row and the pacers on the deck behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(120, 1.45f, 90)] // a pacer on the deck behind the row was left
+    [InlineData(150, 1.55f, 45)] // the attacker in front of the row was left
+    [InlineData(180, 1.75f, 45)]
+    public void StrokeAcrossTheWalkers_KeepsItsDirectionThroughEachCutsShake_AndCutsTheWholeRow(int wait, float height, int frames)
+    {
+        using var level = new FirstLevel("005-walkers.json");
+        level.Run(wait);
+        var blade = BladeOf(level);
+        var rowLength = level.Scene.FindAllWithTag("Enemy").Count;
+        var xs = level.Scene.FindAllWithTag("Enemy").Select(e => e.Transform.Position.X).ToList();
+        var left = level.OnStage(xs.Min() - 0.8f, height);
+        var right = level.OnStage(xs.Max() + 0.8f, height);
+        var (from, to) = (level.ScreenPoint(left), level.ScreenPoint(right));
+        var along = Vector3.Normalize(right - left);
+
+        var worstTurn = 0f;
+        var shakenFrames = 0;
+        for (var i = 0; i <= frames; i++)
+        {
+            shakenFrames += CameraShake.Of(level.Scene).IsShaking ? 1 : 0;
+            Press(level, Vector2.Lerp(from, to, i / (float)frames));
+            // The press itself only places the blade: the stroke has a direction from its first move on.
+            if (blade.MoveDirection != Vector3.Zero)
+            {
+                var direction = Vector3.Normalize(blade.MoveDirection);
+                worstTurn = MathF.Max(worstTurn, MathF.Acos(Math.Clamp(Vector3.Dot(direction, along), -1f, 1f)) * 180f / MathF.PI);
+            }
+        }
+
+        Release(level);
+        level.Run(10);
+
+        Assert.True(shakenFrames > 0, "no cut shook the view during the stroke");
+        Assert.True(worstTurn < 2f, $"the stroke's direction turned {worstTurn:0.0} degrees off the stroke");
         Assert.Equal(rowLength, level.BroadcastEvents().Count(e => e == "Enemy Sliced"));
         Assert.Empty(level.Errors);
     }

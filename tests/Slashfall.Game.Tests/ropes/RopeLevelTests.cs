@@ -119,8 +119,8 @@ public sealed class RopeLevelTests
         level.Run(60);
         Assert.DoesNotContain("Enemy Sliced", level.Events());
 
-        // Straight down through its hips where it lies, far below where it hung.
-        var lies = hips.Transform.Position;
+        // Straight down through its hips where they show, far below where it hung.
+        var lies = level.OnPlayPlane(hips.Transform.Position);
         var trigger = hips.Transform.Parent!.GameObject.GetComponents<BoxCollider>().First(b => b.isTrigger);
         level.Drag(lies + new Vector3(0f, 1.0f, 0f), lies - new Vector3(0f, 0.6f, 0f), frames: 12);
         level.Run(10);
@@ -157,6 +157,7 @@ public sealed class RopeLevelTests
         Assert.True(climber.IsDestroyed);
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
         Assert.Equal("ENEMIES LEFT 0", Text(level, "HUD/Left"));
+        Assert.False(level.Scene.Find("Rope HUD")!.FindChild("Progress")!.ActiveSelf, "the count shows under the panel");
         var hips = level.Scene.AllObjects().First(o => o.Name == "Hips" && o.Transform.Parent?.Name == "Climbing Enemy");
         Assert.False(hips.GetComponent<Rigidbody>()!.isKinematic);
         Assert.True(level.Host.RunUntil(() => hips.Transform.Position.Y < 0.9f, maxFrames: 180), $"the climber fell: {hips.Transform.Position}");
@@ -250,6 +251,7 @@ public sealed class RopeLevelTests
 
         Assert.Equal(2, level.Events().Count(e => e == "Rope Split"));
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
+        Assert.False(level.Scene.Find("Rope HUD")!.FindChild("Goal")!.ActiveSelf, "the goal shows under the panel");
         Assert.All(halves, h => Assert.True(h.Transform.Position.Y < 1f, $"{h.Transform.Position}"));
         Assert.Empty(level.Errors);
     }

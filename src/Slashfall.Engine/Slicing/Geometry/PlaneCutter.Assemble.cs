@@ -42,11 +42,7 @@ public sealed partial class PlaneCutter
         mesh.Vertices = positions;
         // Cut and cap points lie between kept vertices and the other side: they can widen the box.
         var bounds = arrays.Bounds;
-        foreach (var p in positions.AsSpan(cutBase, _cutCount))
-        {
-            bounds.Encapsulate(p);
-        }
-
+        Encapsulate(ref bounds, positions.AsSpan(cutBase, _cutCount));
         mesh.Bounds = bounds;
 
         if (_hasNormals)
@@ -89,6 +85,41 @@ public sealed partial class PlaneCutter
 
         return mesh;
     }
+
+    /// <summary>
+    /// Grows the box over the points exactly as one <see cref="Bounds.Encapsulate(Vector3)"/> per
+    /// point would, without taking the time of every one. Each of those goes from centre and size
+    /// to corners and back, a long chain of roundings, and most cut points lie inside the box
+    /// already. A point strictly inside leaves the corners as they are, so its step only rounds the
+    /// box again; once such a step has left the box bit for bit unchanged, the next one inside
+    /// would too, and is skipped.
+    /// </summary>
+    private static void Encapsulate(ref Bounds bounds, ReadOnlySpan<Vector3> points)
+    {
+        var settled = false;
+        foreach (var p in points)
+        {
+            var min = bounds.Min;
+            var max = bounds.Max;
+            var strictlyInside = min.X < p.X && min.Y < p.Y && min.Z < p.Z && p.X < max.X && p.Y < max.Y && p.Z < max.Z;
+            if (settled && strictlyInside)
+            {
+                continue;
+            }
+
+            var before = bounds;
+            bounds.Encapsulate(p);
+            settled = strictlyInside && SameBits(before, bounds);
+        }
+    }
+
+    private static bool SameBits(Bounds a, Bounds b)
+        => SameBits(a.Center, b.Center) && SameBits(a.Extents, b.Extents);
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+            && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+            && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// Writes cap triangles in the half's numbering. They turn counter-clockwise seen from the

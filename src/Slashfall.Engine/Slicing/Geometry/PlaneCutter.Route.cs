@@ -18,6 +18,9 @@ public sealed partial class PlaneCutter
 
     // The negative-half index of vertices on the plane, which belong to both halves.
     private int[] _onPlaneNegativeIndex = [];
+
+    // Each input vertex's signed distance from the plane, kept for the cut points along crossing edges.
+    private float[] _distance = [];
     private int _positiveVertexCount;
     private int _negativeVertexCount;
 
@@ -47,19 +50,23 @@ public sealed partial class PlaneCutter
 
         EnsureSize(ref _vertexWord, count);
         EnsureSize(ref _onPlaneNegativeIndex, count);
+        EnsureSize(ref _distance, count);
         // The arrays are at least count long (just ensured), so unchecked access is safe.
         ref var vertex = ref MemoryMarshal.GetArrayDataReference(_vertices);
         ref var word = ref MemoryMarshal.GetArrayDataReference(_vertexWord);
         ref var onPlaneNegative = ref MemoryMarshal.GetArrayDataReference(_onPlaneNegativeIndex);
+        ref var distances = ref MemoryMarshal.GetArrayDataReference(_distance);
         var normal = _planeNormal;
         var distance = _planeDistance;
         var epsilon = _epsilon;
         var counts = default(SideCounts);
-        var vectorized = ClassifyBlocks(_vertices.AsSpan(0, count), _vertexWord.AsSpan(0, count), _onPlaneNegativeIndex.AsSpan(0, count), normal, distance, epsilon, ref counts);
+        var vectorized = ClassifyBlocks(_vertices.AsSpan(0, count), _vertexWord.AsSpan(0, count), _onPlaneNegativeIndex.AsSpan(0, count), _distance.AsSpan(0, count), normal, distance, epsilon, ref counts);
         int positive = counts.Positive, negative = counts.Negative, onPlane = counts.OnPlane;
         for (var i = vectorized; i < count; i++)
         {
-            var code = SideCode(Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance, epsilon);
+            var s = Vector3.Dot(normal, Unsafe.Add(ref vertex, i)) + distance;
+            Unsafe.Add(ref distances, i) = s;
+            var code = SideCode(s, epsilon);
 
             // Vertices on the plane number into the positive half here and the negative one
             // beside; the second entry is only read for them, so it is written unconditionally.
@@ -116,10 +123,13 @@ public sealed partial class PlaneCutter
         int pc = 0, nc = 0;
         var count = (uint)_vertexCount;
         var end = triangles.Length - 2;
+        // Room for every triangle to cross, so the loop lists crossing ones without a check.
+        _crossing.EnsureCapacity(_crossing.Count + (triangles.Length / 3 * 4));
+        var cc = _crossing.Count;
         var t = 0;
         while (true)
         {
-            t = RouteWhole(triangles, t, _vertexWord, count, positive.Items, negative.Items, ref pc, ref nc);
+            t = RouteWhole(triangles, t, _vertexWord, count, new RouteTargets(positive.Items, negative.Items, _crossing.Items, subMesh), ref pc, ref nc, ref cc);
             if (t >= end)
             {
                 break;
@@ -129,7 +139,9 @@ public sealed partial class PlaneCutter
             if (((uint)a < count) & ((uint)b < count) & ((uint)c < count))
             {
                 var code = (_vertexWord[a] | _vertexWord[b] | _vertexWord[c]) & SideMask;
+                _crossing.Count = cc;
                 RouteTouching(subMesh, a, b, c, code, positive.Items, ref pc, negative.Items, ref nc);
+                cc = _crossing.Count;
             }
 
             t += 3;
@@ -137,59 +149,87 @@ public sealed partial class PlaneCutter
 
         positive.Count = pc;
         negative.Count = nc;
+        _crossing.Count = cc;
     }
 
+    /// <summary>The lists the whole-triangle loop writes to, and the sub-mesh it lists crossings under.</summary>
+    private readonly record struct RouteTargets(int[] Positive, int[] Negative, int[] Crossing, int SubMesh);
+
     /// <summary>
-    /// Routes whole triangles from the one at <paramref name="t"/> on until the first that touches
-    /// or crosses the plane or has an index out of range; returns where it stopped. The counts
-    /// live in locals inside so that the hot loop keeps them in registers.
+    /// Routes whole triangles from the one at <paramref name="t"/> on, and lists those that cross
+    /// the plane cleanly (no corner on it), until the first that touches the plane or has an index
+    /// out of range; returns where it stopped. The counts live in locals inside so that the hot
+    /// loop keeps them in registers.
     /// </summary>
-    private static int RouteWhole(int[] triangles, int t, int[] words, uint count, int[] positive, int[] negative, ref int positiveCount, ref int negativeCount)
+    private static unsafe int RouteWhole(int[] triangles, int t, int[] words, uint count, RouteTargets into, ref int positiveCount, ref int negativeCount, ref int crossingCount)
     {
         // Indices are checked against the vertex count before use, the word array is at least
-        // that long, and the output lists hold twice the input: unchecked access is safe.
+        // that long, the output lists hold twice the input and the crossing list room for every
+        // triangle: unchecked access is safe.
         ref var word = ref MemoryMarshal.GetArrayDataReference(words);
         ref var corner = ref MemoryMarshal.GetArrayDataReference(triangles);
-        ref var pos = ref MemoryMarshal.GetArrayDataReference(positive);
-        ref var neg = ref MemoryMarshal.GetArrayDataReference(negative);
-        int pc = positiveCount, nc = negativeCount;
+        ref var pos = ref MemoryMarshal.GetArrayDataReference(into.Positive);
+        ref var neg = ref MemoryMarshal.GetArrayDataReference(into.Negative);
+        ref var crossing = ref MemoryMarshal.GetArrayDataReference(into.Crossing);
+        var subMesh = into.SubMesh;
+        int pc = positiveCount, nc = negativeCount, cc = crossingCount;
         var end = triangles.Length - 2;
-        for (; t < end; t += 3)
+        fixed (int* wordBase = words)
         {
-            var a = Unsafe.Add(ref corner, t);
-            var b = Unsafe.Add(ref corner, t + 1);
-            var c = Unsafe.Add(ref corner, t + 2);
-            if (((uint)a >= count) | ((uint)b >= count) | ((uint)c >= count))
+            while (t < end)
             {
-                break;
-            }
+                t = RouteBlocks(triangles, t, wordBase, count, ref pos, ref neg, ref pc, ref nc);
 
-            var wa = Unsafe.Add(ref word, a);
-            var wb = Unsafe.Add(ref word, b);
-            var wc = Unsafe.Add(ref word, c);
-            var code = (wa | wb | wc) & SideMask;
-            if (code == Positive)
-            {
-                Unsafe.Add(ref pos, pc) = wa >> SideBits;
-                Unsafe.Add(ref pos, pc + 1) = wb >> SideBits;
-                Unsafe.Add(ref pos, pc + 2) = wc >> SideBits;
-                pc += 3;
-            }
-            else if (code == Negative)
-            {
-                Unsafe.Add(ref neg, nc) = wa >> SideBits;
-                Unsafe.Add(ref neg, nc + 1) = wb >> SideBits;
-                Unsafe.Add(ref neg, nc + 2) = wc >> SideBits;
-                nc += 3;
-            }
-            else
-            {
-                break;
+                // A block that is not all on one side goes one by one.
+                var blockEnd = Math.Min(end, t + 24);
+                for (; t < blockEnd; t += 3)
+                {
+                    var a = Unsafe.Add(ref corner, t);
+                    var b = Unsafe.Add(ref corner, t + 1);
+                    var c = Unsafe.Add(ref corner, t + 2);
+                    if (((uint)a >= count) | ((uint)b >= count) | ((uint)c >= count))
+                    {
+                        goto Stopped;
+                    }
+
+                    var wa = Unsafe.Add(ref word, a);
+                    var wb = Unsafe.Add(ref word, b);
+                    var wc = Unsafe.Add(ref word, c);
+                    var code = (wa | wb | wc) & SideMask;
+                    if (code == Positive)
+                    {
+                        Unsafe.Add(ref pos, pc) = wa >> SideBits;
+                        Unsafe.Add(ref pos, pc + 1) = wb >> SideBits;
+                        Unsafe.Add(ref pos, pc + 2) = wc >> SideBits;
+                        pc += 3;
+                    }
+                    else if (code == Negative)
+                    {
+                        Unsafe.Add(ref neg, nc) = wa >> SideBits;
+                        Unsafe.Add(ref neg, nc + 1) = wb >> SideBits;
+                        Unsafe.Add(ref neg, nc + 2) = wc >> SideBits;
+                        nc += 3;
+                    }
+                    else if (code == Crossing)
+                    {
+                        Unsafe.Add(ref crossing, cc) = subMesh;
+                        Unsafe.Add(ref crossing, cc + 1) = a;
+                        Unsafe.Add(ref crossing, cc + 2) = b;
+                        Unsafe.Add(ref crossing, cc + 3) = c;
+                        cc += 4;
+                    }
+                    else
+                    {
+                        goto Stopped;
+                    }
+                }
             }
         }
 
+    Stopped:
         positiveCount = pc;
         negativeCount = nc;
+        crossingCount = cc;
         return t;
     }
 

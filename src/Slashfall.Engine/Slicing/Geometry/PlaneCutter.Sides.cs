@@ -11,12 +11,12 @@ public sealed partial class PlaneCutter
 {
     /// <summary>
     /// Classifies and numbers the vertices from the first on, eight at a time, exactly as the
-    /// one-by-one loop of <see cref="Classify"/> does: the same side codes (the distance is summed
+    /// one-by-one loop of <see cref="Classify"/> does: the same distances and side codes (the distance is summed
     /// in the same order, (x·nx + y·ny) + z·nz, then the plane's offset added), the same words and
     /// on-plane entries, the counts carried on in <paramref name="counts"/>. Returns how many
     /// vertices it did, a multiple of eight; the rest is left to the caller.
     /// </summary>
-    private static int ClassifyBlocks(ReadOnlySpan<Vector3> vertices, Span<int> words, Span<int> onPlaneNegative, Vector3 normal, float distance, float epsilon, ref SideCounts counts)
+    private static int ClassifyBlocks(ReadOnlySpan<Vector3> vertices, Span<int> words, Span<int> onPlaneNegative, Span<float> distances, Vector3 normal, float distance, float epsilon, ref SideCounts counts)
     {
         if (!Avx2.IsSupported || vertices.Length < 8)
         {
@@ -27,6 +27,7 @@ public sealed partial class PlaneCutter
         ref var floats = ref Unsafe.As<Vector3, float>(ref MemoryMarshal.GetReference(vertices));
         ref var word = ref MemoryMarshal.GetReference(words);
         ref var onPlaneWord = ref MemoryMarshal.GetReference(onPlaneNegative);
+        ref var distance0 = ref MemoryMarshal.GetReference(distances);
         int positive = counts.Positive, negative = counts.Negative, onPlane = counts.OnPlane;
         // Each lane holds its vertex's step in the positive count in the low half and in the
         // negative count in the high half, so one prefix sum numbers both halves.
@@ -57,6 +58,7 @@ public sealed partial class PlaneCutter
             var y = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a, b, 0b0010_0100), c, 0b0100_1001), yOrder);
             var z = Avx2.PermuteVar8x32(Avx.Blend(Avx.Blend(a, b, 0b0100_1001), c, 0b1001_0010), zOrder);
             var s = (x * nx + y * ny + z * nz) + d;
+            s.StoreUnsafe(ref distance0, (nuint)(block * 8));
 
             var isAbove = Vector256.GreaterThan(s, above).AsInt32();
             var isBelow = Vector256.LessThan(s, below).AsInt32();

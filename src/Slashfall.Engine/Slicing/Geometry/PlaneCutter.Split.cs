@@ -224,8 +224,8 @@ public sealed partial class PlaneCutter
         int p = Side(i) == Positive ? i : j, q = p == i ? j : i;
         var vp = _vertices[p];
         var vq = _vertices[q];
-        var dp = Distance(vp);
-        var dq = Distance(vq);
+        var dp = _distance[p];
+        var dq = _distance[q];
         // The sides say dp > 0 > dq, but a mesh edited while a worker reads it may say otherwise:
         // clamp so that nothing comes out of range or not a number.
         var t = dp / (dp - dq);

@@ -131,6 +131,4 @@ public sealed partial class PlaneCutter
         _uvs = [];
         _colors = [];
     }
-
-    private float Distance(Vector3 point) => Vector3.Dot(_planeNormal, point) + _planeDistance;
 }
