@@ -191,9 +191,23 @@ public sealed partial class PhysicsWorld
         return !ReferenceEquals(other, trigger)
             && (trigger.Attached is not null || other.Attached is not null)
             && (trigger.Attached is null || !ReferenceEquals(trigger.Attached, other.Attached))
-            && (trigger.Listeners.HasTriggers || other.Listeners.HasTriggers)
+            && (Hears(trigger.Listeners, other) || Hears(other.Listeners, trigger))
             && LayerCollisions.Collides(trigger.AppliedLayer, other.AppliedLayer)
             && (otherBody = other.BodyOf()) is not null;
+    }
+
+    /// <summary>Whether any of a collider's trigger listeners would act on touching <paramref name="other"/>.</summary>
+    private static bool Hears(ContactListeners listeners, Collider other)
+    {
+        foreach (var listener in listeners.Triggers)
+        {
+            if (((ITriggerListener)listener).HearsTrigger(other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void TestTriggerPair(Collider trigger, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, Collider other, RigidBodyShape otherShape)

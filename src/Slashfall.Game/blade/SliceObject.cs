@@ -49,6 +49,9 @@ public sealed class SliceObject : Component, ITriggerListener
     /// <summary>The slash effect copied between the pieces; its own template decides how long it lives.</summary>
     public ObjectTemplate? effectTemplate;
 
+    /// <summary>Only what is tagged to be cut matters to the slicing volume.</summary>
+    bool ITriggerListener.HearsTrigger(Collider other) => other.GameObject.CompareTag(CanSliceTag);
+
     void ITriggerListener.OnTriggerEnter(Collider other)
     {
         var obj = other.GameObject;

@@ -65,6 +65,9 @@ public abstract partial class SliceableBody : Component, ITriggerListener
 
     protected override void Start() => _sliceableAsync = GetComponentInParent<INoRepeatSliceable>();
 
+    /// <summary>Only the blade cuts: the limbs and halves lying in the body's box are never tested against it.</summary>
+    bool ITriggerListener.HearsTrigger(Collider other) => other.GameObject.GetComponent<HeroKnife>() is not null;
+
     void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (other.GameObject.GetComponent<HeroKnife>() is { } knife)

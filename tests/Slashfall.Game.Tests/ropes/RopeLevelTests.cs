@@ -28,8 +28,8 @@ public sealed class RopeLevelTests
         Assert.InRange(crateHeight, 4.4f, 5.6f);
 
         // Across both ropes, a third of the way down from the beam, wherever they have swung to.
-        var left = level.Particle("Crate Rope", 10);
-        var right = level.Particle("Enemy Rope", 10);
+        var left = level.Particle("Crate Rope", 5);
+        var right = level.Particle("Enemy Rope", 5);
         level.Drag(left - new Vector3(1.2f, 0f, 0f), right + new Vector3(1.2f, 0f, 0f), frames: 20);
         level.Run(20);
 

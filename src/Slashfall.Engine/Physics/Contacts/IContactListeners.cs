@@ -6,6 +6,13 @@ namespace Slashfall.Engine.Physics.Contacts;
 /// </summary>
 public interface ITriggerListener
 {
+    /// <summary>
+    /// Whether this listener would act on an overlap with <paramref name="other"/>. A pair that no
+    /// listener on either side would act on is never tested and makes no calls, so a body waiting
+    /// for the blade does not pay, every step, for the pieces lying in its box. Hears all by default.
+    /// </summary>
+    bool HearsTrigger(Collider other) => true;
+
     void OnTriggerEnter(Collider other)
     {
     }
