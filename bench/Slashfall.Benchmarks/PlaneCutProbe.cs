@@ -10,9 +10,9 @@ namespace Slashfall.Benchmarks;
 /// Two checks for work on the plane cutter, run on their own rather than as BenchmarkDotNet jobs.
 /// <c>plane-cut identity</c> hashes every output array of a fixed set of cuts, so a faster cutter
 /// can be shown to give the same halves to the bit: 1,200 seeded cuts of spheres of 100, 1k and
-/// 10k triangles, with and without caps, some planes running exactly through vertex rings; then a
-/// coloured two-part sphere cut into an existing sub-mesh. <c>plane-cut time [triangles]</c>
-/// takes the fastest of many batches of the floor and both cuts, in turns in one process, so a
+/// 10k triangles, with and without caps, some planes running exactly through vertex rings; then 200
+/// cuts of a coloured two-part sphere, some with the caps joining an existing sub-mesh.
+/// <c>plane-cut time [triangles]</c> takes the fastest of many batches of the floor and both cuts, in turns in one process, so a
 /// noisy machine slows all three alike.
 /// </summary>
 internal static class PlaneCutProbe

@@ -36,6 +36,11 @@ internal static class Program
             return ValidateCommand.Run(validateArgs, Directory.GetCurrentDirectory(), Path.Combine(AppContext.BaseDirectory, "content"), Console.Out, Console.Error);
         }
 
+        if (args is ["sounds", .. var soundsArgs])
+        {
+            return SoundsCommand.Run(soundsArgs, Directory.GetCurrentDirectory(), Console.Out, Console.Error);
+        }
+
         if (args is ["gallery", .. var galleryArgs])
         {
             return Gallery.GalleryRun.Run(galleryArgs, Path.Combine(AppContext.BaseDirectory, "content"), Environment.GetEnvironmentVariable, Console.Out, Console.Error);

@@ -64,9 +64,6 @@ internal sealed class SoundMixer
         _settings = settings;
     }
 
-    /// <summary>The music's duck share now (1: not ducked).</summary>
-    public float MusicDuckNow => _musicDuck;
-
     /// <summary>Plays what the scene asked for this frame and keeps the music right; once a frame, at real time <paramref name="now"/>.</summary>
     public void Update(Scene scene, bool focused, double now)
     {

@@ -26,7 +26,7 @@ internal static class SoundSynth
         SoundCue.Explosion => Mix(Rumble(1.1f), Thump(0.6f, 55f, 1f)),
         SoundCue.LevelComplete => Blips([523f, 659f, 784f, 1047f], 0.14f, 0.5f, sustain: 0.5f),
         SoundCue.LevelFailed => Blips([392f, 330f, 262f], 0.2f, 0.45f, sustain: 0.4f),
-        SoundCue.HeroHit => Mix(Hurt(0.5f), Thump(0.35f, 80f, 1f)),
+        SoundCue.HeroHit => Mix(Hurt(0.5f), Thump(0.3f, 90f, 1f), 0.8f, 0.35f),
         SoundCue.LaserOff => PowerDown(0.55f),
         _ => [],
     };
@@ -245,26 +245,25 @@ internal static class SoundSynth
     }
 
     /// <summary>
-    /// The hero taking a blow: a short crack, then a dull buzz that drops in pitch and closes
-    /// (sat over a low thump by the caller), so it reads as a hurt, not as another explosion.
+    /// The hero taking a blow: a short crack, then a grunt, a buzz falling from about 230 to 140 Hz
+    /// sung through two vowel resonances (an "uh"), closing as it fades; sat over a low thump by the
+    /// caller. So it reads as the hero hurt, not as another explosion or a body falling.
     /// </summary>
     private static short[] Hurt(float seconds)
     {
         var samples = new float[(int)(seconds * SampleRate)];
         var noise = new Noise(21);
         var phase = 0f;
-        var low = 0f;
+        var low = new Resonance(620f, 4f);
+        var high = new Resonance(1150f, 5f);
         for (var i = 0; i < samples.Length; i++)
         {
             var t = i / (float)SampleRate;
-            phase += (150f + (170f * MathF.Exp(-t * 9f))) / SampleRate;
-            var square = phase - MathF.Floor(phase) < 0.5f ? 1f : -1f;
-
-            // The buzz through a filter that closes as it fades, so it ends dark and soft.
-            low += (square - low) * (0.04f + (0.3f * MathF.Exp(-t * 10f)));
-            var buzz = low * Math.Min(1f, t * 200f) * MathF.Exp(-t * 6f);
-            var crack = noise.Next() * MathF.Exp(-t * 90f);
-            samples[i] = (buzz * 0.8f) + (crack * 0.7f);
+            phase += (140f + (90f * MathF.Exp(-t * 7f))) / SampleRate;
+            var saw = (2f * (phase - MathF.Floor(phase))) - 1f;
+            var voice = (low.Next(saw) + (0.5f * high.Next(saw))) * Math.Min(1f, t * 120f) * MathF.Exp(-t * 7f);
+            var crack = noise.Next() * MathF.Exp(-t * 70f);
+            samples[i] = voice + (crack * 0.6f);
         }
 
         return ToPcm(samples, 0.85f);
@@ -309,12 +308,19 @@ internal static class SoundSynth
         var samples = new float[(int)(seconds * SampleRate)];
         var noise = new Noise(9);
         var low = 0f;
+        var last = 0f;
+        var blocked = 0f;
         for (var i = 0; i < samples.Length; i++)
         {
             var t = i / (float)SampleRate;
             var rise = t / seconds;
             low += (noise.Next() - low) * (0.02f + (0.25f * rise));
-            samples[i] = low * MathF.Sin(MathF.PI * rise) * 1.5f;
+
+            // Without what is too low to hear (the filtered noise wanders below 20 Hz), which would only take headroom.
+            var sample = low * MathF.Sin(MathF.PI * rise) * 1.5f;
+            blocked = sample - last + (0.995f * blocked);
+            last = sample;
+            samples[i] = blocked;
         }
 
         return ToPcm(samples, 0.8f);
@@ -335,13 +341,13 @@ internal static class SoundSynth
         return ToPcm(samples, 1f);
     }
 
-    private static short[] Mix(short[] a, short[] b)
+    /// <summary>Two sounds at once, each at a share of its level (by default a little over half, so the two together rarely reach full scale).</summary>
+    private static short[] Mix(short[] a, short[] b, float aShare = 0.6f, float bShare = 0.6f)
     {
         var result = new short[Math.Max(a.Length, b.Length)];
         for (var i = 0; i < result.Length; i++)
         {
-            // Each at a little over half, so the two together rarely reach full scale.
-            var sum = ((i < a.Length ? a[i] : 0) + (i < b.Length ? b[i] : 0)) * 0.6f;
+            var sum = ((i < a.Length ? a[i] : 0) * aShare) + ((i < b.Length ? b[i] : 0) * bShare);
             result[i] = (short)Math.Clamp(sum, -short.MaxValue, short.MaxValue);
         }
 
@@ -365,6 +371,23 @@ internal static class SoundSynth
         }
 
         return pcm;
+    }
+
+    /// <summary>A band-pass filter that rings at one frequency (a state-variable filter): one resonance of a voice.</summary>
+    private struct Resonance(float frequency, float q)
+    {
+        private readonly float _f = 2f * MathF.Sin(MathF.PI * frequency / SampleRate);
+        private readonly float _damping = 1f / q;
+        private float _low;
+        private float _band;
+
+        public float Next(float input)
+        {
+            _low += _f * _band;
+            var high = input - _low - (_damping * _band);
+            _band += _f * high;
+            return _band;
+        }
     }
 
     /// <summary>White noise in -1..1 from a fixed seed (the same sound every run).</summary>

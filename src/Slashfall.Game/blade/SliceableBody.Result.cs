@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.Audio;
 using Slashfall.Engine.Effects;
 using Slashfall.Engine.Physics;
 using Slashfall.Engine.Slicing;
@@ -72,6 +73,7 @@ public abstract partial class SliceableBody
             ClearBonus(negative);
             this.EventData().Position = (positive.Transform.Position + negative.Transform.Position) * 0.5f;
             this.BroadcastEvent(FsmEventNames.BonusCoinsRewarded);
+            SoundCues.Of(Scene).Play(SoundCue.Coin, this.EventData().Position);
         }
 
         if (destroySelf)

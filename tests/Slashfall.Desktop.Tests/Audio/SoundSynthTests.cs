@@ -36,6 +36,34 @@ public sealed class SoundSynthTests
         Assert.Equal(samples, SoundSynth.Music(theme));
     }
 
+    private static SoundReadout Readout(SoundCue cue) => SoundReadout.Of(SoundSynth.Effect(cue).Select(s => s / 32768f).ToArray(), SoundSynth.SampleRate);
+
+    [Fact]
+    public void LaserOff_StartsOnTheZapsHum_AndSlidesDownWellBelowIt()
+    {
+        var zap = Readout(SoundCue.Laser);
+        var off = Readout(SoundCue.LaserOff);
+
+        Assert.InRange(off.StartHz, zap.StartHz * 0.8, zap.EndHz * 1.25);
+        Assert.True(off.EndHz < off.StartHz * 0.5, $"{off}");
+        Assert.True(off.EndBrightnessHz < off.StartBrightnessHz * 0.6, $"{off}");
+    }
+
+    [Fact]
+    public void HeroHit_SoundsLikeAVoiceOverAThump_NotLikeAFallOrABoom()
+    {
+        var hurt = Readout(SoundCue.HeroHit);
+        var fall = Readout(SoundCue.BodyFall);
+        var boom = Readout(SoundCue.Explosion);
+
+        // A thump to start, then the grunt's vowel (its first resonance near 600 Hz) over it.
+        Assert.InRange(hurt.StartHz, 60, 200);
+        Assert.InRange(hurt.EndHz, 400, 800);
+        Assert.True(hurt.EndBrightnessHz > 2 * fall.EndBrightnessHz, $"hurt {hurt}; fall {fall}");
+        Assert.True(hurt.EndBrightnessHz > 2 * boom.EndBrightnessHz, $"hurt {hurt}; boom {boom}");
+        Assert.True(hurt.Seconds < boom.Seconds / 2);
+    }
+
     [Fact]
     public void WavBytes_ReadBackAsTheSameSamples()
     {

@@ -24,6 +24,10 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.DistinctColors() > 64, $"the screenshot is (nearly) one flat colour: {image.DistinctColors()} colours");
         Assert.NotEqual(image[270, 20], image[270, 700]);
+
+        // Without a sound device (a virtual screen on a build machine) one line says the game runs silent.
+        var silent = Regex.Count(run.Error, Regex.Escape(Slashfall.Desktop.Audio.SoundDevice.NoneLine));
+        Assert.Equal(Slashfall.Desktop.Audio.SoundDevice.Likely() ? 0 : 1, silent);
     }
 
     [WindowFact]

@@ -64,7 +64,7 @@ public sealed class SliceResultTests
     }
 
     [Fact]
-    public void BonusBody_PaysOnce_AndItsHalvesNever()
+    public void BonusBody_PaysOnce_WithOneChime_AndItsHalvesNever()
     {
         using var rig = new BladeRig();
         var body = rig.AddBody("Crate");
@@ -79,6 +79,15 @@ public sealed class SliceResultTests
 
         Assert.Equal(1, rig.EventNames().Count(e => e == "Bonus Coins Rewarded"));
         Assert.Equal(2, rig.EventNames().Count(e => e == "Callback Success"));
+
+        // The coins chime once, with the payment.
+        var coins = 0;
+        while (Slashfall.Engine.Audio.SoundCues.Of(rig.Scene).TryTake(out var sound))
+        {
+            coins += sound.Cue == Slashfall.Engine.Audio.SoundCue.Coin ? 1 : 0;
+        }
+
+        Assert.Equal(1, coins);
     }
 
     [Fact]

@@ -97,11 +97,11 @@ public sealed partial class PlaneCutter
     private static void Encapsulate(ref Bounds bounds, ReadOnlySpan<Vector3> points)
     {
         var settled = false;
+        var min = bounds.Min;
+        var max = bounds.Max;
         foreach (var p in points)
         {
-            var min = bounds.Min;
-            var max = bounds.Max;
-            var strictlyInside = min.X < p.X && min.Y < p.Y && min.Z < p.Z && p.X < max.X && p.Y < max.Y && p.Z < max.Z;
+            var strictlyInside = (min.X < p.X) & (min.Y < p.Y) & (min.Z < p.Z) & (p.X < max.X) & (p.Y < max.Y) & (p.Z < max.Z);
             if (settled && strictlyInside)
             {
                 continue;
@@ -110,6 +110,8 @@ public sealed partial class PlaneCutter
             var before = bounds;
             bounds.Encapsulate(p);
             settled = strictlyInside && SameBits(before, bounds);
+            min = bounds.Min;
+            max = bounds.Max;
         }
     }
 

@@ -24,6 +24,9 @@ public sealed partial class PlaneCutter
         var triangles = _crossing.Count / 4;
         _cutCount = 0;
         PrepareCutVertices(triangles * 2);
+        // A triangle split across adds one edge to each side's boundary (the corner walk checks its own).
+        _positiveEdges.EnsureCapacity(_positiveEdges.Count + (triangles * 2));
+        _negativeEdges.EnsureCapacity(_negativeEdges.Count + (triangles * 2));
         var items = _crossing.Items;
         for (var k = 0; k < triangles; k++)
         {
@@ -135,26 +138,41 @@ public sealed partial class PlaneCutter
         var (loneEdges, otherEdges) = loneIsPositive ? (_positiveEdges, _negativeEdges) : (_negativeEdges, _positiveEdges);
         if (alone == a)
         {
-            AddEdge(loneEdges, x, y);
-            AddEdge(otherEdges, y, x);
+            AppendEdge(loneEdges, x, y);
+            AppendEdge(otherEdges, y, x);
         }
         else
         {
-            AddEdge(loneEdges, y, x);
-            AddEdge(otherEdges, x, y);
+            AppendEdge(loneEdges, y, x);
+            AppendEdge(otherEdges, x, y);
         }
     }
 
-    /// <summary>Appends one triangle of input corners and cut vertices (ids from the vertex count on) in the half's numbering.</summary>
+    /// <summary>
+    /// Appends one triangle of input corners and cut vertices (ids from the vertex count on) in the
+    /// half's numbering. Routing made each half's list twice the size of the input's, and a split
+    /// triangle gives at most two per half, so there is room.
+    /// </summary>
     private void AddTriangle(ScratchList<int> triangles, int p, int q, int r, int cutBase)
     {
-        triangles.EnsureCapacity(triangles.Count + 3);
         var items = triangles.Items;
         var count = triangles.Count;
-        items[count] = p >= _vertexCount ? p + cutBase : _vertexWord[p] >> SideBits;
-        items[count + 1] = q >= _vertexCount ? q + cutBase : _vertexWord[q] >> SideBits;
-        items[count + 2] = r >= _vertexCount ? r + cutBase : _vertexWord[r] >> SideBits;
+        var vertices = _vertexCount;
+        var words = _vertexWord;
+        items[count] = p >= vertices ? p + cutBase : words[p] >> SideBits;
+        items[count + 1] = q >= vertices ? q + cutBase : words[q] >> SideBits;
+        items[count + 2] = r >= vertices ? r + cutBase : words[r] >> SideBits;
         triangles.Count = count + 3;
+    }
+
+    /// <summary>Appends an edge to a list already made big enough for it.</summary>
+    private static void AppendEdge(ScratchList<int> edges, int from, int to)
+    {
+        var items = edges.Items;
+        var count = edges.Count;
+        items[count] = from;
+        items[count + 1] = to;
+        edges.Count = count + 2;
     }
 
     /// <summary>Fans the piece (a triangle or a convex quad) into the half's triangle list.</summary>
@@ -205,19 +223,30 @@ public sealed partial class PlaneCutter
     private bool IsOnPlane(int id) => id >= _vertexCount || Side(id) == OnPlane;
 
     /// <summary>The id of the vertex where the edge i–j meets the plane, made on first use.</summary>
+    /// <remarks>Every inner edge is met twice, so the look-up is kept small enough to inline.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int CutVertex(int i, int j)
     {
         var key = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
+        var keys = _edgeKeys;
         var slot = Mix(key) & _edgeMask;
-        while (_edgeKeys[slot] != -1)
+        while (keys[slot] != -1)
         {
-            if (_edgeKeys[slot] == key)
+            if (keys[slot] == key)
             {
                 return _vertexCount + _edgeValues[slot];
             }
 
             slot = (slot + 1) & _edgeMask;
         }
+
+        return NewCutVertex(i, j, key, slot);
+    }
+
+    /// <summary>Makes the cut vertex of edge i–j and files it under <paramref name="key"/> in the free <paramref name="slot"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NewCutVertex(int i, int j, long key, int slot)
+    {
 
         // Always interpolate from the positive end so that the same edge met through a duplicated
         // vertex elsewhere in the mesh gives a bit-identical point.
