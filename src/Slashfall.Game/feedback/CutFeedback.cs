@@ -73,7 +73,6 @@ public sealed class CutFeedback : Component
 
     private readonly List<(MeshRenderer Renderer, double Until)> _flashing = [];
     private readonly List<(GameObject Half, Vector3 Push)> _parting = [];
-    private readonly List<(Slashfall.Engine.Physics.Rigidbody Body, float FallSpeed, double Until)> _falling = [];
     private readonly UiText[] _pops = new UiText[PopCount];
     private readonly double[] _popStart = new double[PopCount];
     private readonly Vector2[] _popAt = new Vector2[PopCount];
@@ -108,7 +107,6 @@ public sealed class CutFeedback : Component
     protected override void Update()
     {
         Part();
-        HearLandings();
         if (_hitStopFrame >= 0 && Time.FrameCount >= _hitStopFrame)
         {
             Scene.TimeScales.HitStop(_hitStopLength, _hitStopStroke);
@@ -239,7 +237,7 @@ public sealed class CutFeedback : Component
                     if (!listened)
                     {
                         // The first limb of a character's half tells when it hits the ground.
-                        _falling.Add((body, 0f, Time.UnscaledTime + 4.0));
+                        LandingThuds.Of(Scene).Listen(half, body);
                         listened = true;
                     }
                 }
@@ -247,30 +245,6 @@ public sealed class CutFeedback : Component
         }
 
         _parting.Clear();
-    }
-
-    /// <summary>A thud when a falling half comes to a stop against something.</summary>
-    private void HearLandings()
-    {
-        for (var i = _falling.Count - 1; i >= 0; i--)
-        {
-            var (body, fallSpeed, until) = _falling[i];
-            if (!body.IsAlive() || Time.UnscaledTime > until)
-            {
-                _falling.RemoveAt(i);
-                continue;
-            }
-
-            var down = -body.Velocity.Y;
-            if (fallSpeed > 2f && down < 0.6f)
-            {
-                SoundCues.Of(Scene).Play(SoundCue.BodyFall, body.Transform.Position, Math.Clamp(fallSpeed / 6f, 0.3f, 1f));
-                _falling.RemoveAt(i);
-                continue;
-            }
-
-            _falling[i] = (body, MathF.Max(fallSpeed, down), until);
-        }
     }
 
     private void Flash(GameObject? half)

@@ -69,7 +69,7 @@ public sealed class RagdollEnabler : Component
         }
     }
 
-    /// <summary>Animator off; the skeleton's joints collide, its colliders turn on, its bodies start at rest and fall.</summary>
+    /// <summary>Animator off; the skeleton's joints collide, its colliders turn on, its bodies start at rest and fall (and are heard landing, <see cref="Feedback.LandingThuds"/>).</summary>
     public void EnableRagdoll()
     {
         _ragdollOn = true;
@@ -102,6 +102,12 @@ public sealed class RagdollEnabler : Component
                 body.isKinematic = false;
                 body.settlingDrag = LimbSettlingDrag;
             }
+        }
+
+        // A limp body that falls is heard landing.
+        if (Rigidbodies.Length > 0 && Rigidbodies[0].IsAlive())
+        {
+            Feedback.LandingThuds.Of(Scene).Listen(GameObject, Rigidbodies[0]);
         }
     }
 

@@ -62,12 +62,13 @@ public sealed partial class LevelSoundTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
-    public void Level6_LeftAlone_ZapsItsLasers_ThenTheHeroIsHurt_AndTheLevelIsLost()
+    public void Level6_LeftAlone_ZapsItsLasers_ThenTheHeroIsHurt_FallsAndTheLevelIsLost()
     {
         var (started, samples, mix) = Play(6, new Replay().Idle(600));
 
         Assert.True(started.GetValueOrDefault("Laser") >= 2, mix);
         Assert.Equal(1, started.GetValueOrDefault("HeroHit"));
+        Assert.Equal(1, started.GetValueOrDefault("BodyFall"));
         Assert.Equal(1, started.GetValueOrDefault("LevelFailed"));
         Assert.False(started.ContainsKey("Explosion"), mix);
         Assert.True(samples.Max(MathF.Abs) < 1f, mix);

@@ -82,20 +82,30 @@ public sealed class HazardSoundTests
     }
 
     [Fact]
-    public void LaserReachingTheHero_SoundsTheHerosHurt_Once_AndNoBoom()
+    public void LaserReachingTheHero_SoundsTheHerosHurt_Once_AndNoBoom_ThenTheHeroIsHeardLanding()
     {
         using var level = new HazardLevel("006-laser.json");
         var hurts = new List<double>();
         var booms = new List<double>();
+        var thuds = new List<double>();
+        var cues = SoundCues.Of(level.Scene);
         for (var frame = 0; frame < 60 * 7; frame++)
         {
             level.Run(1);
-            Drain(level, SoundCue.HeroHit, hurts, SoundCue.Explosion, booms);
+            while (cues.TryTake(out var request))
+            {
+                var list = request.Cue switch { SoundCue.HeroHit => hurts, SoundCue.Explosion => booms, SoundCue.BodyFall => thuds, _ => null };
+                list?.Add(level.Scene.Time.Time);
+            }
         }
 
         Assert.Equal(1, level.Count("Hero Hit"));
         Assert.Single(hurts);
         Assert.Empty(booms);
+
+        // The hero goes limp and falls: one thud as it comes down, within a second or so.
+        var thud = Assert.Single(thuds);
+        Assert.InRange(thud - hurts[0], 0.1, 2.0);
     }
 
     [Fact]
