@@ -27,4 +27,7 @@ internal enum LitFeatures
 
     /// <summary>Multiplies by the mesh's vertex colours (left out for meshes without: each value carried across a triangle costs a software rasteriser).</summary>
     VertexColor = 32,
+
+    /// <summary>Colour, highlight and boost come from a table of slots, by the slot each vertex carries: a mesh of several untextured materials in one draw.</summary>
+    SlotTable = 64,
 }

@@ -25,6 +25,14 @@ internal static class LitShaderSource
         uniform mat4 matNormal;
         uniform vec4 mainTiling;
         uniform vec4 detailTiling;
+        #ifdef SLOT_TABLE
+        // Each slot's colour, and its highlight and boost; the slot is the vertex's second texture x.
+        in vec2 vertexTexCoord2;
+        uniform vec4 slotColors[8];
+        uniform vec2 slotLooks[8];
+        flat out vec4 slotColor;
+        flat out vec2 slotLook;
+        #endif
         #ifdef MAIN_TEXTURE
         out vec2 mainUv;
         #endif
@@ -63,6 +71,11 @@ internal static class LitShaderSource
             #ifdef VERTEX_COLOR
             tint = vertexColor;
             #endif
+            #ifdef SLOT_TABLE
+            int slot = int(vertexTexCoord2.x + 0.5);
+            slotColor = slotColors[slot];
+            slotLook = slotLooks[slot];
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -84,6 +97,10 @@ internal static class LitShaderSource
         #ifdef VERTEX_COLOR
         in vec4 tint;
         #endif
+        #ifdef SLOT_TABLE
+        flat in vec4 slotColor;
+        flat in vec2 slotLook;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -98,9 +115,18 @@ internal static class LitShaderSource
         uniform vec2 fogRange;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform float gloss;
         uniform float flash;
+        #ifdef SLOT_TABLE
+        #define MATERIAL_COLOR slotColor
+        #define MATERIAL_GLOSS slotLook.x
+        #define MATERIAL_BOOST slotLook.y
+        #else
+        uniform float gloss;
         uniform float colorBoost;
+        #define MATERIAL_COLOR colDiffuse
+        #define MATERIAL_GLOSS gloss
+        #define MATERIAL_BOOST colorBoost
+        #endif
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -145,7 +171,7 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec4 color = colDiffuse;
+            vec4 color = MATERIAL_COLOR;
             #ifdef VERTEX_COLOR
             color *= tint;
             #endif
@@ -178,10 +204,10 @@ internal static class LitShaderSource
             float x2 = x * x;
             float x4 = x2 * x2;
             float x8 = x4 * x4;
-            color.rgb += lightColor * (gloss * x8 * x8 * x8 * sun);
+            color.rgb += lightColor * (MATERIAL_GLOSS * x8 * x8 * x8 * sun);
             #endif
             #endif
-            color.rgb *= colorBoost;
+            color.rgb *= MATERIAL_BOOST;
             color.rgb = mix(color.rgb, vec3(1.0), flash);
             float fog = smoothstep(fogRange.x, fogRange.y, distance);
             color.rgb = mix(color.rgb, fogColor, fog);
@@ -212,6 +238,7 @@ internal static class LitShaderSource
         Define(text, features, LitFeatures.DetailTexture, "DETAIL_TEXTURE");
         Define(text, features, LitFeatures.Gloss, "GLOSS");
         Define(text, features, LitFeatures.VertexColor, "VERTEX_COLOR");
+        Define(text, features, LitFeatures.SlotTable, "SLOT_TABLE");
         return text.ToString();
     }
 

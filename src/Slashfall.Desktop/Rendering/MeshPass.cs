@@ -24,6 +24,9 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly TextureCache _textures;
     private readonly GpuMeshCache _meshes;
     private readonly RenderState _state;
+    private readonly SlotMerger _merger = new();
+    private readonly Vector4[] _slotColors = new Vector4[SlotMerger.MaxSlots];
+    private readonly Vector2[] _slotLooks = new Vector2[SlotMerger.MaxSlots];
     private RlMaterial _material;
     private int[] _order = new int[64];
     private float[] _distances = new float[64];
@@ -157,6 +160,11 @@ internal sealed unsafe class MeshPass : IDisposable
 
             var mirrored = world.GetDeterminant() < 0f;
             var model = RaylibConvert.ToRaylib(world);
+            if (!blended && !onTop && TryDrawMerged(renderer, mesh, gpu, mirrored, model))
+            {
+                continue;
+            }
+
             var chunks = gpu.Chunks;
             for (var c = 0; c < chunks.Count; c++)
             {
@@ -173,6 +181,75 @@ internal sealed unsafe class MeshPass : IDisposable
                 Vertices += chunk.Mesh.VertexCount;
             }
         }
+    }
+
+    /// <summary>
+    /// Draws the whole mesh in one call when its slots differ only in colour and highlight (opaque,
+    /// depth-tested, untextured, one shading and one face rule): the slots' values go in a table the
+    /// program reads by each vertex's slot. Returns false, drawing nothing, when they differ in more.
+    /// </summary>
+    private bool TryDrawMerged(MeshRenderer renderer, EngineMesh mesh, GpuMesh gpu, bool mirrored, Matrix4x4 model)
+    {
+        var slots = mesh.SubMeshCount;
+        if (slots < 2 || slots > SlotMerger.MaxSlots)
+        {
+            return false;
+        }
+
+        var first = renderer.MaterialForSubMesh(0) ?? Fallback;
+        var lit = first.Shading == MaterialShading.Lit;
+        var anyGloss = false;
+        for (var s = 0; s < slots; s++)
+        {
+            var material = renderer.MaterialForSubMesh(s) ?? Fallback;
+            if (material.Blend != MaterialBlend.Opaque || !material.DepthTest || material.Shading != first.Shading || material.DoubleSided != first.DoubleSided
+                || material.FindTextureSlot(material.DetailTextureSlot)?.Path is not null
+                || _textures.Get(material.FindTextureSlot(material.MainTextureSlot)?.Path).Id != _textures.White.Id)
+            {
+                return false;
+            }
+
+            var color = material.Color;
+            var boost = HighRangeBoost(color);
+            var gloss = lit ? material.GetFloat(GlossProperty) : 0f;
+            anyGloss |= gloss > 0f;
+            // In steps of 1/255, as a material's own colour reaches the card.
+            _slotColors[s] = new Vector4(RaylibConvert.Byte(color.R / boost), RaylibConvert.Byte(color.G / boost), RaylibConvert.Byte(color.B / boost), RaylibConvert.Byte(color.A)) / 255f;
+            _slotLooks[s] = new Vector2(gloss, boost);
+        }
+
+        var chunks = gpu.Merged(_merger);
+        _state.Set(MaterialBlend.Opaque, cull: !first.DoubleSided, mirrored);
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var features = LitFeatures.SlotTable;
+            if (lit)
+            {
+                features |= LitFeatures.Lit;
+                features |= _shadowsOn ? LitFeatures.Shadows : LitFeatures.None;
+                features |= anyGloss ? LitFeatures.Gloss : LitFeatures.None;
+            }
+
+            features |= chunks[c].HasColors ? LitFeatures.VertexColor : LitFeatures.None;
+            var program = _shader.Use(features);
+            _material.Shader = program.Shader;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _textures.White;
+            program.SetSlots(_slotColors, _slotLooks, slots, Math.Clamp(renderer.Flash, 0f, 1f));
+            Raylib.DrawMesh(chunks[c].Mesh, _material, model);
+            DrawCalls++;
+            Vertices += chunks[c].Mesh.VertexCount;
+        }
+
+        return true;
+    }
+
+    /// <summary>A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.</summary>
+    private static float HighRangeBoost(Engine.Mathematics.Color color)
+    {
+        var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        return brightest > 1f ? brightest : 1f;
     }
 
     public void Dispose()
@@ -212,10 +289,8 @@ internal sealed unsafe class MeshPass : IDisposable
         _material.Shader = program.Shader;
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTexture;
-        // A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.
         var color = material.Color;
-        var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
-        var boost = brightest > 1f ? brightest : 1f;
+        var boost = HighRangeBoost(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Mathematics.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
         program.SetMaterial(Tiling(main), Tiling(detail), boost, gloss, Math.Clamp(flash, 0f, 1f));
