@@ -172,6 +172,10 @@ internal static class GameRun
             ? new HeadlessPlatform(options.FixedDeltaTime ?? (1f / WindowDefaults.TargetFps), options.SoundOutPath)
             : new RaylibPlatform(options.ContentDirectory, options.DataDirectory, options.SoundOutPath);
 
+        // The rest of the game's code compiles beside the warm-ups and the title, so later first
+        // moments (a level's first physics steps, its end screen) do not stop a frame either.
+        AheadCompiler.Start();
+
         // Before the first frame, so the first stroke of the session is as quick as any other.
         Slashfall.Game.Blade.CutWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
         Slashfall.Game.Hazards.MissileWarmUp.Run(new Slashfall.Engine.Content.ContentFolder(options.ContentDirectory));
