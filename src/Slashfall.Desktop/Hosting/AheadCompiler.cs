@@ -62,26 +62,35 @@ internal static class AheadCompiler
 
     internal static int Compile(Assembly assembly)
     {
-        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
-            | BindingFlags.Public | BindingFlags.NonPublic;
         var compiled = 0;
         foreach (var type in TypesOf(assembly))
         {
-            if (type.ContainsGenericParameters || type.IsInterface)
-            {
-                continue;
-            }
+            compiled += Compile(type);
+        }
 
-            foreach (var method in type.GetMethods(declared))
-            {
-                compiled += TryCompile(method) ? 1 : 0;
-            }
+        return compiled;
+    }
 
-            foreach (var constructor in type.GetConstructors(declared))
-            {
-                // A type's static constructor is left to run when the game first touches the type.
-                compiled += !constructor.IsStatic && TryCompile(constructor) ? 1 : 0;
-            }
+    /// <summary>Compiles the methods and instance constructors <paramref name="type"/> declares; returns how many.</summary>
+    internal static int Compile(Type type)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
+            | BindingFlags.Public | BindingFlags.NonPublic;
+        if (type.ContainsGenericParameters)
+        {
+            return 0;
+        }
+
+        var compiled = 0;
+        foreach (var method in type.GetMethods(declared))
+        {
+            compiled += TryCompile(method) ? 1 : 0;
+        }
+
+        foreach (var constructor in type.GetConstructors(declared))
+        {
+            // A type's static constructor is left to run when the game first touches the type.
+            compiled += !constructor.IsStatic && TryCompile(constructor) ? 1 : 0;
         }
 
         return compiled;
@@ -110,7 +119,15 @@ internal static class AheadCompiler
 
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            var handle = method.MethodHandle;
+            if (method.IsVirtual)
+            {
+                // A virtual method's entry is made on demand; without it the runtime takes the method
+                // for compiled already and leaves it to its first call.
+                _ = handle.GetFunctionPointer();
+            }
+
+            RuntimeHelpers.PrepareMethod(handle);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or TypeLoadException or FileNotFoundException or FileLoadException

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime;
 using Slashfall.Desktop.Hosting;
 
 namespace Slashfall.Desktop.Tests.Hosting;
@@ -27,6 +28,24 @@ public sealed class AheadCompilerTests
         Assert.Equal(1, new WithAStaticConstructor().One());
         Assert.True(StaticConstructorWitness.Ran);
     }
+
+    // Overrides and interface methods (a component's update, a state's enter) are most of what a first
+    // moment runs: they must be compiled too, not left to their first call.
+    [Fact]
+    public void Compile_CompilesOverridesAndInterfaceMethods_SoTheirFirstCallCompilesNothing()
+    {
+        Assert.Equal(4, AheadCompiler.Compile(typeof(Overriding)));
+        ISpeaks speaker = new Overriding();
+        Speaker baseSpeaker = (Speaker)speaker;
+        _ = JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        var before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        var said = speaker.Say() + baseSpeaker.Word();
+        var after = JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(before, after);
+        Assert.Equal(5, said);
+    }
 }
 
 internal static class StaticConstructorWitness
@@ -46,4 +65,24 @@ internal sealed class WithAStaticConstructor
 internal sealed class Generic<T>
 {
     public T? Value { get; set; }
+}
+
+internal interface ISpeaks
+{
+    int Say();
+}
+
+internal abstract class Speaker
+{
+    public abstract int Word();
+}
+
+// Four to compile: the interface method, the override, the helper and the constructor.
+internal sealed class Overriding : Speaker, ISpeaks
+{
+    public int Say() => Twice(1);
+
+    public override int Word() => 3;
+
+    private static int Twice(int value) => value * 2;
 }
