@@ -21,7 +21,7 @@ namespace Slashfall.Benchmarks;
 /// <summary>
 /// A whole crowd cut in one stroke, frame by frame: <c>dotnet run -c Release --project
 /// bench/Slashfall.Benchmarks -- crowd-stroke [enemies] [strokes] [--frames] [--budget objects] [--unpaced] [--no-hold]</c>
-/// (<c>--frames</c> prints every frame up to the last delivery; <c>CROWD_GC=1</c> each collection).
+/// (<c>--frames</c> prints every frame up to the last delivery, <c>CROWD_ALL_FRAMES=1</c> with it every frame; <c>CROWD_GC=1</c> each collection).
 /// Frames start every 1/60 s, as the game's window paces them, so the slicer's workers have the
 /// time between frames that they have in play; <c>--unpaced</c> runs the frames back to back. Each
 /// stroke's scene holds the collector off as the game's levels do (<see cref="LevelCollectorHold"/>),

@@ -157,7 +157,8 @@ internal static class PlaneCutProbe
     {
         var bench = new PlaneCutBenchmarks { Triangles = triangles };
         bench.Setup();
-        var batch = Math.Max(1, 200_000 / triangles);
+        // Batches long enough that each holds its share of collections: the halves are garbage.
+        var batch = Math.Max(1, 2_000_000 / triangles);
         double floor = double.MaxValue, caps = double.MaxValue, open = double.MaxValue;
         var until = Stopwatch.GetTimestamp() + (long)(Stopwatch.Frequency * seconds);
         var sink = 0;
