@@ -34,6 +34,35 @@ public sealed class PointColumnsTests
         }
     }
 
+    // A half's hull from the first level: along these directions points tie, or all but tie, so the
+    // answer hangs on the last bit of each dot product and on which of equals is kept.
+    [Theory]
+    [InlineData(-0.0053228084f, 0.036139928f, -0.013951222f)]
+    [InlineData(0.08806978f, -0.040869933f, 0.06785664f)]
+    [InlineData(0.048295878f, -0.022412334f, 0.037211355f)]
+    public void NearTies_AreSettledAsTheSolverSettlesThem(float x, float y, float z)
+    {
+        JVector[] points =
+        [
+            new(-0.20480639f, 0.082111225f, 0.0638038f), new(-0.38107774f, 0.4081075f, 0.036091357f), new(-0.20480639f, 0.082111225f, -0.0638038f),
+            new(-0.35802528f, 0.37772614f, -0.028601157f), new(-0.34439343f, 0.43910542f, 0.10239376f), new(-0.17949098f, 0.040147215f, 0.020132633f),
+            new(0.20480639f, 0.082111225f, 0.0638038f), new(0.20480639f, 0.082111225f, -0.0638038f), new(0.3805246f, 0.40626246f, 0.035911612f),
+            new(0.35644624f, 0.3763149f, -0.028088104f), new(0.17949098f, 0.040147215f, 0.020132633f), new(0.34405848f, 0.4372977f, 0.10193274f),
+            new(-0.13453937f, 0.021457285f, -0.063084096f), new(-0.18259361f, 0.09126988f, -0.103082836f), new(-0.095031716f, 0.07907802f, -0.13269465f),
+            new(0.13453937f, 0.021457285f, -0.063084096f), new(0.18259361f, 0.09126988f, -0.103082836f), new(0.089999996f, 0.005000025f, 0.020000003f),
+            new(-0.37707308f, 0.39474997f, 0.007618306f), new(-0.11146541f, 0.32101864f, -0.14834768f), new(0.37707308f, 0.39474997f, 0.011337373f),
+            new(-0.125f, 0.46560422f, 0.16f), new(-0.13453937f, 0.021457285f, 0.063084096f), new(-0.18259361f, 0.09126988f, 0.103082836f),
+            new(0.095031716f, 0.07907802f, 0.13269465f), new(0.13453937f, 0.021457285f, 0.063084096f), new(0.18259361f, 0.09126988f, 0.103082836f),
+            new(-0.2825012f, 0.45f, 0.12593812f), new(0.27405426f, 0.45f, 0.12868269f), new(0.12035978f, 0.46503696f, 0.16f),
+        ];
+        var direction = new JVector(x, y, z);
+
+        new PointColumns(points).SupportMap(direction, out var point);
+        new VertexSupportMap(points).SupportMap(direction, out var expected);
+
+        Assert.Equal(Bits(expected), Bits(point));
+    }
+
     [Fact]
     public void NoPoints_AreRefused() => Assert.Throws<ArgumentException>(() => new PointColumns([]));
 

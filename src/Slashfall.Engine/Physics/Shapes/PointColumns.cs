@@ -12,7 +12,7 @@ namespace Slashfall.Engine.Physics.Shapes;
 /// or torso keeps 100-170 points, each read for every question: that reading was most of the
 /// physics step while a crowd's halves fall: the columns read it in about two fifths of the solver's
 /// own time. The answer is the solver's own, to the bit: each dot product is summed in the same
-/// order (x, then y, then z, no fused steps), and of equal dot products the last point wins.
+/// order (y and z first, then x, no fused steps), and of equal dot products the last point wins.
 /// </summary>
 internal sealed class PointColumns
 {
@@ -90,7 +90,7 @@ internal sealed class PointColumns
         var length = (nuint)_x.Length;
         for (nuint i = 0; i < length; i += (nuint)Width)
         {
-            var dot = (Vector256.LoadUnsafe(ref x, i) * dx) + (Vector256.LoadUnsafe(ref y, i) * dy) + (Vector256.LoadUnsafe(ref z, i) * dz);
+            var dot = (Vector256.LoadUnsafe(ref x, i) * dx) + ((Vector256.LoadUnsafe(ref y, i) * dy) + (Vector256.LoadUnsafe(ref z, i) * dz));
             // Greater or equal, as point by point: a lane keeps its latest point of equals.
             var better = Vector256.GreaterThanOrEqual(dot, best);
             best = Vector256.ConditionalSelect(better, dot, best);
