@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slashfall.Engine;
+using Slashfall.Engine.CameraRig;
 using Slashfall.Game.Blade;
 using Slashfall.Game.StateMachines;
 
@@ -7,9 +8,12 @@ namespace Slashfall.Game.GameData;
 
 /// <summary>
 /// The point the level camera follows: the hero (the object tagged "Player", looked up until one is
-/// there), else where this object started; pulled toward the blade by <see cref="actionWeight"/>
-/// while a stroke is under way and for <see cref="actionMemory"/> seconds after the blade last moved,
-/// so the camera leans into the action without chasing every flick.
+/// there), else where this object started. When a stroke ends the focus leans a little toward the
+/// middle of it, for <see cref="actionMemory"/> seconds, so the view gives way to the action; the
+/// lean holds still while a stroke is under way, so the blade stays under the finger. It is kept
+/// small because the player aims the next stroke at where the enemies stand on the screen: it is
+/// capped by <see cref="maxLean"/>, and never brings a live enemy within <see cref="edgeMargin"/>
+/// of the screen's edge.
 /// </summary>
 public sealed class CameraFocus : Component
 {
@@ -19,21 +23,35 @@ public sealed class CameraFocus : Component
     /// <summary>The blade; the first one in the scene when empty.</summary>
     public HeroKnife? blade;
 
-    /// <summary>How far toward the blade the focus leans during the action, 0 to 1.</summary>
-    public float actionWeight = 0.35f;
+    /// <summary>How far from the hero toward the middle of the last stroke the focus leans, 0 to 1.</summary>
+    public float actionWeight = 0.15f;
 
     /// <summary>Real seconds the focus keeps leaning after the blade stopped moving.</summary>
     public float actionMemory = 0.6f;
+
+    /// <summary>
+    /// The largest lean across and up or down, in metres. None upward by default: the view's centre
+    /// sits well above the hero, so a lean measured from the hero would always lift the view and
+    /// slide the row the player aims at down the screen.
+    /// </summary>
+    public Vector2 maxLean = new(0.25f, 0f);
+
+    /// <summary>Part of the screen's width kept between a live enemy and the screen's edges by a lean.</summary>
+    public float edgeMargin = 0.1f;
 
     private const float HeroSearchSeconds = 0.5f;
 
     private const string PlayerTag = "Player";
 
     private Vector3 _rest;
-    private Vector3 _action;
     private Vector3 _lean;
+    private Vector3 _strokeLow;
+    private Vector3 _strokeHigh;
+    private bool _striking;
+    private int _strokeSlice;
     private double _actionUntil = double.NegativeInfinity;
     private double _nextHeroSearch;
+    private VirtualCamera? _rig;
 
     private Slashfall.Engine.StateMachines.Variables.FsmVector3? _stroke;
 
@@ -44,6 +62,14 @@ public sealed class CameraFocus : Component
         if (!blade.IsAlive())
         {
             blade = Scene.FindComponents<HeroKnife>() is [var first, ..] ? first : null;
+        }
+
+        foreach (var camera in Scene.FindComponents<VirtualCamera>())
+        {
+            if (camera.follow == Transform)
+            {
+                _rig = camera;
+            }
         }
     }
 
@@ -95,17 +121,50 @@ public sealed class CameraFocus : Component
         }
 
         var anchor = hero.IsAlive() ? hero.Position : _rest;
-        if (blade.IsAlive() && _stroke is { } stroke && stroke.Value.LengthSquared() > 0f)
+        var move = _stroke?.Value ?? Vector3.Zero;
+        var striking = blade.IsAlive() && move.LengthSquared() > 0f;
+        if (striking)
         {
-            _action = blade.Transform.Position;
+            var at = blade!.Transform.Position;
+            if (!_striking || blade.SliceID != _strokeSlice)
+            {
+                // The stroke's first move has already been made: it began one move back.
+                _strokeSlice = blade.SliceID;
+                _strokeLow = at - move;
+                _strokeHigh = at - move;
+            }
+
+            _strokeLow = Vector3.Min(_strokeLow, at);
+            _strokeHigh = Vector3.Max(_strokeHigh, at);
             _actionUntil = now + actionMemory;
         }
-        else
+        else if (_striking)
         {
-            var weight = now < _actionUntil ? Math.Clamp(actionWeight, 0f, 1f) : 0f;
-            _lean = (_action - anchor) * weight;
+            _lean = LeanToward((_strokeLow + _strokeHigh) * 0.5f, anchor);
+        }
+        else if (now >= _actionUntil)
+        {
+            _lean = Vector3.Zero;
         }
 
+        _striking = striking;
         Transform.Position = anchor + _lean;
+    }
+
+    /// <summary>The lean toward <paramref name="middle"/> of the stroke that just ended: weighted, capped, and kept clear of the edges.</summary>
+    private Vector3 LeanToward(Vector3 middle, Vector3 anchor)
+    {
+        var weight = Math.Clamp(actionWeight, 0f, 1f);
+        var cap = Vector2.Max(maxLean, Vector2.Zero);
+        var toward = (middle - anchor) * weight;
+        var lean = Vector2.Clamp(new Vector2(toward.X, toward.Y), -cap, cap);
+        if (Scene.MainCamera is { } camera && _rig.IsAlive())
+        {
+            // Where the camera stands against where it rests: it may still be easing after the last lean.
+            var leanNow = camera.Transform.Position - (anchor + _rig!.followStage.offset);
+            lean = LeanRoom.Limit(Scene, camera, lean, new Vector2(leanNow.X, leanNow.Y), edgeMargin * Scene.Screen.Width);
+        }
+
+        return new Vector3(lean, 0f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Slashfall.Engine.Effects;
 using Slashfall.Game.Blade;
+using Slashfall.Game.GameData;
 using Slashfall.Game.Tests.Blade;
 
 namespace Slashfall.Game.Tests.GameData;
@@ -153,30 +154,57 @@ public sealed class AimHoldTests
         Assert.Empty(level.Errors);
     }
 
+    /// <summary>
+    /// The lean after a stroke: a little toward its side of the stage, across only, eased in by the
+    /// camera between strokes and gone a second later.
+    /// </summary>
     [Fact]
-    public void AfterAStroke_TheCameraLeansTowardWhereItEnded_AndComesBack()
+    public void AfterAStrokeToOneSide_TheCameraLeansALittleThatWay_AndComesBack()
     {
-        using var level = new FirstLevel("002-crowd.json");
+        using var level = new FirstLevel();
         level.Run(120);
         var focus = level.Scene.Find("Camera Focus")!.Transform;
+        var lean = focus.GetComponent<CameraFocus>()!;
         var rest = focus.Position;
-        var end = level.OnStage(2.5f, 2.4f);
-        level.Drag(level.OnStage(-2.5f, 2.4f), end, frames: 6);
+
+        // Above the heads, from the middle of the stage out to the right.
+        level.Drag(level.OnStage(rest.X + 0.5f, AboveTheHeads), level.OnStage(rest.X + 2.5f, AboveTheHeads), frames: 6);
         Assert.Equal(rest, focus.Position);
 
         // The blade follows through for a moment after the release; then the lean comes.
         var camera = level.Scene.MainCamera!.Transform;
         var cameraAtRelease = camera.Position;
         level.Run(6);
-        var leaning = focus.Position;
+        var leaning = focus.Position - rest;
         level.Run(14);
 
-        Assert.True(Vector3.Distance(rest, leaning) > 0.5f, $"the focus leaned only to {leaning} from {rest}");
-        Assert.True(Vector3.Distance(leaning, end) < Vector3.Distance(rest, end), "the lean points at where the stroke ended");
-        Assert.True(camera.Position.X > cameraAtRelease.X + 0.1f, "the camera eases toward the lean between strokes");
+        Assert.InRange(leaning.X, 0.1f, lean.maxLean.X);
+        Assert.Equal(0f, leaning.Y);
+        Assert.True(camera.Position.X > cameraAtRelease.X + 0.05f, "the camera eases toward the lean between strokes");
 
         level.RunSeconds(1f);
         Assert.Equal(rest, focus.Position);
+        Assert.Empty(level.Errors);
+    }
+
+    /// <summary>The lean goes toward the middle of a stroke, not its end: a stroke across the whole stage ends at its edge, and leans nowhere.</summary>
+    [Fact]
+    public void AfterAStrokeAcrossTheWholeStage_TheCameraStaysPut()
+    {
+        using var level = new FirstLevel();
+        level.Run(120);
+        var focus = level.Scene.Find("Camera Focus")!.Transform;
+        var rest = focus.Position;
+
+        level.Drag(level.OnStage(rest.X - 2.2f, AboveTheHeads), level.OnStage(rest.X + 2.2f, AboveTheHeads), frames: 6);
+        var farthest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            level.Run(1);
+            farthest = MathF.Max(farthest, Vector3.Distance(rest, focus.Position));
+        }
+
+        Assert.True(farthest <= 0.05f, $"the focus leaned {farthest:0.00} m after a stroke across the whole stage");
         Assert.Empty(level.Errors);
     }
 }
