@@ -41,4 +41,14 @@ internal sealed class FsmTestScene
         sendOnEnter = sendOnEnter is null ? null : FsmEvent.Get(sendOnEnter),
         sendOnUpdate = sendOnUpdate is null ? null : FsmEvent.Get(sendOnUpdate),
     };
+
+    public ScriptedAction Scripted(string label, bool throwOnEnter = false, bool throwOnExit = false, string? sendOnEnter = null, string? sendOnExit = null) => new()
+    {
+        label = label,
+        log = Log,
+        throwOnEnter = throwOnEnter,
+        throwOnExit = throwOnExit,
+        sendOnEnter = sendOnEnter is null ? null : FsmEvent.Get(sendOnEnter),
+        sendOnExit = sendOnExit is null ? null : FsmEvent.Get(sendOnExit),
+    };
 }

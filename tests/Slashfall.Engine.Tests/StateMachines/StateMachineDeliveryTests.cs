@@ -16,8 +16,8 @@ public sealed class StateMachineDeliveryTests
         using var sink = new CapturedLog();
         var t = new FsmTestScene();
         var def = new FsmDefinition("faults");
-        def.AddState("A", Scripted(t, "a1", throwOnExit: true), Scripted(t, "a2")).On("GO", "B");
-        def.AddState("B", Scripted(t, "b1", throwOnEnter: true), Scripted(t, "b2"));
+        def.AddState("A", t.Scripted("a1", throwOnExit: true), t.Scripted("a2")).On("GO", "B");
+        def.AddState("B", t.Scripted("b1", throwOnEnter: true), t.Scripted("b2"));
         t.Add(def, objectName: "faulty");
         t.Host.Step();
         t.Log.Clear();
@@ -42,9 +42,9 @@ public sealed class StateMachineDeliveryTests
         var def = new FsmDefinition("waits");
         var onExit = sentOn == "exit" ? "NEXT" : null;
         var onEnter = sentOn == "enter" ? "NEXT" : null;
-        def.AddState("A", Scripted(t, "a1", sendOnExit: onExit), Scripted(t, "a2")).On("GO", "B");
-        def.AddState("B", Scripted(t, "b1", sendOnEnter: onEnter), Scripted(t, "b2")).On("NEXT", "C");
-        def.AddState("C", Scripted(t, "c"));
+        def.AddState("A", t.Scripted("a1", sendOnExit: onExit), t.Scripted("a2")).On("GO", "B");
+        def.AddState("B", t.Scripted("b1", sendOnEnter: onEnter), t.Scripted("b2")).On("NEXT", "C");
+        def.AddState("C", t.Scripted("c"));
         var machine = t.Add(def);
         t.Host.Step();
         t.Log.Clear();
@@ -121,48 +121,5 @@ public sealed class StateMachineDeliveryTests
         t.Host.Step();
         Assert.Equal(StateMachine.MaxTransitionsWithoutWaiting + 1, ping.StateEntries);
         Assert.Equal("Hit", ping.ActiveStateName);
-    }
-
-    private static ScriptedAction Scripted(FsmTestScene t, string label, bool throwOnEnter = false, bool throwOnExit = false, string? sendOnEnter = null, string? sendOnExit = null) => new()
-    {
-        label = label,
-        log = t.Log,
-        throwOnEnter = throwOnEnter,
-        throwOnExit = throwOnExit,
-        sendOnEnter = sendOnEnter is null ? null : FsmEvent.Get(sendOnEnter),
-        sendOnExit = sendOnExit is null ? null : FsmEvent.Get(sendOnExit),
-    };
-
-    /// <summary>Logs its steps; may send an event or throw on the way in or out (after logging).</summary>
-    private sealed class ScriptedAction : FsmAction
-    {
-        public string label = "";
-        public StepLog log = null!;
-        public bool throwOnEnter;
-        public bool throwOnExit;
-        public FsmEvent? sendOnEnter;
-        public FsmEvent? sendOnExit;
-
-        public override void OnEnter()
-        {
-            log.Add($"{label}.enter");
-            SendEvent(sendOnEnter);
-            if (throwOnEnter)
-            {
-                throw new InvalidOperationException("boom on enter");
-            }
-        }
-
-        public override void OnUpdate() => log.Add($"{label}.update");
-
-        public override void OnExit()
-        {
-            log.Add($"{label}.exit");
-            SendEvent(sendOnExit);
-            if (throwOnExit)
-            {
-                throw new InvalidOperationException("boom on exit");
-            }
-        }
     }
 }

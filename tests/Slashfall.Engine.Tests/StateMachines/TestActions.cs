@@ -79,3 +79,36 @@ internal sealed class CallbackAction : FsmAction
 
     public override void OnEnter() => onEnter(this);
 }
+
+/// <summary>Logs its steps; may send an event or throw on the way in or out (after logging).</summary>
+internal sealed class ScriptedAction : FsmAction
+{
+    public string label = "";
+    public StepLog log = null!;
+    public bool throwOnEnter;
+    public bool throwOnExit;
+    public FsmEvent? sendOnEnter;
+    public FsmEvent? sendOnExit;
+
+    public override void OnEnter()
+    {
+        log.Add($"{label}.enter");
+        SendEvent(sendOnEnter);
+        if (throwOnEnter)
+        {
+            throw new InvalidOperationException("boom on enter");
+        }
+    }
+
+    public override void OnUpdate() => log.Add($"{label}.update");
+
+    public override void OnExit()
+    {
+        log.Add($"{label}.exit");
+        SendEvent(sendOnExit);
+        if (throwOnExit)
+        {
+            throw new InvalidOperationException("boom on exit");
+        }
+    }
+}

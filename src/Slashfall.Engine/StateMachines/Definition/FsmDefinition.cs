@@ -35,6 +35,9 @@ public sealed class FsmDefinition(string name)
 
     internal int StartIndex { get; private set; } = -1;
 
+    /// <summary>Every state's transition table, by state index: one array that all machines of the definition share.</summary>
+    internal int[][] TransitionTables { get; private set; } = [];
+
     public bool IsPrepared => _prepared;
 
     /// <summary>Adds a state; the first state added is the start state unless <see cref="StartState"/> says otherwise.</summary>
@@ -104,6 +107,8 @@ public sealed class FsmDefinition(string name)
             {
                 state.TransitionTable = Resolve(state.Transitions, GlobalTransitions);
             }
+
+            TransitionTables = States.Select(s => s.TransitionTable).ToArray();
 
             _prepared = true;
         }

@@ -147,6 +147,16 @@ public sealed partial class FsmSystem
         }
     }
 
+    /// <summary>Puts <paramref name="action"/> in slot <paramref name="index"/> of the run of a machine known to be active.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void SetLiveStep(StateMachine machine, int index, FsmAction action)
+    {
+        if (machine.StepStart >= 0)
+        {
+            _steps[machine.StepStart + index].Action = action;
+        }
+    }
+
     /// <summary>Empties slot <paramref name="index"/> of the machine's run if it still holds <paramref name="action"/>.</summary>
     internal void ClearStep(StateMachine machine, int index, FsmAction action)
     {

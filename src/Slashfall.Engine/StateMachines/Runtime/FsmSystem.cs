@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Slashfall.Engine.StateMachines.Loading;
 using Slashfall.Engine.StateMachines.Tracing;
 using Slashfall.Engine.StateMachines.Variables;
@@ -101,19 +102,56 @@ public sealed partial class FsmSystem : ISceneSystem
         _walking++;
         try
         {
-            for (var i = 0; i < count; i++)
+            var next = 0;
+            while (next < count)
             {
-                var machine = _machines[i];
-                if (machine is not null && machine.IsLive)
-                {
-                    Watcher?.Received(machine, fsmEvent, sender);
-                    Deliver(machine, fsmEvent);
-                }
+                next = BroadcastRun(fsmEvent, sender, next, count);
             }
         }
         finally
         {
             EndWalk();
+        }
+    }
+
+    /// <summary>
+    /// Delivers to the machines in [<paramref name="start"/>, <paramref name="end"/>); returns where
+    /// to go on from, which is <paramref name="end"/> unless an action threw. A machine's action that
+    /// throws during a state change is caught here, once for the run, so the change itself carries
+    /// no guarded region; the machine takes the change up after the faulty action.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int BroadcastRun(FsmEvent fsmEvent, object? sender, int start, int end)
+    {
+        var i = start;
+        try
+        {
+            for (; i < end; i++)
+            {
+                var machine = _machines[i];
+                if (machine is null || !machine.IsLive)
+                {
+                    continue;
+                }
+
+                Watcher?.Received(machine, fsmEvent, sender);
+                if (IsStepping(machine))
+                {
+                    machine.Wait(fsmEvent);
+                    _afterStepWork = true;
+                }
+                else
+                {
+                    machine.ReceiveBroadcast(fsmEvent);
+                }
+            }
+
+            return end;
+        }
+        catch (Exception e) when (_machines[i] is { InIdleChange: true })
+        {
+            _machines[i]!.TakeUpFault(fsmEvent, e);
+            return i + 1;
         }
     }
 

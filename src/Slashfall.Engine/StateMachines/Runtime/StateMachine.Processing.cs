@@ -33,6 +33,9 @@ public sealed partial class StateMachine
     private bool _busy;
     private int _guardCount;
 
+    // States (the first 32) some of whose actions may still say they finished, from an earlier stay.
+    private uint _finishedStates;
+
     /// <summary>Where the system keeps this machine (its creation order), or -1 when it is not registered.</summary>
     internal int Slot { get; set; } = -1;
 
@@ -112,68 +115,6 @@ public sealed partial class StateMachine
     }
 
     /// <summary>
-    /// A state change of an idle machine, the common case of a broadcast. An idle machine has nothing
-    /// waiting, so the leave and the entry run here, each in one guarded loop; only what the actions
-    /// leave behind (an event sent, a state finished, the machine stopped) goes to the general loop.
-    /// </summary>
-    private void DeliverNow(int target, FsmEvent fsmEvent)
-    {
-        _busy = true;
-
-        // This change counts; one change cannot trip the guard.
-        _guardCount = 1;
-        try
-        {
-            var left = _actions[_current];
-            var entered = _enterCursor;
-            _enterCursor = left.Length;
-            var i = 0;
-            try
-            {
-                for (; i < entered; i++)
-                {
-                    left[i].OnExit();
-                }
-            }
-            catch (Exception e)
-            {
-                Fault(left[i], nameof(FsmAction.OnExit), e);
-                ExitActions(left, i + 1, entered);
-            }
-
-            _system?.ClearSteps(this);
-            HoldWaiting();
-            EnterState(target, fsmEvent);
-
-            var actions = _actions[target];
-            FsmAction? action = null;
-            try
-            {
-                while (_enterCursor < actions.Length && _pendingCount <= _segmentStart && IsLive)
-                {
-                    action = actions[_enterCursor++];
-                    action.OnEnter();
-                    TakeStep(action);
-                }
-            }
-            catch (Exception e)
-            {
-                Fault(action!, nameof(FsmAction.OnEnter), e);
-                TakeStep(action!);
-            }
-
-            if (_enterCursor < actions.Length || _pendingCount > _segmentStart || _heldCount > 0 || _unfinished == 0 || !IsLive)
-            {
-                Process();
-            }
-        }
-        finally
-        {
-            EndBusy();
-        }
-    }
-
-    /// <summary>
     /// Delivers what an action's frame step left waiting. Returns true when the machine's other
     /// frame steps are void: it changed state, or it stopped being active.
     /// </summary>
@@ -245,6 +186,11 @@ public sealed partial class StateMachine
 
     internal void ActionFinished(FsmAction action)
     {
+        if (action.StateIndex < 32)
+        {
+            _finishedStates |= 1u << action.StateIndex;
+        }
+
         // Once the last one finishes, "FINISHED" is raised right after the step running now, if it
         // is one of this machine's, or else at the machine's turn in the next frame step (unless a
         // delivery running now does it first).
@@ -429,23 +375,40 @@ public sealed partial class StateMachine
 
     /// <summary>Makes <paramref name="index"/> the active state; its actions are entered by <see cref="Process"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void EnterState(int index, FsmEvent? cause)
+    private void EnterState(int index, FsmEvent? cause) => EnterState(index, _actions[index], cause);
+
+    /// <summary>Makes <paramref name="index"/>, whose actions are <paramref name="actions"/>, the active state.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void EnterState(int index, FsmAction[] actions, FsmEvent? cause)
     {
         var from = _current;
         _current = index;
         _entrySerial++;
         _enterCursor = 0;
         _finishedRaised = false;
-        var actions = _actions[index];
         _unfinished = actions.Length;
-        for (var i = 0; i < actions.Length; i++)
+        if (index >= 32)
         {
-            actions[i].BeginStay();
+            BeginStay(actions);
+        }
+        else if ((_finishedStates & (1u << index)) != 0)
+        {
+            _finishedStates &= ~(1u << index);
+            BeginStay(actions);
         }
 
         if (System.Trace is not null)
         {
             TraceStateChange(from, index, cause);
+        }
+    }
+
+    /// <summary>A new stay: no action of the state has finished in it yet.</summary>
+    private static void BeginStay(FsmAction[] actions)
+    {
+        for (var i = 0; i < actions.Length; i++)
+        {
+            actions[i].BeginStay();
         }
     }
 

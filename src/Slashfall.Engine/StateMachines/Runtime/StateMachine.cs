@@ -227,7 +227,7 @@ public sealed partial class StateMachine : Component
 
         new MachineBuilder(this, _definition).Build(out _variables, out _actions, out var mostUpdating);
         StepLength = Math.Max(1, mostUpdating);
-        _transitions = _definition.States.Select(s => s.TransitionTable).ToArray();
+        _transitions = _definition.TransitionTables;
     }
 
     private FsmDefinition? ResolveDefinition()
