@@ -23,6 +23,9 @@ internal struct GpuChunk
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private readonly List<GpuChunk> _chunks = [];
+    private readonly List<ShadowCaster> _casters = [];
+    private readonly List<GpuChunk> _merged = [];
+    private int _mergedVersion = -1;
 
     public GpuMesh(EngineMesh source) => Source = source;
 
@@ -97,6 +100,76 @@ internal sealed unsafe class GpuMesh : IDisposable
         return created;
     }
 
+    /// <summary>
+    /// The mesh as the sun's depth pass draws the sub-meshes in <paramref name="slots"/>, brought up
+    /// to date (a renderer's opaque slots; nearly always the same set for one mesh).
+    /// </summary>
+    public ShadowCaster Caster(ulong slots, ShadowCasterBuilder builder)
+    {
+        ShadowCaster? caster = null;
+        for (var i = 0; i < _casters.Count; i++)
+        {
+            if (_casters[i].Slots == slots)
+            {
+                caster = _casters[i];
+                break;
+            }
+        }
+
+        if (caster is null)
+        {
+            caster = new ShadowCaster(slots);
+            _casters.Add(caster);
+        }
+
+        caster.Refresh(Source, builder);
+        return caster;
+    }
+
+    /// <summary>
+    /// All sub-meshes in as few pieces as fit, each vertex marked with its slot (see
+    /// <see cref="SlotMerger"/>), brought up to date; made the first time a renderer can draw them so.
+    /// </summary>
+    public IReadOnlyList<GpuChunk> Merged(SlotMerger merger)
+    {
+        if (_mergedVersion == Source.Version)
+        {
+            return _merged;
+        }
+
+        UnloadMerged();
+        _mergedVersion = Source.Version;
+        merger.Merge(Source);
+        foreach (var piece in merger.Pieces)
+        {
+            var mesh = new Mesh(piece.VertexCount, piece.IndexCount / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocTexCoords2();
+            if (piece.HasColors)
+            {
+                mesh.AllocColors();
+            }
+
+            mesh.AllocIndices();
+            piece.Positions.AsSpan(0, piece.VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+            piece.Normals.AsSpan(0, piece.VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
+            piece.Uvs.AsSpan(0, piece.VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
+            piece.Slots.AsSpan(0, piece.VertexCount).CopyTo(mesh.TexCoords2As<Vector2>());
+            if (piece.HasColors)
+            {
+                piece.Colors.AsSpan(0, piece.VertexCount).CopyTo(mesh.ColorsAs<uint>());
+            }
+
+            piece.Indices.AsSpan(0, piece.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref mesh, false);
+            _merged.Add(new GpuChunk { Mesh = mesh, SubMesh = -1, VertexCapacity = piece.VertexCount, IndexCapacity = piece.IndexCount, HasColors = piece.HasColors });
+        }
+
+        return _merged;
+    }
+
     public void Dispose()
     {
         foreach (var chunk in _chunks)
@@ -105,6 +178,23 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
 
         _chunks.Clear();
+        UnloadMerged();
+        foreach (var caster in _casters)
+        {
+            caster.Dispose();
+        }
+
+        _casters.Clear();
+    }
+
+    private void UnloadMerged()
+    {
+        foreach (var chunk in _merged)
+        {
+            Raylib.UnloadMesh(chunk.Mesh);
+        }
+
+        _merged.Clear();
     }
 
     private bool Fits(GpuChunk chunk, MeshChunker.Chunk piece) =>

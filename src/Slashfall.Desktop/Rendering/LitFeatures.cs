@@ -24,4 +24,10 @@ internal enum LitFeatures
 
     /// <summary>Adds the sun's highlight (lit materials with a gloss above 0).</summary>
     Gloss = 16,
+
+    /// <summary>Multiplies by the mesh's vertex colours (left out for meshes without: each value carried across a triangle costs a software rasteriser).</summary>
+    VertexColor = 32,
+
+    /// <summary>Colour, highlight and boost come from a table of slots, by the slot each vertex carries: a mesh of several untextured materials in one draw.</summary>
+    SlotTable = 64,
 }

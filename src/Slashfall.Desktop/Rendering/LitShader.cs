@@ -11,7 +11,7 @@ namespace Slashfall.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[32];
+    private readonly LitShaderVariant?[] _variants = new LitShaderVariant?[128];
     private LitFrame _frame;
     private int _frameStamp;
     /// <summary>A program has found the card without four-texel fetches: the others do not try again.</summary>
@@ -20,7 +20,7 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         // The plainest and the fullest program up front: a card that cannot build them says so at start.
-        Compiled = Get(LitFeatures.None).Compiled && Get(LitFeatures.Lit | LitFeatures.Shadows | LitFeatures.MainTexture | LitFeatures.DetailTexture | LitFeatures.Gloss).Compiled;
+        Compiled = Get(LitFeatures.None).Compiled && Get(LitFeatures.Lit | LitFeatures.Shadows | LitFeatures.MainTexture | LitFeatures.DetailTexture | LitFeatures.Gloss | LitFeatures.VertexColor).Compiled && Get(LitFeatures.Lit | LitFeatures.Shadows | LitFeatures.Gloss | LitFeatures.SlotTable).Compiled;
     }
 
     /// <summary>True when the card compiled the shader (else the library fell back to its plain shader).</summary>

@@ -3,7 +3,7 @@ using System.Text;
 namespace Slashfall.Desktop.Rendering;
 
 /// <summary>
-/// The lit shader's code: colour × main texture × detail texture × vertex colour, each texture with
+/// The lit shader's code: colour × main texture × detail texture × vertex colour (for meshes that have them), each texture with
 /// its own tiling and offset. Lit materials take the sun (softened by its shadow map when one is
 /// bound), ambient light from the sky above and the ground below, a rim of light on edges turned
 /// away from the camera and a soft highlight; both sides of a face are lit (the back side with its
@@ -16,12 +16,23 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifdef VERTEX_COLOR
         in vec4 vertexColor;
+        out vec4 tint;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 mainTiling;
         uniform vec4 detailTiling;
+        #ifdef SLOT_TABLE
+        // Each slot's colour, and its highlight and boost; the slot is the vertex's second texture x.
+        in vec2 vertexTexCoord2;
+        uniform vec4 slotColors[8];
+        uniform vec2 slotLooks[8];
+        flat out vec4 slotColor;
+        flat out vec2 slotLook;
+        #endif
         #ifdef MAIN_TEXTURE
         out vec2 mainUv;
         #endif
@@ -36,7 +47,6 @@ internal static class LitShaderSource
         out vec3 shadowPosition;
         #endif
         out vec3 worldPosition;
-        out vec4 tint;
         void main()
         {
             // Texture v runs up from the image's bottom edge; images are stored top row first.
@@ -58,7 +68,14 @@ internal static class LitShaderSource
             vec4 sunClip = lightViewProjection * vec4(worldPosition, 1.0);
             shadowPosition = sunClip.xyz / sunClip.w * 0.5 + 0.5;
             #endif
+            #ifdef VERTEX_COLOR
             tint = vertexColor;
+            #endif
+            #ifdef SLOT_TABLE
+            int slot = int(vertexTexCoord2.x + 0.5);
+            slotColor = slotColors[slot];
+            slotLook = slotLooks[slot];
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -77,7 +94,13 @@ internal static class LitShaderSource
         in vec3 shadowPosition;
         #endif
         in vec3 worldPosition;
+        #ifdef VERTEX_COLOR
         in vec4 tint;
+        #endif
+        #ifdef SLOT_TABLE
+        flat in vec4 slotColor;
+        flat in vec2 slotLook;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -92,9 +115,18 @@ internal static class LitShaderSource
         uniform vec2 fogRange;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform float gloss;
         uniform float flash;
+        #ifdef SLOT_TABLE
+        #define MATERIAL_COLOR slotColor
+        #define MATERIAL_GLOSS slotLook.x
+        #define MATERIAL_BOOST slotLook.y
+        #else
+        uniform float gloss;
         uniform float colorBoost;
+        #define MATERIAL_COLOR colDiffuse
+        #define MATERIAL_GLOSS gloss
+        #define MATERIAL_BOOST colorBoost
+        #endif
         out vec4 finalColor;
 
         #ifdef SHADOWS
@@ -139,7 +171,10 @@ internal static class LitShaderSource
 
         void main()
         {
-            vec4 color = colDiffuse * tint;
+            vec4 color = MATERIAL_COLOR;
+            #ifdef VERTEX_COLOR
+            color *= tint;
+            #endif
             #ifdef MAIN_TEXTURE
             color *= texture(texture0, mainUv);
             #endif
@@ -169,10 +204,10 @@ internal static class LitShaderSource
             float x2 = x * x;
             float x4 = x2 * x2;
             float x8 = x4 * x4;
-            color.rgb += lightColor * (gloss * x8 * x8 * x8 * sun);
+            color.rgb += lightColor * (MATERIAL_GLOSS * x8 * x8 * x8 * sun);
             #endif
             #endif
-            color.rgb *= colorBoost;
+            color.rgb *= MATERIAL_BOOST;
             color.rgb = mix(color.rgb, vec3(1.0), flash);
             float fog = smoothstep(fogRange.x, fogRange.y, distance);
             color.rgb = mix(color.rgb, fogColor, fog);
@@ -202,6 +237,8 @@ internal static class LitShaderSource
         Define(text, features, LitFeatures.MainTexture, "MAIN_TEXTURE");
         Define(text, features, LitFeatures.DetailTexture, "DETAIL_TEXTURE");
         Define(text, features, LitFeatures.Gloss, "GLOSS");
+        Define(text, features, LitFeatures.VertexColor, "VERTEX_COLOR");
+        Define(text, features, LitFeatures.SlotTable, "SLOT_TABLE");
         return text.ToString();
     }
 

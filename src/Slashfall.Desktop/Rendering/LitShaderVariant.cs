@@ -22,6 +22,8 @@ internal sealed unsafe class LitShaderVariant : IDisposable
     private readonly int _mainTiling;
     private readonly int _detailTiling;
     private readonly int _colorBoost;
+    private readonly int _slotColors;
+    private readonly int _slotLooks;
 
     /// <summary>Compiles the program; <paramref name="tryGather"/> first tries the shadow reads of four texels a fetch.</summary>
     public LitShaderVariant(LitFeatures features, bool tryGather)
@@ -59,6 +61,8 @@ internal sealed unsafe class LitShaderVariant : IDisposable
         _mainTiling = Location("mainTiling");
         _detailTiling = Location("detailTiling");
         _colorBoost = Location("colorBoost");
+        _slotColors = Location("slotColors");
+        _slotLooks = Location("slotLooks");
     }
 
     public LitFeatures Features { get; }
@@ -111,6 +115,22 @@ internal sealed unsafe class LitShaderVariant : IDisposable
 
         Set(_colorBoost, colorBoost);
         Set(_gloss, gloss);
+        Set(_flash, flash);
+    }
+
+    /// <summary>Sets the slot table of a merged draw (colour; highlight and boost), the first <paramref name="count"/> slots.</summary>
+    public void SetSlots(Vector4[] colors, Vector2[] looks, int count, float flash)
+    {
+        if (_slotColors >= 0)
+        {
+            Raylib.SetShaderValueV(Shader, _slotColors, colors, ShaderUniformDataType.Vec4, count);
+        }
+
+        if (_slotLooks >= 0)
+        {
+            Raylib.SetShaderValueV(Shader, _slotLooks, looks, ShaderUniformDataType.Vec2, count);
+        }
+
         Set(_flash, flash);
     }
 

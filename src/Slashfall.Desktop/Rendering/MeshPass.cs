@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Slashfall.Engine.Rendering;
 using EngineMaterial = Slashfall.Engine.Rendering.Material;
+using EngineMesh = Slashfall.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Slashfall.Desktop.Rendering;
@@ -23,9 +24,13 @@ internal sealed unsafe class MeshPass : IDisposable
     private readonly TextureCache _textures;
     private readonly GpuMeshCache _meshes;
     private readonly RenderState _state;
+    private readonly SlotMerger _merger = new();
+    private readonly Vector4[] _slotColors = new Vector4[SlotMerger.MaxSlots];
+    private readonly Vector2[] _slotLooks = new Vector2[SlotMerger.MaxSlots];
     private RlMaterial _material;
     private int[] _order = new int[64];
     private float[] _distances = new float[64];
+    private EngineMesh[] _picked = new EngineMesh[64];
     private int _sortedCount = -1;
     private int _visibleCount;
     private Matrix4x4 _reframe = Matrix4x4.Identity;
@@ -94,15 +99,17 @@ internal sealed unsafe class MeshPass : IDisposable
     /// Keeps the mesh renderers the camera may see (<paramref name="view"/>) and orders them nearest
     /// first for the opaque pass, so the depth test throws away what lies behind before it is shaded
     /// (a software rasteriser gains the most; it pays for every triangle it is handed, seen or not);
-    /// call once a frame.
+    /// call once a frame. Each keeps the version of its mesh that is fine enough for its size on a
+    /// screen <paramref name="height"/> pixels tall through <paramref name="projection"/> (see <see cref="MeshDetail"/>).
     /// </summary>
-    public void CullAndSort(IReadOnlyList<Renderer> renderers, Vector3 eye, in ViewVolume view)
+    public void CullAndSort(IReadOnlyList<Renderer> renderers, Vector3 eye, in ViewVolume view, in Matrix4x4 projection, float height)
     {
         var count = renderers.Count;
         if (_order.Length < count)
         {
             _order = new int[Math.Max(count, _order.Length * 2)];
             _distances = new float[_order.Length];
+            _picked = new EngineMesh[_order.Length];
         }
 
         var visible = 0;
@@ -117,6 +124,12 @@ internal sealed unsafe class MeshPass : IDisposable
         }
 
         Array.Sort(_distances, _order, 0, visible);
+        for (var n = 0; n < visible; n++)
+        {
+            var r = (MeshRenderer)renderers[_order[n]];
+            _picked[n] = MeshDetail.Pick(r.Mesh!, r.Transform.LocalToWorldMatrix, MeshDetail.PixelsPerUnit(projection, eye, r.Bounds, height));
+        }
+
         _sortedCount = count;
         _visibleCount = visible;
     }
@@ -128,7 +141,7 @@ internal sealed unsafe class MeshPass : IDisposable
         for (var n = 0; n < count; n++)
         {
             var i = sorted ? _order[n] : n;
-            if (renderers[i] is not MeshRenderer renderer || renderer.Mesh is not { } mesh)
+            if (renderers[i] is not MeshRenderer renderer || (sorted ? _picked[n] : renderer.Mesh) is not { } mesh)
             {
                 continue;
             }
@@ -147,6 +160,11 @@ internal sealed unsafe class MeshPass : IDisposable
 
             var mirrored = world.GetDeterminant() < 0f;
             var model = RaylibConvert.ToRaylib(world);
+            if (!blended && !onTop && TryDrawMerged(renderer, mesh, gpu, mirrored, model))
+            {
+                continue;
+            }
+
             var chunks = gpu.Chunks;
             for (var c = 0; c < chunks.Count; c++)
             {
@@ -157,12 +175,81 @@ internal sealed unsafe class MeshPass : IDisposable
                     continue;
                 }
 
-                Apply(material, mirrored, renderer.Flash);
+                Apply(material, mirrored, renderer.Flash, chunk.HasColors);
                 Raylib.DrawMesh(chunk.Mesh, _material, model);
                 DrawCalls++;
                 Vertices += chunk.Mesh.VertexCount;
             }
         }
+    }
+
+    /// <summary>
+    /// Draws the whole mesh in one call when its slots differ only in colour and highlight (opaque,
+    /// depth-tested, untextured, one shading and one face rule): the slots' values go in a table the
+    /// program reads by each vertex's slot. Returns false, drawing nothing, when they differ in more.
+    /// </summary>
+    private bool TryDrawMerged(MeshRenderer renderer, EngineMesh mesh, GpuMesh gpu, bool mirrored, Matrix4x4 model)
+    {
+        var slots = mesh.SubMeshCount;
+        if (slots < 2 || slots > SlotMerger.MaxSlots)
+        {
+            return false;
+        }
+
+        var first = renderer.MaterialForSubMesh(0) ?? Fallback;
+        var lit = first.Shading == MaterialShading.Lit;
+        var anyGloss = false;
+        for (var s = 0; s < slots; s++)
+        {
+            var material = renderer.MaterialForSubMesh(s) ?? Fallback;
+            if (material.Blend != MaterialBlend.Opaque || !material.DepthTest || material.Shading != first.Shading || material.DoubleSided != first.DoubleSided
+                || material.FindTextureSlot(material.DetailTextureSlot)?.Path is not null
+                || _textures.Get(material.FindTextureSlot(material.MainTextureSlot)?.Path).Id != _textures.White.Id)
+            {
+                return false;
+            }
+
+            var color = material.Color;
+            var boost = HighRangeBoost(color);
+            var gloss = lit ? material.GetFloat(GlossProperty) : 0f;
+            anyGloss |= gloss > 0f;
+            // In steps of 1/255, as a material's own colour reaches the card.
+            _slotColors[s] = new Vector4(RaylibConvert.Byte(color.R / boost), RaylibConvert.Byte(color.G / boost), RaylibConvert.Byte(color.B / boost), RaylibConvert.Byte(color.A)) / 255f;
+            _slotLooks[s] = new Vector2(gloss, boost);
+        }
+
+        var chunks = gpu.Merged(_merger);
+        _state.Set(MaterialBlend.Opaque, cull: !first.DoubleSided, mirrored);
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var features = LitFeatures.SlotTable;
+            if (lit)
+            {
+                features |= LitFeatures.Lit;
+                features |= _shadowsOn ? LitFeatures.Shadows : LitFeatures.None;
+                features |= anyGloss ? LitFeatures.Gloss : LitFeatures.None;
+            }
+
+            features |= chunks[c].HasColors ? LitFeatures.VertexColor : LitFeatures.None;
+            var program = _shader.Use(features);
+            _material.Shader = program.Shader;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _textures.White;
+            program.SetSlots(_slotColors, _slotLooks, slots, Math.Clamp(renderer.Flash, 0f, 1f));
+            Raylib.DrawMesh(chunks[c].Mesh, _material, model);
+            DrawCalls++;
+            Vertices += chunks[c].Mesh.VertexCount;
+        }
+
+        return true;
+    }
+
+    /// <summary>A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.</summary>
+    private static float HighRangeBoost(Engine.Mathematics.Color color)
+    {
+        var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        return brightest > 1f ? brightest : 1f;
     }
 
     public void Dispose()
@@ -177,7 +264,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
-    private void Apply(EngineMaterial material, bool mirrored, float flash)
+    private void Apply(EngineMaterial material, bool mirrored, float flash, bool vertexColors)
     {
         _state.Set(material.Blend, cull: !material.DoubleSided, mirrored);
         var main = material.FindTextureSlot(material.MainTextureSlot);
@@ -197,14 +284,13 @@ internal sealed unsafe class MeshPass : IDisposable
 
         features |= mainTexture.Id != _textures.White.Id ? LitFeatures.MainTexture : LitFeatures.None;
         features |= hasDetail ? LitFeatures.DetailTexture : LitFeatures.None;
+        features |= vertexColors ? LitFeatures.VertexColor : LitFeatures.None;
         var program = _shader.Use(features);
         _material.Shader = program.Shader;
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTexture;
-        // A high-range colour goes as its hue (the brightest channel at 1) times a boost in the shader.
         var color = material.Color;
-        var brightest = MathF.Max(color.R, MathF.Max(color.G, color.B));
-        var boost = brightest > 1f ? brightest : 1f;
+        var boost = HighRangeBoost(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(new Engine.Mathematics.Color(color.R / boost, color.G / boost, color.B / boost, color.A));
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = hasDetail ? _textures.Get(detail!.Path) : _textures.White;
         program.SetMaterial(Tiling(main), Tiling(detail), boost, gloss, Math.Clamp(flash, 0f, 1f));

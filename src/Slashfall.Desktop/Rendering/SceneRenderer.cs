@@ -136,7 +136,7 @@ internal sealed class SceneRenderer : IDisposable
         _state.Reset();
 
         _meshPass.SetFrame(look, camera.Transform.Position, shadows);
-        _meshPass.CullAndSort(world.Renderers, camera.Transform.Position, new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix));
+        _meshPass.CullAndSort(world.Renderers, camera.Transform.Position, new ViewVolume(camera.ViewMatrix * camera.ProjectionMatrix), camera.ProjectionMatrix, height);
         _ropePass.SetLight(look.SunDirection, look.SunColor, (look.AmbientSky + look.AmbientGround) * 0.5f);
         _meshPass.Draw(world.Renderers, _frame, blended: false);
         _ropePass.Draw(camera.Scene, camera);

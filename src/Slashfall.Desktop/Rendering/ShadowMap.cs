@@ -30,6 +30,8 @@ internal sealed class ShadowMap : IDisposable
     private const float FocusRadius = 11f;
 
     private readonly uint _framebuffer;
+    private readonly ShadowCasterBuilder _builder = new();
+    private Culling _culling = Culling.Back;
     private readonly Raylib_cs.Material _material;
 
     public ShadowMap(int size)
@@ -100,11 +102,13 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ColorMask(false, false, false, false);
+        _culling = Culling.Back;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
 
-        // Both sides: the cut halves' inner faces and thin props must still cast.
-        Rlgl.DisableBackfaceCulling();
         // Only what lies in the box the map covers can cast into it.
         var sunView = new ViewVolume(sunViewProjection);
+        var texelsPerUnit = Size / (FocusRadius * 2f);
         for (var i = 0; i < renderers.Count; i++)
         {
             if (renderers[i] is not MeshRenderer { castShadows: true } renderer || renderer.Mesh is not { } mesh || !sunView.MaySee(renderer.Bounds))
@@ -112,27 +116,94 @@ internal sealed class ShadowMap : IDisposable
                 continue;
             }
 
-            var gpu = meshes.Get(mesh, frame);
-            var model = RaylibConvert.ToRaylib(renderer.Transform.LocalToWorldMatrix);
-            var chunks = gpu.Chunks;
-            for (var c = 0; c < chunks.Count; c++)
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var gpu = meshes.Get(MeshDetail.Pick(mesh, world, texelsPerUnit), frame);
+            var model = RaylibConvert.ToRaylib(world);
+            if (mesh.SubMeshCount > 64)
             {
-                if (renderer.MaterialForSubMesh(chunks[c].SubMesh) is { Blend: MaterialBlend.Opaque })
-                {
-                    Raylib.DrawMesh(chunks[c].Mesh, _material, model);
-                    DrawCalls++;
-                    Vertices += chunks[c].Mesh.VertexCount;
-                }
+                DrawChunks(renderer, gpu, model);
+                continue;
+            }
+
+            var slots = OpaqueSlots(renderer, mesh.SubMeshCount);
+            if (slots == 0)
+            {
+                continue;
+            }
+
+            var caster = gpu.Caster(slots, _builder);
+            SetCulling(caster.Closed ? (world.GetDeterminant() < 0f ? Culling.Front : Culling.Back) : Culling.None);
+            var pieces = caster.Pieces;
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                Raylib.DrawMesh(pieces[p], _material, model);
+                DrawCalls++;
+                Vertices += pieces[p].VertexCount;
             }
         }
 
+        SetCulling(Culling.Back);
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(screenModelView);
+    }
+
+    private static ulong OpaqueSlots(MeshRenderer renderer, int subMeshes)
+    {
+        var slots = 0UL;
+        for (var s = 0; s < subMeshes; s++)
+        {
+            if (renderer.MaterialForSubMesh(s) is { Blend: MaterialBlend.Opaque })
+            {
+                slots |= 1UL << s;
+            }
+        }
+
+        return slots;
+    }
+
+    /// <summary>The sub-meshes one by one, both sides: for a mesh with more slots than a caster names.</summary>
+    private void DrawChunks(MeshRenderer renderer, GpuMesh gpu, System.Numerics.Matrix4x4 model)
+    {
+        SetCulling(Culling.None);
+        var chunks = gpu.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            if (renderer.MaterialForSubMesh(chunks[c].SubMesh) is { Blend: MaterialBlend.Opaque })
+            {
+                Raylib.DrawMesh(chunks[c].Mesh, _material, model);
+                DrawCalls++;
+                Vertices += chunks[c].Mesh.VertexCount;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Faces turned from the sun are skipped only for closed casters, whose sun-facing side is always
+    /// the nearer one; open ones (thin props, pieces without a cap) cast with both sides.
+    /// </summary>
+    private void SetCulling(Culling culling)
+    {
+        if (culling == _culling)
+        {
+            return;
+        }
+
+        if (culling == Culling.None)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            // A mirrored object turns its triangles' winding around: cull the other side.
+            Rlgl.SetCullFace(culling == Culling.Front ? 0 : 1);
+        }
+
+        _culling = culling;
     }
 
     public void Dispose()
@@ -142,5 +213,12 @@ internal sealed class ShadowMap : IDisposable
 
         // Unloading the framebuffer frees the depth texture attached to it as well.
         Rlgl.UnloadFramebuffer(_framebuffer);
+    }
+
+    private enum Culling
+    {
+        None,
+        Back,
+        Front,
     }
 }

@@ -71,6 +71,16 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// The same shape with fewer triangles, for drawing where the difference cannot be seen (small on
+    /// screen, or in a shadow map); it may have a lighter one in turn. Null when there is none. Not
+    /// copied by <see cref="Clone"/>: a copy is edited on its own (a cut half).
+    /// </summary>
+    public Mesh? Lighter { get; set; }
+
+    /// <summary>How far this mesh's surface strays at most from the shape it was made to show, in its own units (0: as authored).</summary>
+    public float Deviation { get; set; }
+
     /// <summary>Raised by one on every change; a renderer re-uploads the mesh only when it differs.</summary>
     public int Version { get; private set; }
 

@@ -12,6 +12,10 @@ public static class MeshAssets
 {
     public const string Folder = "Meshes";
 
+    // Lighter versions may stray 1/400, 1/200 ... 1/12.5 of the mesh's size from the round shape.
+    private const float FirstLighterDeviation = 1f / 400f;
+    private const int LighterSteps = 6;
+
     private static readonly object Gate = new();
     private static readonly HashSet<string> Roots = new(StringComparer.Ordinal);
 
@@ -49,8 +53,30 @@ public static class MeshAssets
                 }
 
                 mesh = recipe.Build();
+                AddLighter(mesh, recipe);
                 _built[name] = mesh;
                 return mesh;
+            }
+        }
+
+        /// <summary>
+        /// Hangs lighter versions of the recipe's mesh under it, each allowed to stray twice as far as
+        /// the one before; one is kept only where it saves a good share of the triangles.
+        /// </summary>
+        private static void AddLighter(Mesh mesh, MeshRecipe recipe)
+        {
+            var size = mesh.Bounds.Size;
+            var extent = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+            var heavier = mesh;
+            for (var step = 1; step <= LighterSteps; step++)
+            {
+                var lighter = recipe.BuildLighter(extent * FirstLighterDeviation * (1 << (step - 1)));
+                if (lighter.TriangleCount <= heavier.TriangleCount * 0.85f)
+                {
+                    lighter.Name = $"{mesh.Name} (lighter {step})";
+                    heavier.Lighter = lighter;
+                    heavier = lighter;
+                }
             }
         }
 

@@ -39,6 +39,43 @@ public sealed class MeshPart
     /// <summary>The sub-mesh (material slot) the shape's triangles join.</summary>
     public int slot;
 
+    /// <summary>
+    /// How far the shape's surface strays at most from the perfectly round one it stands for, in the
+    /// mesh's units: the gap between a curve and the straight edges that run across it.
+    /// </summary>
+    public float Deviation => DeviationAt(segments);
+
+    /// <summary>
+    /// The shape with as few segments as keep its <see cref="Deviation"/> within
+    /// <paramref name="maxDeviation"/>, never more than <see cref="segments"/>: a lighter mesh for
+    /// drawing where the difference cannot be seen. Sets <paramref name="deviation"/> to the one it has.
+    /// </summary>
+    public Mesh BuildLighter(float maxDeviation, out float deviation)
+    {
+        var fewest = segments;
+        var candidate = shape == PrimitiveType.RoundedBox ? 4 : 3;
+        for (; candidate < segments; candidate += shape == PrimitiveType.RoundedBox ? 4 : 1)
+        {
+            if (DeviationAt(candidate) <= maxDeviation)
+            {
+                fewest = candidate;
+                break;
+            }
+        }
+
+        deviation = DeviationAt(fewest);
+        var kept = segments;
+        segments = fewest;
+        try
+        {
+            return Build();
+        }
+        finally
+        {
+            segments = kept;
+        }
+    }
+
     /// <summary>The shape as a mesh of its own, in place (one sub-mesh).</summary>
     public Mesh Build()
     {
@@ -83,6 +120,48 @@ public sealed class MeshPart
         mesh.Normals = normals;
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    private float DeviationAt(int count)
+    {
+        // A curved patch of radius r cut into flat cells, each spanning a turn of 2a one way and 2b
+        // the other, strays at most r(1 - cos a cos b) from it, at a cell's middle.
+        static float Gap(float r, float a, float b) => r * (1f - (MathF.Cos(a) * MathF.Cos(b)));
+        var widest = MathF.Max(1f, MathF.Max(taper.X, taper.Y));
+        var spread = MathF.Max(Math.Abs(size.X), MathF.Max(Math.Abs(size.Y), Math.Abs(size.Z))) * widest;
+        switch (shape)
+        {
+            case PrimitiveType.RoundedBox:
+            {
+                var half = Vector3.Abs(size) * 0.5f;
+                var r = Math.Clamp(bevel, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+
+                // Each face carries an eighth of a turn of its bevels, in segments / 4 steps; corners curve
+                // both ways, and their cells come out up to a sixth wider than a step.
+                var a = MathF.PI / 8f / Math.Clamp(Math.Max(1, count / 4), 1, 8) * (7f / 6f);
+                return Gap(r * widest, a, a);
+            }
+
+            case PrimitiveType.Sphere:
+            {
+                var around = Math.Max(3, count);
+                var rings = Math.Max(2, count * 2 / 3);
+                return Gap(radius * spread, MathF.PI / around, MathF.PI / 2f / rings);
+            }
+
+            case PrimitiveType.Capsule:
+            {
+                var around = Math.Max(3, count);
+                var capRings = Math.Max(2, count / 3);
+                return Gap(radius * spread, MathF.PI / around, MathF.PI / 4f / capRings);
+            }
+
+            case PrimitiveType.Cylinder:
+                return Gap(radius * spread, MathF.PI / Math.Max(3, count), 0f);
+
+            default:
+                return 0f;
+        }
     }
 
     private static float SafeInverse(float v) => MathF.Abs(v) > 1e-9f ? 1f / v : 0f;

@@ -40,22 +40,44 @@ public sealed class MeshRecipe
     public Vector3 offset;
 
     /// <summary>Builds a new mesh from the recipe: one sub-mesh per slot the parts use, up to the highest.</summary>
-    public Mesh Build()
+    public Mesh Build() => Assemble(part => part.Build(), out _);
+
+    /// <summary>
+    /// The recipe with each part's segments lowered as far as keeps its surface within
+    /// <paramref name="maxDeviation"/> of the round shape (see <see cref="MeshPart.BuildLighter"/>);
+    /// <see cref="Mesh.Deviation"/> of the result tells how far it strays.
+    /// </summary>
+    public Mesh BuildLighter(float maxDeviation)
+    {
+        var mesh = Assemble(part =>
+        {
+            var piece = part.BuildLighter(maxDeviation, out var deviation);
+            piece.Deviation = deviation;
+            return piece;
+        }, out var worst);
+        mesh.Deviation = worst;
+        return mesh;
+    }
+
+    private Mesh Assemble(Func<MeshPart, Mesh> build, out float deviation)
     {
         if (parts.Count == 0)
         {
-            var single = new MeshPart { shape = shape, size = size, radius = radius, height = height, segments = segments, bevel = bevel, rotation = rotation, offset = offset }.Build();
+            var single = build(new MeshPart { shape = shape, size = size, radius = radius, height = height, segments = segments, bevel = bevel, rotation = rotation, offset = offset });
             single.Name = name;
+            deviation = single.Deviation;
             return single;
         }
 
+        deviation = 0f;
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var slots = new List<List<int>>();
         foreach (var part in parts)
         {
-            var piece = part.Build();
+            var piece = build(part);
+            deviation = MathF.Max(deviation, piece.Deviation);
             var first = vertices.Count;
             vertices.AddRange(piece.Vertices);
             normals.AddRange(piece.Normals);
