@@ -148,6 +148,30 @@ public sealed class StateMachineFrameStepTests
         Assert.Equal("B", thrower.ActiveStateName);
     }
 
+    [Theory]
+    [InlineData("finish", new[] { "a2.enter", "later.enter", "a2.update", "later.update" }, "A")]
+    [InlineData("send", new[] { "a2.enter", "later.enter", "a2.exit", "b.enter", "later.update" }, "B")]
+    public void FrameStepThatFinishesOrSendsBeforeItThrows_IsReportedForItsAction_AndWhatItDidStands(string before, string[] expected, string state)
+    {
+        // A step that finished has emptied its slot before it threw; a step that sent its machine an
+        // event has it delivered right after the fault, as after any step.
+        using var sink = new CapturedLog();
+        var t = new FsmTestScene();
+        var def = new FsmDefinition("throws late");
+        def.AddState("A", new ThrowingStep { finishFirst = before == "finish", sendFirst = before == "send" }, t.Rec("a2")).On("GO", "B");
+        def.AddState("B", t.Rec("b"));
+        var thrower = t.Add(def, objectName: "late-thrower");
+        var after = new FsmDefinition("after");
+        after.AddState("Run", t.Rec("later"));
+        t.Add(after, objectName: "later");
+
+        t.Host.Step();
+
+        Assert.Equal(expected, t.Log.Lines);
+        Assert.Equal(state, thrower.ActiveStateName);
+        Assert.Single(sink.Messages, m => m.Contains("late-thrower/FSM, state \"A\", action ThrowingStep: OnUpdate failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EventAStepSendsToItsOwnMachine_WaitsForTheStep_AndLaterMachinesStillStep()
     {
@@ -166,9 +190,25 @@ public sealed class StateMachineFrameStepTests
         Assert.Equal(["a1.update", "a1.exit", "a2.exit", "b.enter", "later.update"], t.Log.Lines.SkipWhile(l => l != "a1.update"));
     }
 
-    /// <summary>A frame step that always throws.</summary>
+    /// <summary>A frame step that always throws; it may finish, or send its machine "GO", first.</summary>
     private sealed class ThrowingStep : FsmAction
     {
-        public override void OnUpdate() => throw new InvalidOperationException("boom");
+        public bool finishFirst;
+        public bool sendFirst;
+
+        public override void OnUpdate()
+        {
+            if (finishFirst)
+            {
+                Finish();
+            }
+
+            if (sendFirst)
+            {
+                SendEvent("GO");
+            }
+
+            throw new InvalidOperationException("boom");
+        }
     }
 }

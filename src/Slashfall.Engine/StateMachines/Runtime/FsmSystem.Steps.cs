@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Slashfall.Engine.Diagnostics;
 using Slashfall.Engine.StateMachines.Variables;
 
 namespace Slashfall.Engine.StateMachines.Runtime;
@@ -25,6 +26,9 @@ public sealed partial class FsmSystem
     // stores no reference.
     private int _stepping = -1;
     private bool _afterStepWork;
+
+    // The slot whose waiting events are being delivered after its step, for a fault report.
+    private int _deliveringAfter;
 
     /// <summary>One frame of every active machine, in creation order.</summary>
     public void StepAll()
@@ -55,40 +59,61 @@ public sealed partial class FsmSystem
 
     /// <summary>
     /// Runs the steps in [<paramref name="start"/>, <paramref name="end"/>); returns where to go on
-    /// from, which is <paramref name="end"/> unless an action threw.
+    /// from, which is <paramref name="end"/> unless an action threw. The fault is caught here, around
+    /// the whole run, so the walk itself carries no guarded region and keeps its place in registers.
     /// </summary>
     private int WalkSteps(int start, int end)
     {
-        var i = start;
-        FsmAction? action = null;
         try
         {
-            for (; i < end; i++)
+            return WalkUnguarded(start, end);
+        }
+        catch (Exception e)
+        {
+            // The slot whose step threw, or whose waiting events were being delivered after its step.
+            var slot = _stepping >= 0 ? _stepping : _deliveringAfter;
+            var machine = _stepOwners[slot];
+            if (machine is null)
             {
-                // Read afresh: a step may add machines, and with them a larger list.
-                action = _steps[i].Action;
-                if (action is null)
-                {
-                    continue;
-                }
+                // The machine left the system during its own step: report the fault without it.
+                _stepping = -1;
+                _afterStepWork = false;
+                Log.Error($"a state machine's frame step failed as its machine was removed: {e}");
+                return slot + 1;
+            }
 
-                _stepping = i;
-                action.OnUpdate();
-                if (_afterStepWork && AfterStep())
+            // A step that finished its action before it threw has emptied its slot already.
+            machine.StepFailed(_steps[slot].Action ?? machine.StepActionAt(slot - machine.StepStart), e);
+            return AfterStep() ? machine.StepStart + machine.StepLength : slot + 1;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WalkUnguarded(int start, int end)
+    {
+        for (var i = start; i < end; i++)
+        {
+            // Read afresh: a step may add machines, and with them a larger list.
+            var action = _steps[i].Action;
+            if (action is null)
+            {
+                continue;
+            }
+
+            _stepping = i;
+            action.OnUpdate();
+            if (_afterStepWork)
+            {
+                _deliveringAfter = i;
+                if (AfterStep())
                 {
                     // The state changed or the machine stopped: the rest of its run is not for this frame.
                     i = action.Machine.StepStart + action.Machine.StepLength - 1;
                 }
             }
+        }
 
-            return end;
-        }
-        catch (Exception e)
-        {
-            var machine = action!.Machine;
-            machine.StepFailed(action, e);
-            return AfterStep() ? machine.StepStart + machine.StepLength : i + 1;
-        }
+        return end;
     }
 
     /// <summary>Ends the running step and delivers what it was sent; true when the machine's other steps are void.</summary>

@@ -18,6 +18,9 @@ public sealed partial class FsmSystem : ISceneSystem
     private int _count;
     private int _holes;
     private int _walking;
+
+    // The machine the innermost broadcast is delivering to, for the report of a fault.
+    private int _broadcastAt = -1;
     private FsmEventData _eventData = new();
 
     public FsmSystem(Scene scene)
@@ -117,42 +120,59 @@ public sealed partial class FsmSystem : ISceneSystem
     /// <summary>
     /// Delivers to the machines in [<paramref name="start"/>, <paramref name="end"/>); returns where
     /// to go on from, which is <paramref name="end"/> unless an action threw. A machine's action that
-    /// throws during a state change is caught here, once for the run, so the change itself carries
-    /// no guarded region; the machine takes the change up after the faulty action.
+    /// throws during a state change is caught here, once for the run, so neither the walk nor the
+    /// change carries a guarded region; the machine takes the change up after the faulty action.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private int BroadcastRun(FsmEvent fsmEvent, object? sender, int start, int end)
     {
-        var i = start;
+        var outer = _broadcastAt;
         try
         {
-            for (; i < end; i++)
+            return DeliverToRun(fsmEvent, sender, start, end);
+        }
+        catch (Exception e)
+        {
+            // Broadcasts sent from inside the change have put this one's place back by now.
+            var at = _broadcastAt;
+            if ((uint)at >= (uint)_machines.Length || _machines[at] is not { InIdleChange: true } machine)
             {
-                var machine = _machines[i];
-                if (machine is null || !machine.IsLive)
-                {
-                    continue;
-                }
-
-                Watcher?.Received(machine, fsmEvent, sender);
-                if (IsStepping(machine))
-                {
-                    machine.Wait(fsmEvent);
-                    _afterStepWork = true;
-                }
-                else
-                {
-                    machine.ReceiveBroadcast(fsmEvent);
-                }
+                throw;
             }
 
-            return end;
+            machine.TakeUpFault(fsmEvent, e);
+            return at + 1;
         }
-        catch (Exception e) when (_machines[i] is { InIdleChange: true })
+        finally
         {
-            _machines[i]!.TakeUpFault(fsmEvent, e);
-            return i + 1;
+            _broadcastAt = outer;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int DeliverToRun(FsmEvent fsmEvent, object? sender, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+        {
+            var machine = _machines[i];
+            if (machine is null || !machine.IsLive)
+            {
+                continue;
+            }
+
+            _broadcastAt = i;
+            Watcher?.Received(machine, fsmEvent, sender);
+            if (IsStepping(machine))
+            {
+                machine.Wait(fsmEvent);
+                _afterStepWork = true;
+            }
+            else
+            {
+                machine.ReceiveBroadcast(fsmEvent);
+            }
+        }
+
+        return end;
     }
 
     /// <summary>Delivers an event to one machine, if it is active.</summary>

@@ -136,7 +136,29 @@ public sealed partial class StateMachine
     }
 
     /// <summary>An action's frame step threw: the fault is reported, and the machine carries on.</summary>
-    internal void StepFailed(FsmAction action, Exception e) => Fault(action, nameof(FsmAction.OnUpdate), e);
+    internal void StepFailed(FsmAction? action, Exception e) => Fault(action, nameof(FsmAction.OnUpdate), e);
+
+    /// <summary>
+    /// The action whose frame step takes slot <paramref name="index"/> of the machine's run in the
+    /// active state (the last slot may be the "FINISHED" check), or null.
+    /// </summary>
+    internal FsmAction? StepActionAt(int index)
+    {
+        if (_current < 0)
+        {
+            return null;
+        }
+
+        foreach (var action in _actions[_current])
+        {
+            if (action.UpdatingIndex == index)
+            {
+                return action;
+            }
+        }
+
+        return index == StepLength - 1 ? _finishedCheck : null;
+    }
 
     /// <summary>Gives the machine's entered, unfinished actions their frame-step slots back (it is active again).</summary>
     private void RetakeSteps()
@@ -539,6 +561,6 @@ public sealed partial class StateMachine
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Fault(FsmAction action, string step, Exception e) =>
+    private void Fault(FsmAction? action, string step, Exception e) =>
         Log.Error($"state machine {DisplayName}, state \"{ActiveStateName}\", action {action}: {step} failed: {e}", this);
 }
