@@ -6,9 +6,9 @@ namespace Slashfall.Game.Feedback;
 
 /// <summary>
 /// A thud when a falling body comes down: the halves of a cut character, and any character that goes
-/// limp (the hero taken by a hazard, an enemy dropped from its rope). Each body is listened to by one
-/// of its limbs for a few seconds; a body that fell faster than <see cref="FallSpeed"/> and then
-/// stops sounds once, the louder the faster it fell. One listener per body, however many ask.
+/// limp (the hero taken by a hazard, an enemy dropped from its rope). Each body is listened to by
+/// the limbs it was asked for, for a few seconds; the first limb that fell faster than
+/// <see cref="FallSpeed"/> and then stops sounds for the body, once, the louder the faster it fell.
 /// Main thread only.
 /// </summary>
 public sealed class LandingThuds : ISceneSystem
@@ -35,12 +35,12 @@ public sealed class LandingThuds : ISceneSystem
 
     public static LandingThuds Of(Scene scene) => scene.GetOrAddSystem(Create);
 
-    /// <summary>Listens for <paramref name="owner"/> (a body, or a half of one) landing, through its limb <paramref name="body"/>; once per owner.</summary>
+    /// <summary>Listens for <paramref name="owner"/> (a body, or a half of one) landing, through its limb <paramref name="body"/>.</summary>
     public void Listen(GameObject owner, Rigidbody body)
     {
         for (var i = 0; i < _falling.Count; i++)
         {
-            if (ReferenceEquals(_falling[i].Owner, owner))
+            if (ReferenceEquals(_falling[i].Owner, owner) && ReferenceEquals(_falling[i].Body, body))
             {
                 return;
             }
@@ -65,11 +65,27 @@ public sealed class LandingThuds : ISceneSystem
             if (fallSpeed > FallSpeed && down < Stopped)
             {
                 SoundCues.Of(_scene).Play(SoundCue.BodyFall, body.Transform.Position, Math.Clamp(fallSpeed / 6f, 0.3f, 1f));
-                _falling.RemoveAt(i);
+                i = Forget(owner, i);
                 continue;
             }
 
             _falling[i] = (owner, body, MathF.Max(fallSpeed, down), until);
         }
+    }
+
+    /// <summary>Stops listening to every limb of <paramref name="owner"/>; gives where the backward walk from <paramref name="at"/> goes on.</summary>
+    private int Forget(GameObject owner, int at)
+    {
+        var next = at;
+        for (var k = _falling.Count - 1; k >= 0; k--)
+        {
+            if (ReferenceEquals(_falling[k].Owner, owner))
+            {
+                _falling.RemoveAt(k);
+                next -= k < at ? 1 : 0;
+            }
+        }
+
+        return next;
     }
 }

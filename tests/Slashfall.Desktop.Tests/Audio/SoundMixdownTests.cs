@@ -116,6 +116,33 @@ public sealed class SoundMixdownTests(ITestOutputHelper output)
         Assert.True(LargestStep(ducked, 0.45, 0.2) <= LargestStep(plain, 0.45, 0.2) + 1e-4f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(1f, 0.25f)]
+    public void TheStoredVolumes_SetTheMusicAndTheEffects(float music, float effects)
+    {
+        // A cut at 0.5 s over the music, at the stored volumes and at full volume.
+        float[] Record(float musicVolume, float effectsVolume, bool cut)
+        {
+            using var mix = new MixRecording(musicVolume: musicVolume, effectsVolume: effectsVolume);
+            mix.Run(30);
+            if (cut)
+            {
+                SoundCues.Of(mix.Scene).Play(SoundCue.Cut, Vector3.Zero);
+            }
+
+            mix.Run(60);
+            return mix.Samples();
+        }
+
+        var musicDb = MixRecording.Decibels(MixRecording.Rms(Record(music, 1f, false), null, 0, 1.5) / MixRecording.Rms(Record(1f, 1f, false), null, 0, 1.5));
+        var effectsDb = MixRecording.Decibels(
+            MixRecording.Rms(Record(1f, effects, true), Record(1f, effects, false), 0.5, 0.5) / MixRecording.Rms(Record(1f, 1f, true), Record(1f, 1f, false), 0.5, 0.5));
+        output.WriteLine($"music at {music}: {musicDb:0.00} dB; effects at {effects}: {effectsDb:0.00} dB");
+        Assert.InRange(musicDb, MixRecording.Decibels(music) - 0.05, MixRecording.Decibels(music) + 0.05);
+        Assert.InRange(effectsDb, MixRecording.Decibels(effects) - 0.05, MixRecording.Decibels(effects) + 0.05);
+    }
+
     [Fact]
     public void UnderThePauseMenu_TheMusicIsAboutNineDecibelsDown()
     {
