@@ -178,10 +178,20 @@ internal static class GameRun
         Log.Info($"Slashfall: scene '{scene!.Name}', {(options.Headless ? "headless" : "window")}{Describe(options)}");
         var loop = new FrameLoop(scene, platform, options.Frames, options.FixedDeltaTime, options.ScreenshotPath, replay, recorder) { Stats = stats };
         using var stateLog = options.StateLogPath is null ? null : new BodyStateLog(options.StateLogPath);
-        if (stateLog is not null)
+        Action<int, Scene>? writeState = stateLog is null ? null : stateLog.Write;
+        loop.FrameEnded = (frame, frameScene) =>
         {
-            loop.FrameEnded = stateLog.Write;
-        }
+            // The rest of the game's code compiles while the title shows, so later first moments (a
+            // level's first physics steps, its end screen) do not stop a frame either. It starts
+            // after the first frame: a compile running beside the first scene's build slowed the
+            // build's collection several times over on a loaded machine.
+            if (frame == 1)
+            {
+                AheadCompiler.Start();
+            }
+
+            writeState?.Invoke(frame, frameScene);
+        };
 
         loop.Run();
         if (options.TargetsPath is not null)

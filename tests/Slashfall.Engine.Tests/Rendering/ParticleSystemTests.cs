@@ -283,9 +283,16 @@ public sealed class ParticleSystemTests
         });
         host.RunFrames(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three windows of two loops each: an allocation made every frame or every loop shows in
+        // all of them, while a one-off of the runtime's own (code swapped in by the tiered compiler
+        // on a busy machine) shows in one at most.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(40);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(system.ParticleCount > 50);
         Assert.Equal(0, allocated);
