@@ -421,8 +421,10 @@ public sealed class CutFeedback : Component
             _pops[i] = pop;
         }
 
+        // Below the band the levels' own hints and goal lines use (down to about 200), so a combo
+        // on a hazard or rope level never reads over the hint that is still showing.
         _combo = Scene.CreateObject("Combo", Transform).AddComponent<UiText>();
-        _combo.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(480f, 80f), new Vector2(0.5f, 0.5f));
+        _combo.Place(new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(480f, 80f), new Vector2(0.5f, 0.5f));
         _combo.fontSize = 54f;
         _combo.GameObject.SetActive(false);
     }

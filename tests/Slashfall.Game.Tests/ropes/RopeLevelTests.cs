@@ -77,6 +77,7 @@ public sealed class RopeLevelTests
         level.Drag(crateRope - new Vector3(0.6f, 0f, 0f), crateRope + new Vector3(0.6f, 0f, 0f), frames: 12);
         Assert.True(level.Host.RunUntil(() => level.Complete, maxFrames: 300), "the level was won");
         Assert.False(level.Scene.Find("Rope HUD")!.FindChild("Progress")!.ActiveSelf, "the goal line shows under the panel");
+        Assert.False(level.Scene.Find("Rope HUD")!.FindChild("Plate")!.ActiveSelf, "the lines' plate shows under the panel");
         Assert.Empty(level.Errors);
     }
 
