@@ -223,6 +223,8 @@ internal static class CrowdStroke
         }
 
         var settled = frames[^60..].Select(f => f.Total).ToArray();
+        // All the physics of the stroke: less at the mercy of one preempted step than the worst frame.
+        var stepping = frames.Sum(f => f.FixedSteps);
 
         // What a delivery frame's own work cost: its deliveries and destroys without the waiting and the
         // collector (a collection in such a frame nearly always falls in the wait, which allocates the cut).
@@ -233,7 +235,7 @@ internal static class CrowdStroke
             + $"(fixed steps {w.FixedSteps:F2}, routines {w.Routines:F2}, deliveries/destroys {w.Other:F2}, of it waiting {w.Waited:F2}; collecting garbage {w.Collecting:F2}); "
             + $"{over} frames over 16.7 ms, {overTwo} over 2 ms; standing frame {standing:F3} ms (worst {w.Total / standing:F0}x); "
             + $"halves delivered by +{lastDelivery}, {applying.Length} delivery frames whose own work took {Median(applying):F2} ms (median), {(applying.Length > 0 ? applying.Max() : 0):F2} ms at most; main thread waited {scene.Deliveries.Waits} times, {scene.Deliveries.WaitedMilliseconds:F1} ms in all; "
-            + $"last second median {Median(settled):F2} ms; garbage collection {collecting:F1} ms in all ({gen0}/{gen1}/{gen2} of gen 0/1/2), {allocatedMb:F0} MB allocated, {mainThreadMb:F0} MB of it by the main thread; load average {LoadAverage()}"));
+            + $"fixed steps {stepping:F0} ms in all; last second median {Median(settled):F2} ms; garbage collection {collecting:F1} ms in all ({gen0}/{gen1}/{gen2} of gen 0/1/2), {allocatedMb:F0} MB allocated, {mainThreadMb:F0} MB of it by the main thread; load average {LoadAverage()}"));
         if (!_everyFrame)
         {
             return;

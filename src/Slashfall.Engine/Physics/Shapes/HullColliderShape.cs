@@ -9,7 +9,8 @@ namespace Slashfall.Engine.Physics.Shapes;
 /// boxes, to the bit), but works its mass out in half the time: the surface the mass is summed
 /// over asks for each direction's support point about twice, and here each is found once
 /// (<see cref="RememberedSupport"/>). A crowd's halves build a few hundred hulls at once on the
-/// slicer's workers, and the mass was most of it.
+/// slicer's workers, and the mass was most of it. Its support points are read from columns
+/// (<see cref="PointColumns"/>), eight points at a time, with the same answers.
 /// </summary>
 internal sealed class HullColliderShape : RigidBodyShape, IColliderShape
 {
@@ -20,15 +21,15 @@ internal sealed class HullColliderShape : RigidBodyShape, IColliderShape
     private readonly JSymmetricMatrix _inertia;
     private readonly JVector _center;
     private readonly float _mass;
-    private VertexSupportMap _points;
+    private readonly PointColumns _columns;
 
     /// <exception cref="ArgumentException">There are no points.</exception>
     /// <exception cref="InvalidOperationException">The points span no volume.</exception>
     public HullColliderShape(ReadOnlySpan<JVector> points, Collider? owner)
     {
         Owner = owner!;
-        _points = new VertexSupportMap(points);
-        var support = RememberedSupport.Over(_points, plusZero: true);
+        _columns = new PointColumns(points);
+        var support = RememberedSupport.Over(new VertexSupportMap(points), plusZero: true);
         ShapeHelper.CalculateMassInertia(support, out _inertia, out _center, out _mass, MassSubdivisions);
         if (!float.IsFinite(_mass) || !(_mass > 1e-12f))
         {
@@ -45,7 +46,7 @@ internal sealed class HullColliderShape : RigidBodyShape, IColliderShape
     /// <inheritdoc />
     public override void SupportMap(in JVector direction, out JVector result)
     {
-        _points.SupportMap(direction, out var point);
+        _columns.SupportMap(direction, out var point);
         // The point-cloud shape adds its shift, zero here: kept, so that -0 turns to 0 the same way.
         result = point + JVector.Zero;
     }
