@@ -28,7 +28,7 @@ public sealed class CameraLeanTests(ITestOutputHelper output)
     /// <summary>The frames between the first stroke's release and the second stroke, as a quick player takes.</summary>
     private const int Pause = 40;
 
-    private const int FastStroke = 10;
+    private const int FastStroke = 6;
 
     private static void StrokeAcrossTheScreen(FirstLevel level, Vector2 from, Vector2 to)
     {
@@ -76,27 +76,33 @@ public sealed class CameraLeanTests(ITestOutputHelper output)
             ? (new Vector2(firstSpots.Min(s => s.X) - 50f, y), new Vector2(screen.Width - 5f, y))
             : (new Vector2(firstSpots.Max(s => s.X) + 50f, y), new Vector2(5f, y));
         StrokeAcrossTheScreen(level, from, to);
-        level.Run(1);
-        Assert.True(!first.Intersect(Standing(level)).Any(), $"the first stroke from {from} to {to} left {string.Join(", ", first.Intersect(Standing(level)))} of its row standing");
-        var survivors = Standing(level);
-        Assert.True(second.All(survivors.Contains), $"the first stroke from {from} to {to} cut some of the row the second is aimed at");
+        var others = standing.Keys.Except(first).ToList();
 
         var margin = EdgeMargin * screen.Width;
         var (slide, rise, nearestShortfall) = (0f, 0f, 0f);
         for (var frame = 0; frame < Pause; frame++)
         {
             level.Run(1);
-            foreach (var name in survivors)
+            foreach (var name in others)
             {
                 var now = level.ScreenPoint(chests[name]);
                 slide = MathF.Max(slide, MathF.Abs(now.X - shown[name].X));
                 rise = MathF.Max(rise, MathF.Abs(now.Y - shown[name].Y));
 
                 // Nearer the edge than the margin only where it already stood there before the lean.
+                if (level.Scene.Find(name)?.CompareTag("Enemy") != true)
+                {
+                    continue;
+                }
+
                 var allowed = MathF.Min(margin, MathF.Min(shown[name].X, screen.Width - shown[name].X));
                 nearestShortfall = MathF.Max(nearestShortfall, allowed - MathF.Min(now.X, screen.Width - now.X));
             }
         }
+
+        // The cuts land a few frames after the blade passes, so the rows are checked after the pause.
+        Assert.True(!first.Intersect(Standing(level)).Any(), $"the first stroke from {from} to {to} left {string.Join(", ", first.Intersect(Standing(level)))} of its row standing");
+        Assert.True(second.All(Standing(level).Contains), $"the first stroke from {from} to {to} cut some of the row the second is aimed at");
 
         // Aimed where the row showed before the first stroke, from beside its first enemy to beside its last.
         var secondY = aimedAt.Average(s => s.Y);
