@@ -142,28 +142,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         merger.Merge(Source);
         foreach (var piece in merger.Pieces)
         {
-            var mesh = new Mesh(piece.VertexCount, piece.IndexCount / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
-            mesh.AllocTexCoords2();
-            if (piece.HasColors)
-            {
-                mesh.AllocColors();
-            }
-
-            mesh.AllocIndices();
-            piece.Positions.AsSpan(0, piece.VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
-            piece.Normals.AsSpan(0, piece.VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
-            piece.Uvs.AsSpan(0, piece.VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
-            piece.Slots.AsSpan(0, piece.VertexCount).CopyTo(mesh.TexCoords2As<Vector2>());
-            if (piece.HasColors)
-            {
-                piece.Colors.AsSpan(0, piece.VertexCount).CopyTo(mesh.ColorsAs<uint>());
-            }
-
-            piece.Indices.AsSpan(0, piece.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
-            Raylib.UploadMesh(ref mesh, false);
+            var mesh = Upload(
+                piece.VertexCount, piece.IndexCount, piece.VertexCount, piece.IndexCount,
+                piece.Positions, piece.Normals, piece.Uvs, piece.Slots, piece.HasColors ? piece.Colors : null, piece.Indices, dynamic: false);
             _merged.Add(new GpuChunk { Mesh = mesh, SubMesh = -1, VertexCapacity = piece.VertexCount, IndexCapacity = piece.IndexCount, HasColors = piece.HasColors });
         }
 
@@ -207,28 +188,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         var indexCapacity = IsDynamic ? Math.Max(piece.IndexCount + (piece.IndexCount / 2), 48) : piece.IndexCount;
         indexCapacity -= indexCapacity % 3;
 
-        var mesh = new Mesh(vertexCapacity, indexCapacity / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        if (piece.HasColors)
-        {
-            mesh.AllocColors();
-        }
-
-        mesh.AllocIndices();
-        piece.Positions.AsSpan(0, piece.VertexCount).CopyTo(mesh.VerticesAs<Vector3>());
-        piece.Normals.AsSpan(0, piece.VertexCount).CopyTo(mesh.NormalsAs<Vector3>());
-        piece.Uvs.AsSpan(0, piece.VertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
-        if (piece.HasColors)
-        {
-            piece.Colors.AsSpan(0, piece.VertexCount).CopyTo(mesh.ColorsAs<uint>());
-        }
-
-        piece.Indices.AsSpan(0, piece.IndexCount).CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, IsDynamic);
-        mesh.VertexCount = piece.VertexCount;
-        mesh.TriangleCount = piece.IndexCount / 3;
+        var mesh = Upload(
+            vertexCapacity, indexCapacity, piece.VertexCount, piece.IndexCount,
+            piece.Positions, piece.Normals, piece.Uvs, slots: null, piece.HasColors ? piece.Colors : null, piece.Indices, IsDynamic);
         return new GpuChunk
         {
             Mesh = mesh,
@@ -238,6 +200,42 @@ internal sealed unsafe class GpuMesh : IDisposable
             HasColors = piece.HasColors,
             Dynamic = IsDynamic,
         };
+    }
+
+    /// <summary>
+    /// A graphics-card mesh with room for <paramref name="vertexCapacity"/> vertices and
+    /// <paramref name="indexCapacity"/> indices, holding the first <paramref name="vertexCount"/> /
+    /// <paramref name="indexCount"/> of the given streams; slots and colours only when given.
+    /// </summary>
+    private static Mesh Upload(
+        int vertexCapacity, int indexCapacity, int vertexCount, int indexCount,
+        Vector3[] positions, Vector3[] normals, Vector2[] uvs, Vector2[]? slots, uint[]? colors, ushort[] indices, bool dynamic)
+    {
+        var mesh = new Mesh(vertexCapacity, indexCapacity / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        if (slots is not null)
+        {
+            mesh.AllocTexCoords2();
+        }
+
+        if (colors is not null)
+        {
+            mesh.AllocColors();
+        }
+
+        mesh.AllocIndices();
+        positions.AsSpan(0, vertexCount).CopyTo(mesh.VerticesAs<Vector3>());
+        normals.AsSpan(0, vertexCount).CopyTo(mesh.NormalsAs<Vector3>());
+        uvs.AsSpan(0, vertexCount).CopyTo(mesh.TexCoordsAs<Vector2>());
+        slots?.AsSpan(0, vertexCount).CopyTo(mesh.TexCoords2As<Vector2>());
+        colors?.AsSpan(0, vertexCount).CopyTo(mesh.ColorsAs<uint>());
+        indices.AsSpan(0, indexCount).CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, dynamic);
+        mesh.VertexCount = vertexCount;
+        mesh.TriangleCount = indexCount / 3;
+        return mesh;
     }
 
     private static void Rewrite(ref GpuChunk chunk, MeshChunker.Chunk piece)
