@@ -18,13 +18,7 @@ public sealed class SkinVideoTests : IDisposable
     public void AVideoWatchedForACard_CountsTowardItsSkin_AndWasReportedAvailable()
     {
         using var level = new FirstLevel();
-        level.Run(5);
-        _ad.Initialize(loaded: true);
-        level.Run(5);
-        FsmSystem.Of(level.Scene).Broadcast("SKINS");
-        level.Run(3);
-        var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
-        var samurai = screen.Shop!.Find(SkinType.Hero, "samurai")!;
+        var (screen, samurai) = OpenSkins(level, videoLoaded: true);
 
         screen.Press(samurai);
         level.Run(2);
@@ -33,7 +27,7 @@ public sealed class SkinVideoTests : IDisposable
         level.Run(3);
 
         Assert.Equal(1, samurai.adsCounter);
-        Assert.Contains("VIDEO 1/3", level.Scene.Find("Skins")!.GetComponentsInChildren<Engine.UI.UiText>().Select(t => t.text).Single(t => t.StartsWith("COINS", StringComparison.Ordinal)));
+        Assert.Contains("VIDEO 1/3", Status(level));
         Assert.DoesNotContain(level.LogLines.Messages, m => m.Contains("\"placement\":\"skin_unlock\",\"result\":\"not_available\"", StringComparison.Ordinal));
         Assert.Empty(level.Errors);
     }
@@ -42,13 +36,7 @@ public sealed class SkinVideoTests : IDisposable
     public void ACardPressedWithNoVideoReady_SaysTheVideoIsLoading_OrThatNoneIsAvailable()
     {
         using var level = new FirstLevel();
-        level.Run(5);
-        _ad.Initialize(loaded: false);
-        level.Run(5);
-        FsmSystem.Of(level.Scene).Broadcast("SKINS");
-        level.Run(3);
-        var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
-        var samurai = screen.Shop!.Find(SkinType.Hero, "samurai")!;
+        var (screen, samurai) = OpenSkins(level, videoLoaded: false);
 
         screen.Press(samurai);
         level.Run(3);
@@ -64,6 +52,19 @@ public sealed class SkinVideoTests : IDisposable
         Assert.Empty(level.Errors);
     }
 
+    /// <summary>Starts the ad network (a video ready or not), opens the skins screen and finds the samurai's video card.</summary>
+    private (SkinShopScreen Screen, SkinScriptable Samurai) OpenSkins(FirstLevel level, bool videoLoaded)
+    {
+        level.Run(5);
+        _ad.Initialize(loaded: videoLoaded);
+        level.Run(5);
+        FsmSystem.Of(level.Scene).Broadcast("SKINS");
+        level.Run(3);
+        var screen = level.Scene.Find("Skins")!.GetComponent<SkinShopScreen>()!;
+        return (screen, screen.Shop!.Find(SkinType.Hero, "samurai")!);
+    }
+
+    /// <summary>The skins screen's status line (coins, then what the last press did).</summary>
     private static string Status(FirstLevel level) =>
         level.Scene.Find("Skins")!.GetComponentsInChildren<Engine.UI.UiText>().Select(t => t.text).Single(t => t.StartsWith("COINS", StringComparison.Ordinal));
 }
